@@ -27,6 +27,10 @@ public static class Program
         }
 
         Engine.Reset();
+        // The application's quit and pause reach the frame loop and the components.
+        Application.QuitRequested += FrameDriver.RequestQuit;
+        Application.PauseChanged += FrameDriver.SendPause;
+        Application.RunInBackground = true;
         StartScreen.Register(Title);
 
         if (options.Headless)

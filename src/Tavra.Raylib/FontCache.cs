@@ -15,6 +15,7 @@ internal sealed class FontCache : IDisposable
         public RlFont Gpu;
         public readonly HashSet<int> Codepoints = new();
         public bool Loaded;
+        public byte[]? File;
     }
 
     private readonly Dictionary<Font, Entry> entries = new(ReferenceEqualityComparer.Instance);
@@ -35,11 +36,28 @@ internal sealed class FontCache : IDisposable
         {
             if (entry.Loaded) Raylib_cs.Raylib.UnloadFont(entry.Gpu);
             int[] codepoints = entry.Codepoints.ToArray();
-            entry.Gpu = Raylib_cs.Raylib.LoadFontEx(font.FilePath, BaseSize, codepoints, codepoints.Length);
+            if (!TryRead(font.FilePath, entry)) return Raylib_cs.Raylib.GetFontDefault();
+            entry.Gpu = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", entry.File!, BaseSize, codepoints, codepoints.Length);
             Raylib_cs.Raylib.SetTextureFilter(entry.Gpu.Texture, Raylib_cs.TextureFilter.Bilinear);
             entry.Loaded = true;
         }
         return entry.Gpu;
+    }
+
+    private static bool TryRead(string path, Entry entry)
+    {
+        if (entry.File is not null) return true;
+        try
+        {
+            entry.File = FontFile.ReadSingleFont(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning("font " + path + " could not be read (" + e.Message + "); the built-in font is used");
+            entry.File = null;
+            return false;
+        }
     }
 
     public void Dispose()

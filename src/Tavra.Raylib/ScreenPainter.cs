@@ -1,5 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
+using RlFont = Raylib_cs.Font;
+using RlTexture = Raylib_cs.Texture2D;
 using RlColor = Raylib_cs.Color;
 
 namespace Tavra.Raylib;
@@ -41,7 +43,7 @@ internal sealed class ScreenPainter : IDisposable
         switch (command.Kind)
         {
             case DrawKind.Quad when command.Texture is { } texture:
-                Texture2D gpu = textures.Get(texture);
+                RlTexture gpu = textures.Get(texture);
                 // Texture rows run from the top; the engine's uv origin is the lower left.
                 Rect uv = command.Uv;
                 var source = new Rectangle(uv.X * gpu.Width, (1 - uv.YMax) * gpu.Height, uv.Width * gpu.Width, uv.Height * gpu.Height);
@@ -51,7 +53,7 @@ internal sealed class ScreenPainter : IDisposable
                 Raylib_cs.Raylib.DrawRectangleRec(dest, ToRl(command.Color));
                 break;
             case DrawKind.Text when command.Text is { Length: > 0 } text:
-                Font font = fonts.Get(command.Font ?? Tavra.Font.System, text);
+                RlFont font = fonts.Get(command.Font ?? Tavra.Font.System, text);
                 float size = command.FontSize;
                 float spacing = size / 16;
                 Vector2 extent = Raylib_cs.Raylib.MeasureTextEx(font, text, size, spacing);

@@ -81,6 +81,8 @@ internal sealed class TextureCache : IDisposable
             };
             RlTexture gpu = Raylib_cs.Raylib.LoadTextureFromImage(image);
             Raylib_cs.Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            // Quads show a texture once; repeating would bleed the opposite edge into the borders.
+            Raylib_cs.Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
             return gpu;
         }
     }

@@ -8,7 +8,7 @@ public sealed class Font
 {
     private static readonly string[] SystemFontFiles =
     {
-        "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
+        "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc",
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
     };
 
