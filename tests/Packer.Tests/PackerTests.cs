@@ -54,7 +54,7 @@ public class PackerTests
     {
         using var folder = new TempFolder();
         var plain = folder.Write("main.lua", "return 42");
-        var keyFile = folder.Write("secure.ini", $"[other]\nuser_key = wrong\n[secure]\n user_key = {Key} \n");
+        var keyFile = folder.Write("build_settings.ini", $"[other]\nUSER_KEY = wrong\n[build]\n USER_KEY = {Key} \nCONSOLE_CODE=x\n");
         Assert.Equal(0, Run(out _, out _, "--key-file", keyFile, "encipher", plain, folder["out/main.lua"]));
         Assert.Equal("return 42", ZEDuzovOZI.qn_decrypt_file(Key, folder["out/main.lua"], out var ok));
         Assert.Equal(0, ok);
@@ -63,7 +63,8 @@ public class PackerTests
         try
         {
             folder.Write("scripts/a/b.lua", "return 'b'");
-            Assert.Equal(0, Run(out _, out _, "encipher", folder["scripts"], folder["enc"]));
+            // The environment wins over the key file, as it does in the client.
+            Assert.Equal(0, Run(out _, out _, "--key-file", keyFile, "encipher", folder["scripts"], folder["enc"]));
             Assert.Equal("return 'b'", ZEDuzovOZI.qn_decrypt_file("FromEnvironment1", folder["enc/a/b.lua"], out _));
         }
         finally

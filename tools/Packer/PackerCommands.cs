@@ -9,7 +9,8 @@ public static class PackerCommands
           encipher IN OUT                               encipher a file (or every file of a folder) with the user key
           diff OLD NEW OUT                              a bsdiff 4 patch from OLD to NEW
           update OLDDIR NEWDIR PREFIX VERSION OUTDIR    the update zip from OLDDIR to NEWDIR with its version.txt line
-        The user key comes from --key-file (an ini with user_key in section [secure]) or TAVRA_USER_KEY.
+        The user key: USER_KEY of section [build] of the build settings file given with --key-file;
+        the environment variable TAVRA_USER_KEY, when set, overrides it.
         """;
 
     public static int Run(string[] args, TextWriter output, TextWriter error)

@@ -1,18 +1,22 @@
 namespace Packer;
 
 /// <summary>
-/// The user key with which scripts and maps are enciphered. It is a build setting of the package and
-/// never part of the code: read from the key file given with --key-file (an ini file, key "user_key"
-/// of section "[secure]"), else from the environment variable TAVRA_USER_KEY, else empty (plain files).
+/// The user key with which scripts and maps are enciphered: a build setting of the package, never
+/// part of the code. It is read the way the client reads it: key "USER_KEY" of section "[build]" of
+/// the build settings file (given with --key-file), overridden by the environment variable
+/// TAVRA_USER_KEY when that is set and not empty; neither gives an empty key (plain files).
 /// </summary>
 public static class UserKey
 {
     public const string EnvironmentVariable = "TAVRA_USER_KEY";
+    public const string Section = "build";
+    public const string Name = "USER_KEY";
 
     public static string Read(string? keyFile)
     {
-        if (keyFile != null) return FromIni(keyFile);
-        return Environment.GetEnvironmentVariable(EnvironmentVariable) ?? "";
+        var fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        if (!string.IsNullOrEmpty(fromEnvironment)) return fromEnvironment;
+        return keyFile != null ? FromIni(keyFile) : "";
     }
 
     public static string FromIni(string path)
@@ -23,9 +27,9 @@ public static class UserKey
         {
             var line = raw.Trim();
             if (line.StartsWith('[') && line.EndsWith(']')) section = line[1..^1].Trim();
-            else if (section == "secure" && line.IndexOf('=') is var equals and > 0 && line[..equals].Trim() == "user_key")
+            else if (section == Section && line.IndexOf('=') is var equals and > 0 && line[..equals].Trim() == Name)
                 return line[(equals + 1)..].Trim();
         }
-        throw new PackerException($"key file {path} has no user_key in section [secure]");
+        throw new PackerException($"key file {path} has no {Name} in section [{Section}]");
     }
 }
