@@ -256,8 +256,8 @@ public class CNetworkMonitorTests
 
         using var net = new NetHarness(merged: false);
         Assert.NotSame(before, net.Monitor);
-        Assert.Contains("CNetWorkMonitor:-- network start script", net.Host.Started);
         NetHarness.WaitUntil(() => net.Host.Calls.Any(c => c.function == CNetworkMonitor.Execute_init));
+        Assert.Contains("CNetWorkMonitor:-- network start script", net.Host.Started);
         Assert.True(net.Host.TablesRegistered);
 
         net.Monitor.callLuaFunc("EVT", 5, 2);
