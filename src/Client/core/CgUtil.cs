@@ -4,6 +4,7 @@ using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Tavra;
 
 namespace Client.Core;
 
@@ -59,6 +60,38 @@ public static class CgUtil
         return grid;
     }
 
+    /// <summary>The first three integers of a hundredths text, each divided by 100: "150,-20,300" is (1.5, -0.2, 3).</summary>
+    public static Vector3 StringToVec3(string? str)
+    {
+        int[] numbers = StringToArray(str);
+        if (numbers.Length < 3)
+            throw new ArgumentOutOfRangeException(nameof(str), $"'{str}' holds {numbers.Length} numbers, a vector needs 3");
+        return new Vector3(numbers[0] / 100f, numbers[1] / 100f, numbers[2] / 100f);
+    }
+
+    /// <summary>One vector of hundredths per row: "100:200:300,0:-50:25" gives (1, 2, 3) and (0, -0.5, 0.25).</summary>
+    public static List<Vector3> StringToV3List(string? str)
+    {
+        int[,] grid = StringToArray2(str);
+        int rows = grid.GetLength(0);
+        if (rows > 0 && grid.GetLength(1) < 3)
+            throw new ArgumentOutOfRangeException(nameof(str), $"the rows of '{str}' have {grid.GetLength(1)} columns, a vector needs 3");
+        var vectors = new List<Vector3>(rows);
+        for (int r = 0; r < rows; r++)
+            vectors.Add(new Vector3(grid[r, 0] / 100f, grid[r, 1] / 100f, grid[r, 2] / 100f));
+        return vectors;
+    }
+
+    /// <summary>
+    /// The hundredths text of a vector, each component × 100 rounded toward plus infinity:
+    /// (1.5, 0, -2) is "150,0,-200". Reading it back gives the vector rounded up to hundredths.
+    /// </summary>
+    public static string Vec3ToString(Vector3 v) =>
+        Hundredths(v.X) + "," + Hundredths(v.Y) + "," + Hundredths(v.Z);
+
+    private static string Hundredths(float component) =>
+        ((int)Math.Ceiling(component * 100f)).ToString(Invariant);
+
     private static int ParseInt(string piece) =>
         int.TryParse(piece, NumberStyles.Integer, Invariant, out int value)
             ? value
@@ -100,6 +133,17 @@ public static class CgUtil
     }
 
     // ---- colours, digest and dumps ----
+
+    /// <summary>
+    /// Up to eight hexadecimal digits read as one 32-bit number RRGGBBAA: "FF8000FF" is (255, 128, 0, 255);
+    /// a six-digit text thus reads as r 0.
+    /// </summary>
+    public static Color32 toColor32(string rgba)
+    {
+        if (rgba.Length > 8 || !uint.TryParse(rgba, NumberStyles.AllowHexSpecifier, Invariant, out uint value))
+            throw new FormatException($"'{rgba}' is not a hexadecimal colour of at most eight digits");
+        return new Color32((byte)(value >> 24), (byte)(value >> 16), (byte)(value >> 8), (byte)value);
+    }
 
     /// <summary>Four decimal channel texts to lower-case hexadecimal, at least two digits each, in the order r g b a.</summary>
     public static string toColor(string r, string g, string b, string a) =>
@@ -151,6 +195,13 @@ public static class CgUtil
 
     /// <summary>Opens an address in the browser through the client's one link opener, which refuses local files.</summary>
     public static void OpenURL(string url) => ILinkOpener.Current.Open(url);
+
+    /// <summary>An element at an index drawn uniformly by the engine's random generator.</summary>
+    public static T RandomIt<T>(IList<T> list)
+    {
+        if (list.Count == 0) throw new ArgumentOutOfRangeException(nameof(list), "no element to pick from an empty list");
+        return list[EngineRandom.Range(0, list.Count)];
+    }
 
     /// <summary>Ascending in-place sort of the whole array.</summary>
     public static void QuickSort(int[] numbers) => QuickSort(numbers, 0, numbers.Length - 1);

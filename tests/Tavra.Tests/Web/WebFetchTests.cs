@@ -43,9 +43,12 @@ public sealed class WebFetchTests : IDisposable
             Assert.Equal(0, fetch.StatusCode);
         }
 
-        using var ini = Finish(WebFetch.Get(package.PathOf("settings.ini")));
-        Assert.Null(ini.Error);
-        Assert.Equal("[app]\nname=Grüße\n", ini.Text);
+        foreach (string address in new[] { package.PathOf("settings.ini"), "file://" + package.PathOf("settings.ini") })
+        {
+            using var ini = Finish(WebFetch.Get(address));
+            Assert.Null(ini.Error);
+            Assert.Equal("[app]\nname=Grüße\n", ini.Text);
+        }
 
         // Separators and "." and ".." inside the assets folder are normalised.
         using var bundle = Finish(WebFetch.Get(package.File + "!assets\\AssetBundles/./x/../ui//back.ab"));
