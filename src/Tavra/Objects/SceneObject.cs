@@ -172,7 +172,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>The first object with that tag in the loaded scenes, in tree order.</summary>
     public static SceneObject? FindByTag(string tag, bool includeInactive = false) => Finder.ByTag(tag, includeInactive);
 
-    /// <summary>The first enabled <typeparamref name="T"/> in the loaded scenes, in tree order.</summary>
+    /// <summary>The first <typeparamref name="T"/> on an active object in the loaded scenes, in tree order.</summary>
     public static T? FindComponent<T>(bool includeInactive = false) where T : class => Finder.Component<T>(includeInactive);
 
     /// <summary>Every <typeparamref name="T"/> in the loaded scenes, in tree order.</summary>

@@ -40,7 +40,7 @@ internal static class DelayedCalls
     {
         Pending.RemoveAll(c => c.IsDone);
         if (Pending.Count == 0) return;
-        var due = Pending.Where(c => c.Due <= Time.FrameTime).OrderBy(c => c.Due).ToList();
+        var due = Pending.Where(c => c.Due <= Time.FrameTime + Routine.TimeTolerance).OrderBy(c => c.Due).ToList();
         foreach (var call in due)
         {
             if (call.IsDone) continue;

@@ -10,6 +10,9 @@ public sealed class Routine
 {
     internal enum WaitKind { None, Frame, ScaledTime, RealTime, Operation, Other, EndOfFrame }
 
+    // Waits are given in float seconds and times run in doubles: a hair of slack keeps 0.2f from missing 0.2.
+    internal const double TimeTolerance = 1e-6;
+
     private readonly Stack<IEnumerator> steps = new();
 
     internal Routine(Component owner, IEnumerator body)
@@ -44,8 +47,8 @@ public sealed class Routine
     internal bool IsReady() => Time.FrameCount > waitFrame && Waiting switch
     {
         WaitKind.Frame => true,
-        WaitKind.ScaledTime => Time.FrameTime >= waitUntil,
-        WaitKind.RealTime => Time.RealSinceStart >= waitUntil,
+        WaitKind.ScaledTime => Time.FrameTime >= waitUntil - TimeTolerance,
+        WaitKind.RealTime => Time.RealSinceStart >= waitUntil - TimeTolerance,
         WaitKind.Operation => waitOperation!.IsDone,
         WaitKind.Other => waitRoutine!.IsDone,
         _ => false,

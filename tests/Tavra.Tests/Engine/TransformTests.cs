@@ -142,4 +142,28 @@ public class TransformTests : EngineTestBase
         Assert.Equal([c, a], root.Children);
         Assert.Contains(b.Owner, b.Owner.Scene.RootObjects);
     }
+
+    private sealed class PanelTransform : Transform { }
+
+    [Fact]
+    public void Adding_a_kind_of_transform_takes_the_old_ones_place()
+    {
+        var root = new SceneObject("r").Transform;
+        var obj = new SceneObject("o");
+        obj.Transform.SetParent(root);
+        var child = new SceneObject("c").Transform;
+        child.SetParent(obj.Transform);
+        obj.Transform.LocalPosition = new Vector3(1, 2, 3);
+        var old = obj.Transform;
+
+        var panel = obj.Add<PanelTransform>();
+        Assert.Same(panel, obj.Transform);
+        Assert.Same(panel, obj.Get<Transform>());
+        Assert.False(old.IsAlive());
+        Assert.Same(root, panel.Parent);
+        Assert.Same(panel, root.GetChild(0));
+        Assert.Same(panel, child.Parent);
+        Near(new Vector3(1, 2, 3), panel.LocalPosition);
+        Assert.Same(obj, SceneObject.FindByPath("r/o/c")!.Transform.Parent!.Owner);
+    }
 }
