@@ -21,5 +21,6 @@ public static class Engine
         EngineRandom.Use(random);
         Scenes.Reset();
         FrameDriver.Reset();
+        Input.Reset();
     }
 }
