@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tavra;
 
 namespace Client.Core;
 
@@ -120,7 +121,59 @@ public static class CDataRead
     }
 
     /// <summary>Vectors, rotations and colours by type name; null for any other name.</summary>
-    private static object? ReadStructured(string typeName, object? objValue) => null;
+    private static object? ReadStructured(string typeName, object? objValue) => typeName switch
+    {
+        "Vector2" => readVector2(AsText(objValue)),
+        "Vector3" => readVector3(AsText(objValue)),
+        "Vector4" => readVector4(AsText(objValue)),
+        "Quaternion" => readQuaternion(AsText(objValue)),
+        "Color" => objValue is Color color ? color : readColor(AsText(objValue)),
+        _ => null,
+    };
+
+    private static string AsText(object? value) =>
+        value as string ?? throw new InvalidCastException("expected a text of comma-separated numbers, got " + (value?.GetType().Name ?? "null"));
+
+    private static float[] Components(string strValue, int count)
+    {
+        var pieces = strValue.Split(',');
+        if (pieces.Length < count)
+            throw new IndexOutOfRangeException("\"" + strValue + "\" has " + pieces.Length + " components, " + count + " needed");
+        var values = new float[count];
+        for (int i = 0; i < count; i++) values[i] = castFloat(pieces[i]);
+        return values;
+    }
+
+    public static Vector2 readVector2(string strValue)
+    {
+        var v = Components(strValue, 2);
+        return new Vector2(v[0], v[1]);
+    }
+
+    public static Vector3 readVector3(string strValue)
+    {
+        var v = Components(strValue, 3);
+        return new Vector3(v[0], v[1], v[2]);
+    }
+
+    public static Vector4 readVector4(string strValue)
+    {
+        var v = Components(strValue, 4);
+        return new Vector4(v[0], v[1], v[2], v[3]);
+    }
+
+    public static Quaternion readQuaternion(string strValue)
+    {
+        var v = Components(strValue, 4);
+        return new Quaternion(v[0], v[1], v[2], v[3]);
+    }
+
+    /// <summary>Alpha first: "a,r,g,b".</summary>
+    public static Color readColor(string strValue)
+    {
+        var v = Components(strValue, 4);
+        return new Color(v[1], v[2], v[3], v[0]);
+    }
 
     private static InvalidCastException Failed(string message, object value, Exception inner) =>
         new(message + value.GetType().Name, inner);

@@ -1,6 +1,6 @@
-using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
+using Tavra;
 
 namespace Client.Core;
 
@@ -84,28 +84,15 @@ public static class CSecure
     private static IniFile ReadBuildSettings()
     {
         var settings = new IniFile();
-        var package = GlobalPath.PATH_DATA;
+        var path = GlobalPath.PATH_DATA + "!" + BuildSettingsEntry;
         try
         {
-            if (string.IsNullOrEmpty(package) || !File.Exists(package))
-            {
-                DebugConsole.LogError("build settings: no installed package at \"" + package + "\"", 2);
-                return settings;
-            }
-            using var zip = ZipFile.OpenRead(package);
-            var entry = zip.GetEntry(BuildSettingsEntry);
-            if (entry == null)
-            {
-                DebugConsole.LogError("build settings: the package has no " + BuildSettingsEntry, 2);
-                return settings;
-            }
-            using var stream = entry.Open();
-            settings.open(stream);
+            settings.open_bytes(PackageReader.ReadAllBytes(path));
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
         {
-            // The message names the package and the failure, never a value from the file.
-            DebugConsole.LogError("build settings: cannot read " + BuildSettingsEntry + ": " + e.GetType().Name, 2);
+            // The message names the file and the failure, never a value from it.
+            DebugConsole.LogError("build settings: cannot read " + path + ": " + e.Message, 2);
         }
         return settings;
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Tavra;
 
 namespace Client.Core;
 
@@ -10,7 +11,7 @@ namespace Client.Core;
 /// works before the console object exists. One log call writes one line: the logger's own
 /// output to the engine log does not come back through the engine log hook.
 /// </summary>
-public sealed class DebugConsole
+public sealed class DebugConsole : Component
 {
     public enum LogLevel { ALL = 1, WARNING = 2, ERROR = 3 }
 
@@ -58,21 +59,101 @@ public sealed class DebugConsole
     private static readonly object _debugParamLock = new();
     public static readonly Dictionary<string, string> mDEBUG_PARAM = new();
 
+    /// <summary>The console hands the screen to the developer map while this is on.</summary>
+    public static bool SOURCE_MAP;
+
+    private static DebugConsole? _instance;
     private bool m_enable_gc_log;
+
+    // ---- the console object ------------------------------------------------------------
+
+    /// <summary>The console component; an object "DebugConsole" carrying it is made when there is none.</summary>
+    public static DebugConsole getInstance()
+    {
+        if (_instance.IsAlive()) return _instance!;
+        _instance = SceneObject.FindComponent<DebugConsole>();
+        if (_instance.IsAlive()) return _instance!;
+        _instance = new SceneObject(nameof(DebugConsole)).Add<DebugConsole>();
+        return _instance;
+    }
+
+    protected override void Awake()
+    {
+        if (!_instance.IsAlive()) _instance = this;
+    }
+
+    /// <summary>On the first frame: hook the engine log, start the unlock watcher, delete the servant log.</summary>
+    protected override void Start()
+    {
+        SOURCE_MAP = false;
+        EngineLog.Hook = HandleLog;
+        CoreServices.ConsoleGestureWatcher?.Start(this);
+        try
+        {
+            if (File.Exists(GlobalPath.SERVANT_LOG_FILE)) File.Delete(GlobalPath.SERVANT_LOG_FILE);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LogError("servant log not deleted: " + e.Message);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        int frame = Time.FrameCount;
+        if (frame % 30 == 0 && Time.UnscaledDelta > 0) FPS = (int)Math.Min(int.MaxValue, 1f / Time.UnscaledDelta);
+        if (IsActive && m_enable_gc_log && frame % 120 == 0) updateGCBag();
+    }
+
+    protected override void OnAppPause(bool paused)
+    {
+        if (paused) saveIOLog();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (EngineLog.Hook == HandleLog) EngineLog.Hook = null;
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    /// <summary>The engine log hook: engine errors and exceptions become logger errors, plain
+    /// engine messages logger messages; asserts and warnings are ignored.</summary>
+    public void HandleLog(string logString, string stackTrace, LogKind kind)
+    {
+        switch (kind)
+        {
+            case LogKind.Error:
+                LogError(logString, 2, "", "", ErrorLevel.ALL_ERROR);
+                LogError(stackTrace, 2, "", "", ErrorLevel.ALL_ERROR);
+                break;
+            case LogKind.Exception:
+                LogError(logString, 2, "CMainwork", "backToStartView", ErrorLevel.EXCEPTION);
+                LogError(stackTrace, 2, "", "", ErrorLevel.EXCEPTION);
+                break;
+            case LogKind.Log:
+                // The engine already wrote it to its output: only the file and network copies are due.
+                LogBeyondEngine(logString, 1);
+                break;
+        }
+    }
 
     // ---- engine log output -------------------------------------------------------------
 
-    /// <summary>Writes one line to the engine's log output, not seen by the engine log hook.</summary>
-    internal static void WriteEngineLog(string msg) => EngineLogSink?.Invoke(msg);
+    /// <summary>Writes one line to the engine's log output; the engine log hook does not see it.</summary>
+    internal static void WriteEngineLog(string msg) => EngineLog.WriteOutputOnly(LogKind.Log, msg);
 
-    /// <summary>Where engine log output goes until the engine's log is linked.</summary>
-    internal static Action<string>? EngineLogSink = Console.Out.WriteLine;
+    internal static void WriteEngineWarning(string msg) => EngineLog.WriteOutputOnly(LogKind.Warning, msg);
 
     // ---- logging entries ---------------------------------------------------------------
 
     public static void Log(string msg, int channel = 1)
     {
         WriteEngineLog(msg);
+        LogBeyondEngine(msg, channel);
+    }
+
+    private static void LogBeyondEngine(string msg, int channel)
+    {
         if (!IsActive || _logLevel != LogLevel.ALL) return;
         LogMsgFile(msg);
         if (IsLogNet) udpSender.sendTo(msg, channel);
@@ -174,10 +255,8 @@ public sealed class DebugConsole
         return elapsed;
     }
 
-    /// <summary>The system's millisecond tick count.</summary>
-    internal static Func<long> TickSource = () => Environment.TickCount64;
-
-    private static float TickMilliseconds() => TickSource();
+    /// <summary>The system's millisecond tick count, from the engine's clock.</summary>
+    private static float TickMilliseconds() => Time.TickCount;
 
     public static void setThreadTick(long tick) => Interlocked.Exchange(ref _threadTicker, tick);
 

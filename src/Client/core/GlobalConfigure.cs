@@ -11,7 +11,7 @@ public static class GlobalConfigure
 {
     private static readonly UTF8Encoding Utf8NoBom = new(false);
 
-    public static string p_path_setting = "/user_setting";
+    public static string p_path_setting = Tavra.Application.DataFolder + "/user_setting";
     public static OrderedDictionary<string, string> m_dicSettingDatas = new(StringComparer.Ordinal);
 
     public static float EscapeTimeDistance { get; set; } = 3f;

@@ -1,3 +1,6 @@
+using System.Collections;
+using Tavra;
+
 namespace Client.Core;
 
 /// <summary>
@@ -19,6 +22,16 @@ public static class GlobalLanguage
     public static string CurrentLanguage => mLType;
 
     public static string LValue(string key) => mLanguageTable.getString(mLType, key, MissingText);
+
+    /// <summary>Routine: reads "applanguage.ini" of the package's streaming folder into the table.</summary>
+    public static IEnumerator InitLanguageTable()
+    {
+        var path = GlobalPath.PATH_STREAMINGASSETS + "/" + LanguageFile;
+        using var fetch = WebFetch.Get(path);
+        yield return fetch;
+        if (string.IsNullOrEmpty(fetch.Error)) LoadLanguageBytes(fetch.Bytes);
+        else DebugConsole.LogError("InitLanguageTable:[" + path + "] error:[" + fetch.Error + "] ", 2);
+    }
 
     /// <summary>Adds a language file's text to the table.</summary>
     public static void LoadLanguageBytes(byte[] bytes) => mLanguageTable.open_bytes(bytes);

@@ -1,3 +1,6 @@
+using System.Collections;
+using Tavra;
+
 namespace Client.Core;
 
 /// <summary>
@@ -85,6 +88,11 @@ public static class GlobalPath
     {
         TAG_WAV, TAG_CONFIGURE, TAG_AVATAR, TAG_UI, TAG_TEX, TAG_ANIM, TAG_OBJECT, TAG_SKY, TAG_SCENE,
     };
+
+    static GlobalPath()
+    {
+        SetBaseFolders(Application.DataFolder, Application.StreamingFolder, Application.PackageFile);
+    }
 
     /// <summary>Fixes every folder from the data folder, the package's streaming folder and the
     /// package file. Done once when the table is first used; tests call it with their own folders.</summary>
@@ -174,6 +182,35 @@ public static class GlobalPath
 
     public static void CheckForDecryptAssert()
     {
+    }
+
+    /// <summary>Routine: reads "settings.ini" and then "vendor_settings.ini" from the package's
+    /// streaming folder into the settings document, then takes the network selection.</summary>
+    public static IEnumerator init_global_path()
+    {
+        foreach (var name in new[] { "settings.ini", "vendor_settings.ini" })
+        {
+            var path = PATH_STREAMINGASSETS + "/" + name;
+            using var fetch = WebFetch.Get(path);
+            yield return fetch;
+            if (!string.IsNullOrEmpty(fetch.Error)) DebugConsole.LogWarn("www stream error(" + fetch.Error + ")");
+            else MergeSettings(path, fetch.Bytes);
+        }
+        ApplyNetworkSelection();
+    }
+
+    /// <summary>Routine: merges a further settings file of the streaming folder, then takes the
+    /// network selection (whether or not the file was read).</summary>
+    public static IEnumerator init_user_path(string settings_name)
+    {
+        var path = PATH_STREAMINGASSETS + "/" + settings_name;
+        using (var fetch = WebFetch.Get(path))
+        {
+            yield return fetch;
+            if (!string.IsNullOrEmpty(fetch.Error)) DebugConsole.LogWarn("www stream error(" + fetch.Error + ")");
+            else MergeSettings(path, fetch.Bytes);
+        }
+        ApplyNetworkSelection();
     }
 
     /// <summary>Merges one settings text into the settings document; a failure costs only its values.</summary>

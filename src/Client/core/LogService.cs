@@ -147,7 +147,7 @@ public sealed class LogService
         _kept.RemoveRange(0, excess);
         if (_overflowWarned) return;
         _overflowWarned = true;
-        DebugConsole.WriteEngineLog("LogService: the log file cannot be opened; dropping the oldest lines, keeping the newest "
+        DebugConsole.WriteEngineWarning("LogService: the log file cannot be opened; dropping the oldest lines, keeping the newest "
             + MaxKeptLines.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 

@@ -84,6 +84,6 @@ public class ConsoleUnlockTests
         Assert.Equal("", CSecure.getUserKey());
         Assert.False(GameConfig.UnlockConsole(""));
         Assert.False(GameConfig.IsConsoleUnlocked());
-        Assert.Contains(CoreFixture.TakeFileLines(), l => l.StartsWith("Error: build settings: no installed package", StringComparison.Ordinal));
+        Assert.Contains(CoreFixture.TakeFileLines(), l => l.StartsWith("Error: build settings: cannot read ", StringComparison.Ordinal));
     }
 }

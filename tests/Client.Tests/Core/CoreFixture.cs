@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Client.Core;
+using Tavra;
 
 namespace Client.Tests.Core;
 
@@ -15,10 +16,24 @@ internal sealed class CoreFixture : IDisposable
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "core-test-" + Guid.NewGuid().ToString("N"));
     public string DataFolder => Path.Combine(Root, "data");
     public string PackageFile => Path.Combine(Root, "game.apk");
-    public List<string> EngineLog { get; } = new();
+    private readonly StringWriter _engineOutput = new();
+
+    public VirtualTimeSource Clock { get; } = new();
+
+    /// <summary>The lines written to the engine log's output.</summary>
+    public List<string> EngineLog
+    {
+        get
+        {
+            lock (_engineOutput)
+                return _engineOutput.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
+        }
+    }
 
     public CoreFixture(bool withPackage = true)
     {
+        Engine.Reset(Clock);
+        Tavra.EngineLog.Output = TextWriter.Synchronized(_engineOutput);
         Directory.CreateDirectory(DataFolder);
         if (withPackage)
             WritePackage(new Dictionary<string, string>
@@ -30,7 +45,6 @@ internal sealed class CoreFixture : IDisposable
         GlobalConfigure.m_dicSettingDatas = new OrderedDictionary<string, string>(StringComparer.Ordinal);
         CSecure.Reload();
         ResetLogger();
-        DebugConsole.EngineLogSink = line => { lock (EngineLog) EngineLog.Add(line); };
     }
 
     public void WritePackage(Dictionary<string, string> entries)
@@ -75,7 +89,7 @@ internal sealed class CoreFixture : IDisposable
     public void Dispose()
     {
         ResetLogger();
-        DebugConsole.EngineLogSink = Console.Out.WriteLine;
+        Engine.Reset();
         CSecure.Reload();
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }

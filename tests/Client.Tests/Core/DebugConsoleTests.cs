@@ -129,22 +129,13 @@ public class DebugConsoleTests
     public void MarkDurationMeasuresFromTheLastMark()
     {
         using var fixture = new CoreFixture(withPackage: false);
-        long tick = 1000;
-        var saved = DebugConsole.TickSource;
-        DebugConsole.TickSource = () => tick;
-        try
-        {
-            DebugConsole.m_start_mark_time = 0;
-            Assert.Equal(1000f, DebugConsole.Mark_Duration(""));
-            Assert.Empty(fixture.EngineLog);
-            tick = 1250;
-            Assert.Equal(250f, DebugConsole.Mark_Duration("stage"));
-            Assert.Equal(new[] { "stage  >>>  250" }, fixture.EngineLog);
-        }
-        finally
-        {
-            DebugConsole.TickSource = saved;
-        }
+        fixture.Clock.Advance(1.0);
+        DebugConsole.m_start_mark_time = 0;
+        Assert.Equal(1000f, DebugConsole.Mark_Duration(""));
+        Assert.Empty(fixture.EngineLog);
+        fixture.Clock.Advance(0.25);
+        Assert.Equal(250f, DebugConsole.Mark_Duration("stage"));
+        Assert.Equal(new[] { "stage  >>>  250" }, fixture.EngineLog);
     }
 
     [Fact]
@@ -163,7 +154,7 @@ public class DebugConsoleTests
         DebugConsole.setActive(true);
         DebugConsole.logIO("one", "net");
         DebugConsole.logIO("two", "net");
-        var console = new DebugConsole();
+        var console = DebugConsole.getInstance();
         console.saveIOLog();
         var path = Path.Combine(fixture.DataFolder, "net.txt");
         Assert.Equal("one\ntwo\n", File.ReadAllText(path));
@@ -186,7 +177,7 @@ public class DebugConsoleTests
         DebugConsole.setActive(true);
         DebugConsole.logIO("secret", name);
         DebugConsole.logIO("fine", "ok");
-        new DebugConsole().saveIOLog();
+        DebugConsole.getInstance().saveIOLog();
         Assert.Equal(new[] { "ok.txt" }, Directory.GetFiles(fixture.Root, "*", SearchOption.AllDirectories)
             .Where(f => !f.EndsWith("game.apk", StringComparison.Ordinal)).Select(Path.GetFileName));
         Assert.Single(CoreFixture.TakeFileLines(), l => l.StartsWith("Error: LogIO Error: refused file name", StringComparison.Ordinal));

@@ -94,7 +94,7 @@ public class LogServiceTests
         service.log(1, "more");
         service.writeToFile();
         Assert.Equal(LogService.MaxKeptLines, service.KeptCount);
-        Assert.Single(fixture.EngineLog, l => l.Contains("dropping the oldest lines", StringComparison.Ordinal));
+        Assert.Single(fixture.EngineLog, l => l.StartsWith("Warning: LogService:", StringComparison.Ordinal) && l.Contains("dropping the oldest lines", StringComparison.Ordinal));
 
         Directory.CreateDirectory(folder);
         service.writeToFile();
