@@ -1,10 +1,45 @@
+using Client.UI;
+using Tavra;
+using Tavra.Raylib;
+
 namespace Client.Desktop;
 
 public static class Program
 {
+    public const string Title = "Tavra";
+    public const int WindowWidth = 1280;
+    public const int WindowHeight = 720;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("client: the window is not built yet");
+        DesktopOptions options;
+        try
+        {
+            var app = ApplicationOptions.Parse(args);
+            options = DesktopOptions.Parse(app.Remaining);
+            Application.Configure(app);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            Console.Error.WriteLine("usage: tavra-client [--frames N] [--screenshot FILE] [--data DIR] [--package FILE] [--headless]");
+            return 2;
+        }
+
+        Engine.Reset();
+        // The application's quit and pause reach the frame loop and the components.
+        Application.QuitRequested += FrameDriver.RequestQuit;
+        Application.PauseChanged += FrameDriver.SendPause;
+        Application.RunInBackground = true;
+        StartScreen.Register(Title);
+
+        if (options.Headless)
+        {
+            FrameDriver.Run(options.Frames);
+            return 0;
+        }
+        using var window = new WindowHost(WindowWidth, WindowHeight, Title);
+        window.Run(options.Frames, options.Screenshot);
         return 0;
     }
 }

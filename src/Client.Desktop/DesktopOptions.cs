@@ -1,0 +1,39 @@
+using System.Globalization;
+
+namespace Client.Desktop;
+
+/// <summary>The executable's own options: <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--headless</c>.</summary>
+public sealed record DesktopOptions(int Frames, string? Screenshot, bool Headless, IReadOnlyList<string> Rest)
+{
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        int frames = -1;
+        string? screenshot = null;
+        bool headless = false;
+        var rest = new List<string>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames":
+                    if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames <= 0)
+                        throw new ArgumentException("option --frames needs a positive whole number after it");
+                    i++;
+                    break;
+                case "--screenshot":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        throw new ArgumentException("option --screenshot needs a file after it");
+                    screenshot = args[++i];
+                    break;
+                case "--headless":
+                    headless = true;
+                    break;
+                default:
+                    rest.Add(args[i]);
+                    break;
+            }
+        }
+        if (screenshot is not null && headless) throw new ArgumentException("--screenshot needs the window; it cannot go with --headless");
+        return new DesktopOptions(frames, screenshot, headless, rest);
+    }
+}

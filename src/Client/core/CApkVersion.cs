@@ -1,0 +1,7 @@
+namespace Client.Core;
+
+/// <summary>The build number of the package.</summary>
+public static class CApkVersion
+{
+    public static int GetApkVersion() => 3002;
+}

@@ -1,0 +1,8 @@
+using Tavra;
+
+namespace Client.Core;
+
+/// <summary>A component without behaviour (scenes carry it).</summary>
+public sealed class CGameKit : Component
+{
+}

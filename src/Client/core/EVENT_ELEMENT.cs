@@ -1,0 +1,4 @@
+namespace Client.Core;
+
+/// <summary>A callback with one object argument.</summary>
+public delegate void EVENT_ELEMENT(object? element);

@@ -1,0 +1,4 @@
+namespace Client.Core;
+
+/// <summary>A callback without arguments.</summary>
+public delegate void EVENT_VOID();

@@ -1,0 +1,94 @@
+using Tavra;
+
+namespace Client.UI;
+
+/// <summary>
+/// Scene 0 as the client builds it: the persistent "Root" object with the UI camera and the start screen
+/// (background, the progress bar "Root/CanvasMain/ui_show_texture/slider" and its label
+/// "Root/CanvasMain/ui_show_texture/slider/follow/Sprite/Label"), which the start-up fills while it works.
+/// </summary>
+public static class StartScreen
+{
+    public const string RootName = "Root";
+    public const string SliderPath = "Root/CanvasMain/ui_show_texture/slider";
+    public const string LabelPath = SliderPath + "/follow/Sprite/Label";
+
+    public static readonly Color BackgroundColor = new(0.08f, 0.10f, 0.16f);
+    public static readonly Color TrackColor = new(0.20f, 0.23f, 0.30f);
+    public static readonly Color FillColor = new(0.95f, 0.68f, 0.18f);
+    public static readonly Color TitleColor = new(0.93f, 0.90f, 0.82f);
+
+    public const float BarWidth = 720;
+    public const float BarHeight = 18;
+
+    /// <summary>Registers the builder of scene 0.</summary>
+    public static void Register(string title) => Scenes.Register(0, "Start", _ => Build(title));
+
+    /// <summary>Builds the start screen into the active scene and returns its root object.</summary>
+    public static SceneObject Build(string title)
+    {
+        var root = SceneObject.FindByPath(RootName);
+        if (root is null)
+        {
+            root = new SceneObject(RootName);
+            root.KeepAcrossSceneLoads();
+        }
+
+        var cameraObject = Child(root, "UICamera");
+        cameraObject.Tag = Camera.MainCameraTag;
+        var camera = cameraObject.Add<Camera>();
+        camera.Orthographic = true;
+        camera.ClearColor = BackgroundColor;
+
+        float width = Application.ScreenWidth, height = Application.ScreenHeight;
+        var canvas = Child(root, "CanvasMain");
+        var show = Child(canvas, "ui_show_texture");
+        show.Transform.Position = new Vector3(width / 2, height / 2, 0);
+        var background = show.Add<QuadRenderer>();
+        background.Size = new Vector2(width, height);
+        background.Color = BackgroundColor;
+
+        var titleObject = Child(show, "title");
+        titleObject.Transform.Position = new Vector3(width / 2, height * 0.62f, 0);
+        var titleText = titleObject.Add<TextRenderer>();
+        titleText.Text = title;
+        titleText.FontSize = 56;
+        titleText.Size = new Vector2(width, 80);
+        titleText.Color = TitleColor;
+        titleText.SortingOrder = 1;
+
+        var sliderObject = Child(show, "slider");
+        sliderObject.Transform.Position = new Vector3(width / 2, height * 0.22f, 0);
+        var track = sliderObject.Add<QuadRenderer>();
+        track.Size = new Vector2(BarWidth, BarHeight);
+        track.Color = TrackColor;
+        track.SortingOrder = 1;
+        var slider = sliderObject.Add<StartProgressBar>();
+
+        var fillObject = Child(sliderObject, "fill");
+        var fill = fillObject.Add<QuadRenderer>();
+        fill.Pivot = new Vector2(0, 0.5f);
+        fill.Color = FillColor;
+        fill.SortingOrder = 2;
+
+        var follow = Child(sliderObject, "follow");
+        var sprite = Child(follow, "Sprite");
+        sprite.Transform.LocalPosition = new Vector3(0, 34, 0);
+        var labelObject = Child(sprite, "Label");
+        var label = labelObject.Add<TextRenderer>();
+        label.FontSize = 22;
+        label.Size = new Vector2(120, 30);
+        label.Color = TitleColor;
+        label.SortingOrder = 3;
+
+        slider.Bind(track, fill, follow.Transform, label);
+        return root;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var child = new SceneObject(name);
+        child.Transform.SetParent(parent.Transform, false);
+        return child;
+    }
+}

@@ -1,0 +1,216 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using ICSharpCode.SharpZipLib.BZip2;
+
+namespace Revurar;
+
+/// <summary>
+/// Binary patches in the bsdiff 4 format: a 32-byte header ("BSDIFF40", the compressed sizes of the
+/// control and diff blocks, the new size), then three bzip2 streams: control triples, diff bytes and
+/// extra bytes. The reference tools read and write the same files.
+/// </summary>
+internal static class BsdiffPatch
+{
+    private static ReadOnlySpan<byte> Signature => "BSDIFF40"u8;
+    private const int HeaderSize = 32;
+
+    /// <summary>Applies a patch to the old bytes; refuses damaged patches and copies outside the old bytes.</summary>
+    public static byte[] Apply(ReadOnlySpan<byte> old, byte[] patch)
+    {
+        if (patch.Length < HeaderSize || !patch.AsSpan(0, 8).SequenceEqual(Signature))
+            throw Corrupt("not a bsdiff 4 patch (bad header)");
+        var controlLength = ReadOffset(patch.AsSpan(8));
+        var diffLength = ReadOffset(patch.AsSpan(16));
+        var newSize = ReadOffset(patch.AsSpan(24));
+        if (controlLength < 0 || diffLength < 0 || newSize < 0 ||
+            HeaderSize + controlLength + diffLength > patch.Length)
+            throw Corrupt("the patch header gives impossible sizes");
+        if (newSize > Array.MaxLength) throw Corrupt("the patched file would be too large");
+
+        using var control = Open(patch, HeaderSize, controlLength);
+        using var diff = Open(patch, HeaderSize + controlLength, diffLength);
+        using var extra = Open(patch, HeaderSize + controlLength + diffLength, patch.Length - HeaderSize - controlLength - diffLength);
+        var result = new byte[newSize];
+        Span<byte> triple = stackalloc byte[24];
+        long oldPos = 0, newPos = 0;
+        try
+        {
+            while (newPos < newSize)
+            {
+                ReadExactly(control, triple, "control");
+                var add = ReadOffset(triple);
+                var copy = ReadOffset(triple[8..]);
+                var seek = ReadOffset(triple[16..]);
+                if (add < 0 || copy < 0 || newPos + add > newSize)
+                    throw Corrupt("a control triple reaches past the end of the new file");
+                if (add > 0 && (oldPos < 0 || oldPos + add > old.Length))
+                    throw Corrupt("the patch copies from past the end of the old file");
+                var target = result.AsSpan((int)newPos, (int)add);
+                ReadExactly(diff, target, "diff");
+                if (add > 0) AddInto(target, old.Slice((int)oldPos, (int)add));
+                newPos += add;
+                oldPos += add;
+                if (newPos + copy > newSize) throw Corrupt("a control triple reaches past the end of the new file");
+                ReadExactly(extra, result.AsSpan((int)newPos, (int)copy), "extra");
+                newPos += copy;
+                oldPos += seek;
+            }
+        }
+        catch (Exception e) when (e is not RevurarException)
+        {
+            throw Corrupt($"the patch data is damaged ({e.Message})");
+        }
+        return result;
+    }
+
+    /// <summary>Makes a patch from old to new with the bsdiff algorithm over a suffix array of the old bytes.</summary>
+    public static byte[] Create(byte[] old, byte[] @new)
+    {
+        var I = SuffixSort.Build(old);
+        var controlStream = new MemoryStream();
+        var diffBytes = new MemoryStream();
+        var extraBytes = new MemoryStream();
+        Span<byte> triple = stackalloc byte[24];
+        int oldSize = old.Length, newSize = @new.Length;
+        int scan = 0, len = 0, pos = 0, lastScan = 0, lastPos = 0, lastOffset = 0;
+        var diffBuffer = new byte[0];
+        while (scan < newSize)
+        {
+            var oldScore = 0;
+            var scsc = scan += len;
+            for (; scan < newSize; scan++)
+            {
+                len = Search(I, old, @new.AsSpan(scan), 0, oldSize, out pos);
+                for (; scsc < scan + len; scsc++)
+                    if (scsc + lastOffset < oldSize && old[scsc + lastOffset] == @new[scsc]) oldScore++;
+                if ((len == oldScore && len != 0) || len > oldScore + 8) break;
+                if (scan + lastOffset < oldSize && old[scan + lastOffset] == @new[scan]) oldScore--;
+            }
+            if (len == oldScore && scan != newSize) continue;
+
+            int s = 0, sf = 0, lenF = 0;
+            for (var i = 0; lastScan + i < scan && lastPos + i < oldSize;)
+            {
+                if (old[lastPos + i] == @new[lastScan + i]) s++;
+                i++;
+                if (s * 2 - i > sf * 2 - lenF) { sf = s; lenF = i; }
+            }
+            var lenB = 0;
+            if (scan < newSize)
+            {
+                s = 0;
+                var sb = 0;
+                for (var i = 1; scan >= lastScan + i && pos >= i; i++)
+                {
+                    if (old[pos - i] == @new[scan - i]) s++;
+                    if (s * 2 - i > sb * 2 - lenB) { sb = s; lenB = i; }
+                }
+            }
+            if (lastScan + lenF > scan - lenB)
+            {
+                var overlap = lastScan + lenF - (scan - lenB);
+                s = 0;
+                int ss = 0, lenS = 0;
+                for (var i = 0; i < overlap; i++)
+                {
+                    if (@new[lastScan + lenF - overlap + i] == old[lastPos + lenF - overlap + i]) s++;
+                    if (@new[scan - lenB + i] == old[pos - lenB + i]) s--;
+                    if (s > ss) { ss = s; lenS = i + 1; }
+                }
+                lenF += lenS - overlap;
+                lenB -= lenS;
+            }
+            if (diffBuffer.Length < lenF) diffBuffer = new byte[Math.Max(lenF, diffBuffer.Length * 2)];
+            for (var i = 0; i < lenF; i++) diffBuffer[i] = (byte)(@new[lastScan + i] - old[lastPos + i]);
+            diffBytes.Write(diffBuffer, 0, lenF);
+            var extraLength = scan - lenB - (lastScan + lenF);
+            extraBytes.Write(@new, lastScan + lenF, extraLength);
+            WriteOffset(triple, lenF);
+            WriteOffset(triple[8..], extraLength);
+            WriteOffset(triple[16..], pos - lenB - (lastPos + lenF));
+            controlStream.Write(triple);
+            lastScan = scan - lenB;
+            lastPos = pos - lenB;
+            lastOffset = pos - scan;
+        }
+
+        var output = new MemoryStream();
+        output.Write(new byte[HeaderSize]);
+        var controlLength = Compress(controlStream, output);
+        var diffLength = Compress(diffBytes, output);
+        Compress(extraBytes, output);
+        var bytes = output.ToArray();
+        Signature.CopyTo(bytes);
+        WriteOffset(bytes.AsSpan(8), controlLength);
+        WriteOffset(bytes.AsSpan(16), diffLength);
+        WriteOffset(bytes.AsSpan(24), newSize);
+        return bytes;
+    }
+
+    private static int Search(int[] I, byte[] old, ReadOnlySpan<byte> target, int start, int end, out int pos)
+    {
+        while (end - start >= 2)
+        {
+            var middle = start + (end - start) / 2;
+            var suffix = old.AsSpan(I[middle]);
+            var length = Math.Min(suffix.Length, target.Length);
+            if (suffix[..length].SequenceCompareTo(target[..length]) < 0) start = middle;
+            else end = middle;
+        }
+        var x = target.CommonPrefixLength(old.AsSpan(I[start]));
+        var y = target.CommonPrefixLength(old.AsSpan(I[end]));
+        if (x > y)
+        {
+            pos = I[start];
+            return x;
+        }
+        pos = I[end];
+        return y;
+    }
+
+    private static long Compress(MemoryStream source, MemoryStream output)
+    {
+        var before = output.Length;
+        using (var bzip = new BZip2OutputStream(output, 9) { IsStreamOwner = false })
+            bzip.Write(source.GetBuffer(), 0, (int)source.Length);
+        return output.Length - before;
+    }
+
+    private static BZip2InputStream Open(byte[] patch, long start, long length) =>
+        new(new MemoryStream(patch, (int)start, (int)length, writable: false)) { IsStreamOwner = true };
+
+    private static void ReadExactly(Stream stream, Span<byte> target, string block)
+    {
+        if (target.Length == 0) return;
+        if (stream.ReadAtLeast(target, target.Length, throwOnEndOfStream: false) != target.Length)
+            throw Corrupt($"the {block} block of the patch ends early");
+    }
+
+    /// <summary>Adds the old bytes onto the diff bytes, a vector at a time.</summary>
+    private static void AddInto(Span<byte> target, ReadOnlySpan<byte> old)
+    {
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            for (; i + Vector<byte>.Count <= target.Length; i += Vector<byte>.Count)
+                (new Vector<byte>(target[i..]) + new Vector<byte>(old[i..])).CopyTo(target[i..]);
+        }
+        for (; i < target.Length; i++) target[i] += old[i];
+    }
+
+    /// <summary>The format's 64-bit numbers: magnitude in the low 63 bits, sign in the top bit.</summary>
+    internal static long ReadOffset(ReadOnlySpan<byte> bytes)
+    {
+        var raw = BinaryPrimitives.ReadUInt64LittleEndian(bytes);
+        var magnitude = (long)(raw & 0x7FFFFFFFFFFFFFFF);
+        return (raw & 0x8000000000000000) != 0 ? -magnitude : magnitude;
+    }
+
+    internal static void WriteOffset(Span<byte> bytes, long value)
+    {
+        var raw = value < 0 ? (ulong)(-value) | 0x8000000000000000 : (ulong)value;
+        BinaryPrimitives.WriteUInt64LittleEndian(bytes, raw);
+    }
+
+    private static RevurarException Corrupt(string message) => new(ResultCodes.Corrupt, message);
+}

@@ -1,0 +1,86 @@
+using Raylib_cs;
+
+namespace Tavra.Raylib;
+
+/// <summary>
+/// The native window: runs the engine's frames paced at its target frame rate, feeds input in, draws what
+/// the scenes describe, follows resizes, and writes a screenshot of the last frame on request. A hidden or
+/// minimised window keeps the loop going, so the game runs in the background.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly InputPoller input = new();
+    private readonly ScreenPainter painter = new();
+    private int appliedFrameRate = -1;
+    private bool open;
+
+    public WindowHost(int width, int height, string title)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib_cs.Raylib.InitWindow(width, height, title);
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        // Escape belongs to the game, not to closing the window.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        open = true;
+        Application.SetScreenSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+    }
+
+    /// <summary>
+    /// Runs frames until the window closes, a quit is asked for, or <paramref name="frames"/> have run (when
+    /// 0 or more). With <paramref name="screenshotPath"/>, the last frame drawn is written there as PNG.
+    /// </summary>
+    public void Run(int frames = -1, string? screenshotPath = null)
+    {
+        for (int n = 0; frames < 0 || n < frames; n++)
+        {
+            if (Raylib_cs.Raylib.WindowShouldClose() || FrameDriver.QuitRequested || Application.IsQuitRequested) break;
+            bool last = frames >= 0 && n == frames - 1;
+            RunFrame(last ? screenshotPath : null);
+        }
+        FrameDriver.SendQuit();
+    }
+
+    /// <summary>Runs and draws one frame.</summary>
+    public void RunFrame(string? screenshotPath = null)
+    {
+        if (appliedFrameRate != FrameDriver.TargetFrameRate)
+        {
+            appliedFrameRate = FrameDriver.TargetFrameRate;
+            Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, appliedFrameRate));
+        }
+        int width = Raylib_cs.Raylib.GetScreenWidth(), height = Raylib_cs.Raylib.GetScreenHeight();
+        if (width != Application.ScreenWidth || height != Application.ScreenHeight) Application.SetScreenSize(width, height);
+        input.Poll();
+        FrameDriver.Step();
+        Raylib_cs.Raylib.BeginDrawing();
+        painter.Paint(ScreenComposer.Compose(), height);
+        if (screenshotPath is not null) WriteScreenshot(screenshotPath);
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        open = false;
+        painter.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+    }
+
+    private static void WriteScreenshot(string path)
+    {
+        // Flush what is batched so the read sees the whole frame.
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!Raylib_cs.Raylib.ExportImage(image, full)) EngineLog.Error("could not write the screenshot " + full);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,88 @@
+namespace Tavra;
+
+/// <summary>
+/// The input of the current frame: keys, mouse, wheel and the touch list. The backend (or a test) hands
+/// over each frame's device state with <see cref="BeginFrame"/> before the frame runs; edges (pressed this
+/// frame, released this frame) come from comparing it with the previous frame. On the desktop the left
+/// mouse button is touch 0, with its phase and delta.
+/// </summary>
+public static class Input
+{
+    private static readonly HashSet<Key> held = new();
+    private static readonly HashSet<Key> previousHeld = new();
+    private static readonly bool[] mouseHeld = new bool[3];
+    private static readonly bool[] previousMouseHeld = new bool[3];
+    private static readonly List<Touch> touches = new();
+    private static Vector2 lastMouse;
+    private static bool mouseTouchDown;
+
+    public static Vector2 MousePosition { get; private set; }
+    public static float Wheel { get; private set; }
+    public static string Typed { get; private set; } = "";
+
+    /// <summary>When false, <see cref="TouchCount"/> counts no touches (a touch screen's own list is used as given).</summary>
+    public static bool MouseIsTouch { get; set; } = true;
+
+    public static IReadOnlyList<Touch> Touches => touches;
+    public static int TouchCount => touches.Count;
+    public static Touch GetTouch(int index) => touches[index];
+
+    public static bool IsHeld(Key key) => held.Contains(key);
+    public static bool WasPressed(Key key) => held.Contains(key) && !previousHeld.Contains(key);
+    public static bool WasReleased(Key key) => !held.Contains(key) && previousHeld.Contains(key);
+    public static bool AnyKeyHeld => held.Count > 0 || mouseHeld[0] || mouseHeld[1] || mouseHeld[2];
+
+    public static bool IsMouseHeld(int button) => (uint)button < 3 && mouseHeld[button];
+    public static bool WasMousePressed(int button) => (uint)button < 3 && mouseHeld[button] && !previousMouseHeld[button];
+    public static bool WasMouseReleased(int button) => (uint)button < 3 && !mouseHeld[button] && previousMouseHeld[button];
+
+    /// <summary>Takes the device state of a new frame.</summary>
+    public static void BeginFrame(InputFrame frame)
+    {
+        previousHeld.Clear();
+        previousHeld.UnionWith(held);
+        held.Clear();
+        held.UnionWith(frame.KeysHeld);
+        Array.Copy(mouseHeld, previousMouseHeld, 3);
+        Array.Copy(frame.MouseHeld, mouseHeld, 3);
+        lastMouse = MousePosition;
+        MousePosition = frame.MousePosition;
+        Wheel = frame.Wheel;
+        Typed = frame.Typed;
+        touches.Clear();
+        if (frame.Touches.Count > 0) touches.AddRange(frame.Touches);
+        else if (MouseIsTouch) AddMouseTouch();
+    }
+
+    /// <summary>Forgets every key, button and touch.</summary>
+    public static void Reset()
+    {
+        held.Clear();
+        previousHeld.Clear();
+        Array.Clear(mouseHeld);
+        Array.Clear(previousMouseHeld);
+        touches.Clear();
+        MousePosition = lastMouse = Vector2.Zero;
+        Wheel = 0;
+        Typed = "";
+        mouseTouchDown = false;
+        MouseIsTouch = true;
+    }
+
+    private static void AddMouseTouch()
+    {
+        Vector2 delta = MousePosition - lastMouse;
+        if (mouseHeld[0])
+        {
+            TouchPhase phase = !mouseTouchDown ? TouchPhase.Began
+                : delta.LengthSquared > 0 ? TouchPhase.Moved : TouchPhase.Stationary;
+            touches.Add(new Touch(0, MousePosition, mouseTouchDown ? delta : Vector2.Zero, phase));
+            mouseTouchDown = true;
+        }
+        else if (mouseTouchDown)
+        {
+            touches.Add(new Touch(0, MousePosition, delta, TouchPhase.Ended));
+            mouseTouchDown = false;
+        }
+    }
+}

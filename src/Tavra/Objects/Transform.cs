@@ -1,0 +1,269 @@
+namespace Tavra;
+
+/// <summary>
+/// Where an object sits: its parent and children in sibling order, and its placement (position,
+/// rotation, scale) relative to the parent. Space is left-handed with y up and z forward; Euler angles
+/// are degrees applied about z, then x, then y. A scale may be zero on any axis. Every scene object
+/// has exactly one transform.
+/// </summary>
+public class Transform : Component
+{
+    private readonly List<Transform> children = [];
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    public Transform? Parent { get; private set; }
+
+    public int ChildCount => children.Count;
+
+    public IReadOnlyList<Transform> Children => children;
+
+    internal List<Transform> ChildList => children;
+
+    /// <summary>The top of this tree (itself for a root).</summary>
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.Parent is not null) t = t.Parent;
+            return t;
+        }
+    }
+
+    public Transform GetChild(int index) => children[index];
+
+    /// <summary>The place among the siblings (among the scene's roots for a root).</summary>
+    public int SiblingIndex
+    {
+        get => Siblings().IndexOf(this);
+        set
+        {
+            var siblings = Siblings();
+            siblings.Remove(this);
+            siblings.Insert(Math.Clamp(value, 0, siblings.Count), this);
+        }
+    }
+
+    public void MoveToFirstSibling() => SiblingIndex = 0;
+
+    public void MoveToLastSibling() => SiblingIndex = int.MaxValue;
+
+    /// <summary>True when <paramref name="other"/> is this transform or one of its parents.</summary>
+    public bool IsUnder(Transform? other)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    /// <summary>A child at a relative path of names ("a/b/c"), inactive ones included; null when absent.</summary>
+    public Transform? FindChild(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var t = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Transform? next = null;
+            foreach (var c in t.children)
+                if (c.Owner.Name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    /// <summary>
+    /// Moves this transform under <paramref name="parent"/> (a root of its scene when null), as the last
+    /// child. With <paramref name="keepWorldPlacement"/> the world position, rotation and scale stay; without,
+    /// the local values stay and the world placement follows the new parent.
+    /// </summary>
+    public void SetParent(Transform? parent, bool keepWorldPlacement = true)
+    {
+        if (IsDestroyed) throw new InvalidOperationException("a destroyed transform cannot move");
+        if (parent == Parent) return;
+        if (parent is not null)
+        {
+            if (parent.IsDestroyed) throw new ArgumentException("the new parent is destroyed", nameof(parent));
+            if (parent.IsUnder(this)) throw new ArgumentException("a transform cannot move under itself or its own children", nameof(parent));
+        }
+        var (position, rotation, scale) = (Position, Rotation, WorldScale);
+        var scene = Owner.Scene;
+        if (Parent is null) World.RemoveRoot(Owner);
+        else Parent.children.Remove(this);
+        Parent = parent;
+        if (parent is null) World.AddRoot(Owner, scene);
+        else parent.children.Add(this);
+        if (keepWorldPlacement)
+        {
+            Position = position;
+            Rotation = rotation;
+            LocalScale = parent is null ? scale : DivideScale(scale, parent.WorldScale, localScale);
+        }
+        World.SyncTree(Owner);
+    }
+
+    /// <summary>Detaches without callbacks; used by destruction.</summary>
+    internal void DetachForDestroy()
+    {
+        if (Parent is null) World.RemoveRoot(Owner);
+        else Parent.children.Remove(this);
+        Parent = null;
+    }
+
+    /// <summary>Takes over the tree place of the transform it replaces (see <see cref="SceneObject.Add{T}"/>).</summary>
+    internal void TakePlaceOf(Transform old)
+    {
+        Parent = old.Parent;
+        if (Parent is not null) Parent.children[Parent.children.IndexOf(old)] = this;
+        else if (Owner.RootScene is Scene scene) scene.Roots[scene.Roots.IndexOf(old)] = this;
+        foreach (var child in old.children)
+        {
+            child.Parent = this;
+            children.Add(child);
+        }
+        old.children.Clear();
+        old.Parent = null;
+        CopyPlacement(old);
+    }
+
+    /// <summary>Position relative to the parent (the world position for a root).</summary>
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set => localPosition = value;
+    }
+
+    /// <summary>Rotation relative to the parent.</summary>
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set => localRotation = value.Normalized();
+    }
+
+    /// <summary>Scale relative to the parent; zero on an axis flattens the object there.</summary>
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set => localScale = value;
+    }
+
+    /// <summary>The local rotation as Euler angles, each read back in [0, 360).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => localRotation.EulerAngles;
+        set => LocalRotation = Quaternion.FromEuler(value);
+    }
+
+    public Vector3 Position
+    {
+        get => Parent is null ? localPosition : Parent.ToWorldPoint(localPosition);
+        set => localPosition = Parent is null ? value : Parent.ToLocalPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is null ? localRotation : Parent.Rotation * localRotation;
+        set => LocalRotation = Parent is null ? value : Parent.Rotation.Inverse() * value;
+    }
+
+    /// <summary>The world rotation as Euler angles, each read back in [0, 360).</summary>
+    public Vector3 EulerAngles
+    {
+        get => Rotation.EulerAngles;
+        set => Rotation = Quaternion.FromEuler(value);
+    }
+
+    /// <summary>The product of the scales up the tree (exact while parents do not rotate a scaled child).</summary>
+    public Vector3 WorldScale => Parent is null ? localScale : Vector3.Multiply(Parent.WorldScale, localScale);
+
+    public Vector3 Forward => Rotation * Vector3.Forward;
+
+    public Vector3 Right => Rotation * Vector3.Right;
+
+    public Vector3 Up => Rotation * Vector3.Up;
+
+    /// <summary>The matrix from this transform's space to the world.</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var local = Matrix4x4.Trs(localPosition, localRotation, localScale);
+            return Parent is null ? local : Parent.LocalToWorld * local;
+        }
+    }
+
+    /// <summary>The matrix from the world to this transform's space (zero scales map to zero).</summary>
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            var inverse = Matrix4x4.Scaling(InverseScale(localScale)) * Matrix4x4.Rotation(localRotation.Inverse())
+                * Matrix4x4.Translation(-localPosition);
+            return Parent is null ? inverse : inverse * Parent.WorldToLocal;
+        }
+    }
+
+    /// <summary>A point of this transform's space in world space (scale, rotation and position applied).</summary>
+    public Vector3 ToWorldPoint(Vector3 point)
+    {
+        var p = localPosition + localRotation * Vector3.Multiply(localScale, point);
+        return Parent is null ? p : Parent.ToWorldPoint(p);
+    }
+
+    /// <summary>A world point in this transform's space; along a zero-scale axis it gives 0.</summary>
+    public Vector3 ToLocalPoint(Vector3 worldPoint)
+    {
+        var p = Parent is null ? worldPoint : Parent.ToLocalPoint(worldPoint);
+        return Vector3.Multiply(InverseScale(localScale), localRotation.Inverse() * (p - localPosition));
+    }
+
+    /// <summary>A direction turned into world space (rotation only; length kept).</summary>
+    public Vector3 ToWorldDirection(Vector3 direction) => Rotation * direction;
+
+    public Vector3 ToLocalDirection(Vector3 worldDirection) => Rotation.Inverse() * worldDirection;
+
+    /// <summary>A vector into world space with rotation and scale (no position).</summary>
+    public Vector3 ToWorldVector(Vector3 vector)
+    {
+        var v = localRotation * Vector3.Multiply(localScale, vector);
+        return Parent is null ? v : Parent.ToWorldVector(v);
+    }
+
+    public Vector3 ToLocalVector(Vector3 worldVector)
+    {
+        var v = Parent is null ? worldVector : Parent.ToLocalVector(worldVector);
+        return Vector3.Multiply(InverseScale(localScale), localRotation.Inverse() * v);
+    }
+
+    /// <summary>Turns so that forward points at <paramref name="worldPoint"/> and up leans toward <paramref name="worldUp"/> (y up by default).</summary>
+    public void FaceToward(Vector3 worldPoint, Vector3? worldUp = null)
+    {
+        var direction = worldPoint - Position;
+        if (direction.LengthSquared < 1e-12f) return;
+        Rotation = Quaternion.LookAlong(direction, worldUp ?? Vector3.Up);
+    }
+
+    public void FaceToward(Transform target, Vector3? worldUp = null) => FaceToward(target.Position, worldUp);
+
+    /// <summary>Copies the local placement of the transform this one replaces; canvas transforms copy more.</summary>
+    private protected virtual void CopyPlacement(Transform from)
+    {
+        localPosition = from.localPosition;
+        localRotation = from.localRotation;
+        localScale = from.localScale;
+    }
+
+    private static Vector3 InverseScale(Vector3 s) => new(Inverse(s.X), Inverse(s.Y), Inverse(s.Z));
+
+    private static float Inverse(float f) => f == 0f ? 0f : 1f / f;
+
+    // Where the new parent's scale is zero on an axis, no local value restores the world one; keep the old.
+    private static Vector3 DivideScale(Vector3 world, Vector3 parent, Vector3 old) => new(
+        parent.X == 0f ? old.X : world.X / parent.X,
+        parent.Y == 0f ? old.Y : world.Y / parent.Y,
+        parent.Z == 0f ? old.Z : world.Z / parent.Z);
+
+    private List<Transform> Siblings() => Parent is not null ? Parent.children : World.RootTransforms(Owner);
+}

@@ -1,0 +1,274 @@
+namespace Tavra;
+
+/// <summary>
+/// The engine's bookkeeping of live components: which callbacks to tick, who still waits for its first
+/// frame, what is to be destroyed at the end of the frame. Every callback runs through <see cref="Call"/>,
+/// which catches what escapes it.
+/// </summary>
+internal static class World
+{
+    private static readonly Dictionary<Callback, List<Component>> Ticked = new()
+    {
+        [Callback.FixedStep] = [],
+        [Callback.Frame] = [],
+        [Callback.LateFrame] = [],
+        [Callback.Draw] = [],
+        [Callback.GuiPass] = [],
+        [Callback.AppPause] = [],
+        [Callback.AppQuit] = [],
+    };
+
+    private static readonly List<Component> PendingStarts = [];
+    private static readonly List<EngineObject> PendingDestroys = [];
+    private static bool compactNeeded;
+
+    public static void Reset()
+    {
+        foreach (var list in Ticked.Values) list.Clear();
+        PendingStarts.Clear();
+        PendingDestroys.Clear();
+        compactNeeded = false;
+    }
+
+    public static void Attach(SceneObject owner, Component component)
+    {
+        component.Owner = owner;
+        component.TypeInfo = ComponentType.Of(component.GetType());
+        owner.Components.Add(component);
+    }
+
+    public static Component AddComponent(SceneObject owner, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (owner.IsDestroyed) throw new InvalidOperationException("cannot add a component to a destroyed object");
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException(type.FullName + " is not a component type that can be made", nameof(type));
+        if (typeof(Transform).IsAssignableFrom(type) && owner.Transform.GetType() == type) return owner.Transform;
+        var component = (Component)(Activator.CreateInstance(type, nonPublic: true)
+            ?? throw new ArgumentException("cannot make " + type.FullName, nameof(type)));
+        if (component is Transform transform)
+        {
+            // One transform an object: a new kind takes the old one's place in the tree.
+            var old = owner.Transform;
+            transform.Owner = owner;
+            transform.TypeInfo = ComponentType.Of(type);
+            transform.TakePlaceOf(old);
+            owner.Components[owner.Components.IndexOf(old)] = transform;
+            owner.Transform = transform;
+            old.IsDestroyed = true;
+        }
+        else
+        {
+            Attach(owner, component);
+        }
+        Sync(component);
+        return component;
+    }
+
+    public static void AddRoot(SceneObject obj, Scene scene)
+    {
+        obj.RootScene = scene;
+        scene.Roots.Add(obj.Transform);
+    }
+
+    public static void RemoveRoot(SceneObject obj)
+    {
+        obj.RootScene?.Roots.Remove(obj.Transform);
+    }
+
+    /// <summary>The list the roots of <paramref name="obj"/>'s scene are kept in, as transforms.</summary>
+    public static List<Transform> RootTransforms(SceneObject obj) => obj.RootScene!.Roots;
+
+    /// <summary>Brings one component's callbacks in line with its object's active state and its enabled flag.</summary>
+    public static void Sync(Component c)
+    {
+        if (c.IsDestroyed || c.Owner.Destroying) return;
+        bool running = c.Owner.ActiveInTree;
+        if (running && !c.IsAwake)
+        {
+            c.IsAwake = true;
+            foreach (var (flag, list) in Ticked)
+                if (c.TypeInfo.Has(flag)) list.Add(c);
+            Call(c, Callback.Awake);
+            if (c.IsDestroyed) return;
+            running = c.Owner.ActiveInTree;
+        }
+        if (!running) RoutineRunner.StopAll(c);
+        bool on = running && c.Enabled && c.IsAwake;
+        if (on && !c.IsOn)
+        {
+            c.IsOn = true;
+            Call(c, Callback.Enabled);
+            if (!c.HasStarted && !c.StartQueued && c.IsOn)
+            {
+                c.StartQueued = true;
+                PendingStarts.Add(c);
+            }
+        }
+        else if (!on && c.IsOn)
+        {
+            c.IsOn = false;
+            Call(c, Callback.Disabled);
+        }
+    }
+
+    /// <summary>Syncs every component of the object and of everything below it.</summary>
+    public static void SyncTree(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        // Copies: callbacks may add or remove components and children while we walk.
+        foreach (var c in obj.Components.ToArray()) Sync(c);
+        foreach (var child in obj.Transform.ChildList.ToArray()) SyncTree(child.Owner);
+    }
+
+    /// <summary>Runs <see cref="Component.Start"/> for the components waiting for their first frame.</summary>
+    public static void RunPendingStarts()
+    {
+        while (PendingStarts.Count > 0)
+        {
+            var batch = PendingStarts.ToArray();
+            PendingStarts.Clear();
+            foreach (var c in batch)
+            {
+                c.StartQueued = false;
+                if (c.IsDestroyed || c.HasStarted || !c.IsOn) continue;
+                c.HasStarted = true;
+                Call(c, Callback.Start);
+            }
+        }
+    }
+
+    /// <summary>Calls one per-frame callback on every started, enabled component that overrides it.</summary>
+    public static void Tick(Callback callback)
+    {
+        var list = Ticked[callback];
+        // Components added during the pass wait for their Start, so they are not ticked before it.
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c.IsOn && c.HasStarted && !c.IsDestroyed) Call(c, callback);
+        }
+    }
+
+    public static void SendPause(bool paused)
+    {
+        var list = Ticked[Callback.AppPause];
+        for (int i = 0, n = list.Count; i < n; i++)
+            if (list[i].IsOn && !list[i].IsDestroyed) Call(list[i], Callback.AppPause, paused);
+    }
+
+    public static void SendQuit()
+    {
+        var list = Ticked[Callback.AppQuit];
+        for (int i = 0, n = list.Count; i < n; i++)
+            if (list[i].IsOn && !list[i].IsDestroyed) Call(list[i], Callback.AppQuit);
+    }
+
+    public static void DestroyLater(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case SceneObject o when !o.DestroyQueued:
+                o.DestroyQueued = true;
+                PendingDestroys.Add(o);
+                break;
+            case Transform t:
+                EngineLog.Error("a transform cannot be destroyed on its own; destroy its object (" + t.Owner.Name + ")");
+                break;
+            case Component c when !c.DestroyQueued:
+                c.DestroyQueued = true;
+                PendingDestroys.Add(c);
+                break;
+        }
+    }
+
+    public static void DestroyNow(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case SceneObject o:
+                DestroyObject(o);
+                break;
+            case Transform t:
+                EngineLog.Error("a transform cannot be destroyed on its own; destroy its object (" + t.Owner.Name + ")");
+                break;
+            case Component c:
+                DestroyComponent(c);
+                break;
+        }
+    }
+
+    /// <summary>The end-of-frame destruction of everything queued, including what those destructions queue.</summary>
+    public static void RunPendingDestroys()
+    {
+        for (int i = 0; i < PendingDestroys.Count; i++) DestroyNow(PendingDestroys[i]);
+        PendingDestroys.Clear();
+        if (compactNeeded)
+        {
+            foreach (var list in Ticked.Values) list.RemoveAll(c => c.IsDestroyed);
+            compactNeeded = false;
+        }
+    }
+
+    private static void DestroyObject(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.Destroying) return;
+        var tree = new List<SceneObject>();
+        CollectTree(obj, tree);
+        foreach (var o in tree) o.Destroying = true;
+        // Everything is told it is going off first, then that it is gone, parents before children.
+        foreach (var o in tree)
+            foreach (var c in o.Components.ToArray())
+                if (c.IsOn && !c.IsDestroyed) { c.IsOn = false; Call(c, Callback.Disabled); }
+        foreach (var o in tree)
+            foreach (var c in o.Components.ToArray())
+                if (c.IsAwake && !c.IsDestroyed) Call(c, Callback.Destroyed);
+        obj.Transform.DetachForDestroy();
+        foreach (var o in tree)
+        {
+            foreach (var c in o.Components) Forget(c);
+            o.IsDestroyed = true;
+        }
+    }
+
+    private static void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.IsOn) { c.IsOn = false; Call(c, Callback.Disabled); }
+        if (c.IsAwake && !c.IsDestroyed) Call(c, Callback.Destroyed);
+        if (c.IsDestroyed) return;
+        c.Owner.Components.Remove(c);
+        Forget(c);
+    }
+
+    private static void Forget(Component c)
+    {
+        c.IsDestroyed = true;
+        c.IsOn = false;
+        RoutineRunner.StopAll(c);
+        DelayedCalls.Cancel(c, null);
+        compactNeeded = true;
+    }
+
+    private static void CollectTree(SceneObject obj, List<SceneObject> tree)
+    {
+        tree.Add(obj);
+        foreach (var child in obj.Transform.ChildList) CollectTree(child.Owner, tree);
+    }
+
+    /// <summary>Calls one callback; an exception escaping it is logged with its stack and goes no further.</summary>
+    public static void Call(Component c, Callback callback, bool paused = false)
+    {
+        if (!c.TypeInfo.Has(callback)) return;
+        try
+        {
+            c.Invoke(callback, paused);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+        }
+    }
+}

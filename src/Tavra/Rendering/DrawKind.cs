@@ -1,0 +1,8 @@
+namespace Tavra;
+
+/// <summary>What one draw command draws.</summary>
+public enum DrawKind
+{
+    Quad,
+    Text,
+}

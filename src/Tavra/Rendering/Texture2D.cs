@@ -1,0 +1,76 @@
+using StbImageSharp;
+
+namespace Tavra;
+
+/// <summary>
+/// A texture as the CPU holds it: width, height and RGBA pixels, 4 bytes a pixel, rows from the top.
+/// The backend uploads it to the GPU when <see cref="Version"/> differs from what it uploaded last, so
+/// whoever changes <see cref="Pixels"/> in place calls <see cref="MarkChanged"/>.
+/// </summary>
+public sealed class Texture2D
+{
+    public Texture2D(int width, int height, string name = "")
+        : this(width, height, new byte[checked(PixelBytes(width, height))], name)
+    {
+    }
+
+    /// <summary>Takes the pixel array as it is (no copy).</summary>
+    public Texture2D(int width, int height, byte[] rgba, string name = "")
+    {
+        Check(width, height, rgba);
+        Width = width;
+        Height = height;
+        Pixels = rgba;
+        Name = name;
+    }
+
+    public string Name { get; set; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    /// <summary>RGBA bytes, row after row from the top; length is Width * Height * 4.</summary>
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>Grows by one on every change of size or pixels; starts at 1 so a fresh texture is always uploaded.</summary>
+    public int Version { get; private set; } = 1;
+
+    /// <summary>Replaces size and pixels at once (the array is taken, not copied).</summary>
+    public void SetPixels(int width, int height, byte[] rgba)
+    {
+        Check(width, height, rgba);
+        Width = width;
+        Height = height;
+        Pixels = rgba;
+        Version++;
+    }
+
+    /// <summary>Records an in-place change of <see cref="Pixels"/>.</summary>
+    public void MarkChanged() => Version++;
+
+    /// <summary>Decodes a PNG, JPEG, BMP, TGA or GIF image into RGBA.</summary>
+    /// <exception cref="InvalidDataException">The bytes are not an image this decoder reads.</exception>
+    public static Texture2D Decode(byte[] encoded, string name = "")
+    {
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The decoder reports bad input with plain exceptions (and index errors on truncated data).
+            throw new InvalidDataException($"not a readable image{(name.Length > 0 ? " (" + name + ")" : "")}: {e.Message}", e);
+        }
+        return new Texture2D(image.Width, image.Height, image.Data, name);
+    }
+
+    private static long PixelBytes(int width, int height) => (long)width * height * 4;
+
+    private static void Check(int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width}x{height} is not positive");
+        if (rgba.LongLength != PixelBytes(width, height))
+            throw new ArgumentException($"a {width}x{height} texture needs {PixelBytes(width, height)} RGBA bytes, not {rgba.Length}", nameof(rgba));
+    }
+}

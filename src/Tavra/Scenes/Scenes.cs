@@ -1,0 +1,191 @@
+namespace Tavra;
+
+/// <summary>
+/// Scenes by build index. A scene is registered with a builder that makes its objects in code
+/// (a template loader is one such builder). Loads and unloads are queued and take effect at the end
+/// of the frame, in the order asked; then <see cref="Loaded"/> reports each new scene. Scene 0 is the
+/// start scene: when it is registered, the first frame loads it unless a load was already asked for.
+/// </summary>
+public static class Scenes
+{
+    private static readonly Dictionary<int, (string Name, Action<Scene> Build)> Registered = [];
+    private static readonly List<Scene> LoadedScenes = [];
+    private static readonly List<SceneOperation> Queue = [];
+    private static Scene? building;
+    private static bool anyLoadAsked;
+
+    static Scenes() => Reset();
+
+    /// <summary>Reports each scene once its objects are built, with its build index.</summary>
+    public static event Action<Scene>? Loaded;
+
+    /// <summary>The scene new objects go to.</summary>
+    public static Scene Active { get; private set; } = null!;
+
+    /// <summary>Holds the objects kept across scene loads; searched after the loaded scenes.</summary>
+    public static Scene Kept { get; private set; } = null!;
+
+    /// <summary>The loaded scenes in load order (the kept objects' scene not among them).</summary>
+    public static IReadOnlyList<Scene> LoadedList => LoadedScenes;
+
+    /// <summary>Registers (or replaces) the builder of the scene with that build index.</summary>
+    public static void Register(int buildIndex, string name, Action<Scene> build)
+    {
+        if (buildIndex < 0) throw new ArgumentOutOfRangeException(nameof(buildIndex), "build indexes start at 0");
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(build);
+        Registered[buildIndex] = (name, build);
+    }
+
+    public static bool IsRegistered(int buildIndex) => Registered.ContainsKey(buildIndex);
+
+    /// <summary>The loaded scene with that build index, or null.</summary>
+    public static Scene? Get(int buildIndex) => LoadedScenes.Find(s => s.BuildIndex == buildIndex);
+
+    /// <summary>Queues a load; it happens at the end of this frame.</summary>
+    public static SceneOperation Load(int buildIndex, SceneLoadMode mode = SceneLoadMode.Single)
+    {
+        anyLoadAsked = true;
+        var op = new SceneOperation(buildIndex, mode, unload: false);
+        if (!Registered.ContainsKey(buildIndex)) Fail(op, "no scene is registered with build index " + Text(buildIndex));
+        else Queue.Add(op);
+        return op;
+    }
+
+    /// <summary>Queues the unload of the loaded scene with that build index; it happens at the end of this frame.</summary>
+    public static SceneOperation Unload(int buildIndex)
+    {
+        var op = new SceneOperation(buildIndex, SceneLoadMode.Additive, unload: true);
+        Queue.Add(op);
+        return op;
+    }
+
+    /// <summary>Makes a loaded scene the one new objects go to.</summary>
+    public static void SetActive(Scene scene)
+    {
+        if (!scene.IsLoaded || scene == Kept) throw new ArgumentException("only a loaded scene can be active", nameof(scene));
+        Active = scene;
+    }
+
+    /// <summary>While a scene is built, its builder's objects go to it.</summary>
+    internal static Scene SceneForNewObjects => building ?? Active;
+
+    internal static void Keep(SceneObject obj)
+    {
+        var root = obj.Transform.Root;
+        if (root.Owner.RootScene == Kept || root.IsDestroyed) return;
+        World.RemoveRoot(root.Owner);
+        World.AddRoot(root.Owner, Kept);
+    }
+
+    internal static void Reset()
+    {
+        Loaded = null;
+        Registered.Clear();
+        LoadedScenes.Clear();
+        Queue.Clear();
+        building = null;
+        anyLoadAsked = false;
+        Kept = new Scene(-1, "KeptAcrossLoads") { IsLoaded = true };
+        Active = new Scene(-1, "Untitled") { IsLoaded = true };
+        LoadedScenes.Add(Active);
+    }
+
+    /// <summary>The first frame loads the start scene, unless some load was asked for already.</summary>
+    internal static void LoadStartSceneIfNeeded()
+    {
+        if (anyLoadAsked || !Registered.ContainsKey(0)) return;
+        anyLoadAsked = true;
+        Complete(new SceneOperation(0, SceneLoadMode.Single, unload: false));
+    }
+
+    /// <summary>Completes the queued operations; loads asked for meanwhile wait for the next frame.</summary>
+    internal static void CompleteQueued()
+    {
+        if (Queue.Count == 0) return;
+        var batch = Queue.ToArray();
+        Queue.Clear();
+        foreach (var op in batch) Complete(op);
+    }
+
+    /// <summary>Roots of the loaded scenes, then the kept ones, in order.</summary>
+    internal static IEnumerable<Transform> AllRoots()
+    {
+        foreach (var scene in LoadedScenes.ToArray())
+            foreach (var root in scene.Roots.ToArray()) yield return root;
+        foreach (var root in Kept.Roots.ToArray()) yield return root;
+    }
+
+    private static void Complete(SceneOperation op)
+    {
+        if (op.IsUnload) CompleteUnload(op);
+        else CompleteLoad(op);
+    }
+
+    private static void CompleteLoad(SceneOperation op)
+    {
+        var (name, build) = Registered[op.BuildIndex];
+        if (op.Mode == SceneLoadMode.Single)
+            foreach (var old in LoadedScenes.ToArray()) Close(old);
+        var scene = new Scene(op.BuildIndex, name) { IsLoaded = true };
+        LoadedScenes.Add(scene);
+        if (op.Mode == SceneLoadMode.Single) Active = scene;
+        building = scene;
+        try
+        {
+            build(scene);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+        }
+        finally
+        {
+            building = null;
+        }
+        op.Scene = scene;
+        op.Finish();
+        try
+        {
+            Loaded?.Invoke(scene);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+        }
+    }
+
+    private static void CompleteUnload(SceneOperation op)
+    {
+        var scene = Get(op.BuildIndex);
+        if (scene is null)
+        {
+            Fail(op, "no loaded scene has build index " + Text(op.BuildIndex));
+            return;
+        }
+        if (LoadedScenes.Count == 1)
+        {
+            Fail(op, "the last loaded scene cannot be unloaded (build index " + Text(op.BuildIndex) + ")");
+            return;
+        }
+        Close(scene);
+        if (Active == scene) Active = LoadedScenes[0];
+        op.Scene = scene;
+        op.Finish();
+    }
+
+    private static void Close(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray()) root.Owner.DestroyNow();
+        scene.IsLoaded = false;
+        LoadedScenes.Remove(scene);
+    }
+
+    private static void Fail(SceneOperation op, string error)
+    {
+        EngineLog.Error(error);
+        op.Finish(error);
+    }
+
+    private static string Text(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

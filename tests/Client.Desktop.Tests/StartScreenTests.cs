@@ -1,0 +1,49 @@
+using Client.UI;
+using Tavra;
+using Tavra.Raylib.Tests;
+
+namespace Client.Desktop.Tests;
+
+public sealed class StartScreenTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("tavra-desktop-").FullName;
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        Directory.Delete(folder, true);
+    }
+
+    [Fact, Trait("Category", "Window")]
+    public void The_client_shows_the_start_screen_for_sixty_frames_and_writes_the_last_one()
+    {
+        string shot = Path.Combine(folder, "shot.png");
+        Assert.Equal(0, Program.Main(["--frames", "60", "--screenshot", shot, "--data", Path.Combine(folder, "data")]));
+
+        var image = new Screenshot(shot);
+        Assert.Equal((Program.WindowWidth, Program.WindowHeight), (image.Width, image.Height));
+        // The bar sits at 22% of the height from the bottom, centred; the background is everywhere else.
+        int barY = (int)(image.Height * (1 - 0.22f));
+        Assert.True(image.IsNear(image.Width / 2, barY, StartScreen.TrackColor), "bar: " + image.At(image.Width / 2, barY));
+        Assert.True(image.IsNear(20, 20, StartScreen.BackgroundColor), "background: " + image.At(20, 20));
+    }
+
+    [Fact]
+    public void Headless_the_client_runs_its_frames_and_builds_the_start_screen_paths()
+    {
+        Assert.Equal(0, Program.Main(["--headless", "--frames", "60", "--data", Path.Combine(folder, "data")]));
+        Assert.Equal(60, Time.FrameCount);
+        Assert.NotNull(SceneObject.FindByPath(StartScreen.SliderPath));
+        Assert.Equal("0%", SceneObject.FindByPath(StartScreen.LabelPath)!.Get<TextRenderer>()!.Text);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames x")]
+    [InlineData("--screenshot")]
+    [InlineData("--headless --screenshot a.png")]
+    public void Bad_options_are_refused_with_a_usage_code(string args)
+    {
+        Assert.Equal(2, Program.Main(args.Split(' ')));
+    }
+}
