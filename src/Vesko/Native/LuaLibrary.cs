@@ -60,10 +60,16 @@ public static class LuaLibrary
             throw new DllNotFoundException(
                 $"LuaJIT ({FileName}) could not be loaded: {error ?? "not found"}. " +
                 $"Install the Debian package {DebianPackage} (apt-get install {DebianPackage}).");
-        NativeLibrary.SetDllImportResolver(typeof(LuaLibrary).Assembly, Resolve);
         return handle;
     }
 
+    // Calls into the interpreter that skip the GC transition are bound when their caller is
+    // compiled, possibly before any state exists: the resolver is installed as the assembly loads.
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void InstallResolver() => NativeLibrary.SetDllImportResolver(typeof(LuaLibrary).Assembly, Resolve);
+
     static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path) =>
-        name == LuaNative.Library ? s_handle : IntPtr.Zero;
+        name == LuaNative.Library ? Handle : IntPtr.Zero;
 }

@@ -2,7 +2,7 @@
 -- Receives the error marker that managed callbacks return in place of raising, and returns the
 -- table of helpers that the managed registration code calls.
 local E = ...
-local error, rawget, rawset, setmetatable, tostring, type = error, rawget, rawset, setmetatable, tostring, type
+local error, pairs, rawget, rawset, setmetatable, tostring, type = error, pairs, rawget, rawset, setmetatable, tostring, type
 local traceback = debug.traceback
 
 local core = {}
@@ -73,6 +73,12 @@ function core.newclass(name, base)
     denied(o, k)
   end
   imt[".class"] = cls
+  -- metamethods are not looked up through __index: a class starts with its base's
+  if base then
+    for k, v in pairs(rawget(base, ".imt")) do
+      if type(k) == "string" and k:sub(1, 2) == "__" and k ~= "__index" and k ~= "__newindex" then imt[k] = v end
+    end
+  end
   rawset(cls, ".imt", imt)
   setmetatable(cls, {
     __index = function(t, k)
