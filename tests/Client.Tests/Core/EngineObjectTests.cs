@@ -25,6 +25,9 @@ public class EngineObjectTests
         var obj = new SceneObject("Root", active: false);
         var root = obj.Add<CRoot>();
         root.ArrCanvasScalers.AddRange(scalers);
+        root.TavraGUICamera = new SceneObject("UI Camera").Add<Camera>();
+        root.TavraGUICamera.OrthographicSize = 2f;
+        root.UIEffectMaskCamera = new SceneObject("Mask Camera").Add<Camera>();
         obj.Active = true;
         return root;
     }
@@ -40,6 +43,7 @@ public class EngineObjectTests
         var scaler = new Scaler(1280, 720);
         var root = MakeRoot(scaler);
         Assert.Equal(match, scaler.MatchWidthOrHeight);
+        Assert.Equal(2f * width / height, root.UIEffectMaskCamera!.OrthographicSize, 4);
         Assert.Same(root, CRoot._root);
         Assert.Same(root.Owner, CRoot.RootGameObject);
         Assert.Same(Scenes.Kept, root.Owner.Scene);
