@@ -71,13 +71,6 @@ public static class LuaLibrary
         return handle;
     }
 
-    // Calls into the interpreter that skip the GC transition are bound when their caller is
-    // compiled, possibly before any state exists: the resolver is installed as the assembly loads.
-#pragma warning disable CA2255
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void InstallResolver() => NativeLibrary.SetDllImportResolver(typeof(LuaLibrary).Assembly, Resolve);
-
     static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path) =>
         name == LuaNative.Library ? Handle : IntPtr.Zero;
 }
