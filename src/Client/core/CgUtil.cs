@@ -364,7 +364,7 @@ public static class CgUtil
         Camera? main = Camera.Main;
         if (!main.IsAlive()) return false;
         Vector3 screen = main!.WorldToScreen(pos);
-        return 0f < screen.X && screen.X < CameraScreen.Width && 0f < screen.Y && screen.Y < CameraScreen.Height;
+        return 0f < screen.X && screen.X < Application.ScreenWidth && 0f < screen.Y && screen.Y < Application.ScreenHeight;
     }
 
     /// <summary>Within the screen widened by offset pixels on every side, as iCamera projects the point.</summary>
@@ -372,8 +372,8 @@ public static class CgUtil
     {
         if (!iCamera.IsAlive()) return false;
         Vector3 screen = iCamera!.WorldToScreen(position);
-        return -offset <= screen.X && screen.X <= CameraScreen.Width + offset
-            && -offset <= screen.Y && screen.Y <= CameraScreen.Height + offset;
+        return -offset <= screen.X && screen.X <= Application.ScreenWidth + offset
+            && -offset <= screen.Y && screen.Y <= Application.ScreenHeight + offset;
     }
 
     // ---- tests on distances and angles ----

@@ -13,15 +13,13 @@ public class CgUtilGeometryTests : IDisposable
         Engine.Reset(new VirtualTimeSource());
         EngineLog.Output = engineOutput;
         EngineLog.Hook = (text, _, kind) => { if (kind == LogKind.Error) engineErrors.Add(text); };
-        CameraScreen.Width = 200;
-        CameraScreen.Height = 100;
+        Application.SetScreenSize(200, 100);
     }
 
     public void Dispose()
     {
         Engine.Reset();
-        CameraScreen.Width = 1280;
-        CameraScreen.Height = 720;
+        Application.SetScreenSize(Application.DefaultScreenWidth, Application.DefaultScreenHeight);
         GC.SuppressFinalize(this);
     }
 
