@@ -88,13 +88,15 @@ internal sealed class ClassEmitter
         }
         if (_isStruct && ctors.All(c => c.LuaCount != 0))
             ctors.Add(new Candidate { IsCtor = true, IsStatic = true, LuaCount = 0 });
-        if (ctors.Count > 0) _reg.Insert(0, $"        {Veskoapi}.vesko_static(L, \"New\", {Ptr(EmitGroup("New", ctors))});\n");
+        if (ctors.Count > 0) _reg.Insert(0, $"        {Veskoapi}.vesko_static(L, \"New\", {Ptr(EmitGroup("New", ctors))}, 1);\n");
         foreach (var kv in methods)
         {
             if (kv.Value.Count == 0) continue;
             var fn = EmitGroup(kv.Key, kv.Value);
             var how = kv.Value.Any(c => !c.IsStatic) ? "vesko_function" : "vesko_static";
-            _reg.AppendLine($"        {Veskoapi}.{how}(L, {WrapSource.Lit(kv.Key)}, {Ptr(fn)});");
+            var counts = kv.Value.Select(ResultCount).Distinct().ToList();
+            var results = counts.Count == 1 && counts[0] <= 1 ? ", " + counts[0] : "";
+            _reg.AppendLine($"        {Veskoapi}.{how}(L, {WrapSource.Lit(kv.Key)}, {Ptr(fn)}{results});");
         }
 
         var sb = new StringBuilder();
@@ -112,6 +114,9 @@ internal sealed class ClassEmitter
         sb.AppendLine("}");
         return sb.ToString();
     }
+
+    static int ResultCount(Candidate c) =>
+        c.IsCtor ? 1 : (c.Method!.ReturnsVoid ? 0 : 1) + c.Method.Parameters.Count(p => p.RefKind is RefKind.Out or RefKind.Ref);
 
     void AddCandidates(List<Candidate> list, IMethodSymbol m, bool isCtor)
     {
