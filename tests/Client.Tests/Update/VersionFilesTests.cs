@@ -105,3 +105,30 @@ public class VersionFilesTests
         }
     }
 }
+
+public class PackerVersionLineTests
+{
+    [Fact]
+    public void The_line_the_packer_writes_beside_an_update_zip_parses_to_its_version_size_and_md5()
+    {
+        var root = Directory.CreateTempSubdirectory("version-line-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "old"));
+            Directory.CreateDirectory(Path.Combine(root, "new"));
+            File.WriteAllText(Path.Combine(root, "new", "a.lua"), "return 1");
+            var result = Packer.UpdateBuilder.Build(Path.Combine(root, "old"), Path.Combine(root, "new"), "start", "12", Path.Combine(root, "out"));
+            var table = new OrderedDictionary<string, List<Update_File_Info>>();
+            VersionFiles.parseUpdateText("start=\n" + File.ReadAllText(Path.Combine(root, "out", "start_12.txt")), table);
+
+            var entry = Assert.Single(table["start"]);
+            Assert.Equal("12", entry.version);
+            Assert.Equal(new FileInfo(result.ZipPath).Length, entry.file_size);
+            Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(result.ZipPath))), entry.file_md5);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+}
