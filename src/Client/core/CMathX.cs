@@ -73,6 +73,17 @@ public static class CMathX
     // ---- avatars and the screen ----
 
     /// <summary>
+    /// The point under the interface camera that covers worldPos on screen: projected to the screen by
+    /// the main camera, depth included, and carried back into the world by uiCam.
+    /// </summary>
+    public static Vector3 GetUIPos(Camera uiCam, Vector3 worldPos)
+    {
+        if (!uiCam.IsAlive()) throw new ArgumentNullException(nameof(uiCam), "GetUIPos needs an interface camera");
+        Camera main = Camera.Main ?? throw new InvalidOperationException("GetUIPos needs a main camera, and there is none");
+        return uiCam.ScreenToWorld(main.WorldToScreen(worldPos));
+    }
+
+    /// <summary>
     /// The point at fraction t (clamped to [0, 1]) of the gap between the two avatars' capsules,
     /// measured from cAvatar's centre along the line to tAvatar.
     /// </summary>

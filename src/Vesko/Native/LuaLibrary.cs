@@ -22,6 +22,14 @@ public static class LuaLibrary
     static readonly object s_lock = new();
     static IntPtr s_handle;
 
+    // The resolver must be in place before the first call into the interpreter from any thread, so it is
+    // registered when the assembly loads and loads the library itself on first use.
+#pragma warning disable CA2255 // a library that binds a native interpreter is the case this is meant for
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RegisterResolver() =>
+        NativeLibrary.SetDllImportResolver(typeof(LuaLibrary).Assembly, Resolve);
+#pragma warning restore CA2255
+
     [DllImport("libc", EntryPoint = "dlopen", ExactSpelling = true)]
     static extern IntPtr dlopen(string fileName, int flags);
 
@@ -60,10 +68,9 @@ public static class LuaLibrary
             throw new DllNotFoundException(
                 $"LuaJIT ({FileName}) could not be loaded: {error ?? "not found"}. " +
                 $"Install the Debian package {DebianPackage} (apt-get install {DebianPackage}).");
-        NativeLibrary.SetDllImportResolver(typeof(LuaLibrary).Assembly, Resolve);
         return handle;
     }
 
     static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path) =>
-        name == LuaNative.Library ? s_handle : IntPtr.Zero;
+        name == LuaNative.Library ? Handle : IntPtr.Zero;
 }
