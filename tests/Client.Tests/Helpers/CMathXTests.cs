@@ -136,6 +136,18 @@ public class CMathXTests
         AssertNear(new Vector3(pitch, yaw, roll), CMathX.EularAngle(Vector3.One, Vector3.One + direction));
     }
 
+    [Theory]
+    [InlineData(1f, -2f, 3f)]
+    [InlineData(-4f, 1f, -0.5f)]
+    [InlineData(0.2f, 0.9f, -1f)]
+    public void Look_rotations_turn_forward_onto_the_direction(float x, float y, float z)
+    {
+        var direction = new Vector3(x, y, z);
+        Quaternion turn = Quaternion.FromEuler(CMathX.EularAngle(direction));
+        AssertNear(direction.Normalized(), turn * Vector3.Forward);
+        AssertNear(Quaternion.LookAlong(direction).EulerAngles, CMathX.EularAngle(direction), 1e-3f);
+    }
+
     [Fact]
     public void Look_rotations_stay_below_360()
     {
