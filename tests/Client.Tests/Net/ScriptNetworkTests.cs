@@ -28,6 +28,7 @@ public class ScriptNetworkTests
     {
         await using var server = new GameServer(0);
         server.Start();
+        int registered = Client.Script.CLuaGlobalBufferFilter.Count;
         VeskoNetHost.Printed.Clear();
         string script = VeskoNetHost.ContentScript("VeskoNetStart.lua");
         var host = new VeskoNetHost("NET_SERVER_PORT = " + server.Port + "\nNET_PLAYER = 'Mirela'\nNET_HEARTBEAT = 100");
@@ -52,6 +53,6 @@ public class ScriptNetworkTests
         net.SendEvent("echo", "still here");
         Assert.Equal("LUA: echo\tstill here\t", WaitForLine("LUA: echo"));
         Assert.Equal(1, net.Monitor.SocketCount);
-        Assert.Equal(0, CLuaGlobalBufferFilter.Count);
+        Assert.Equal(registered, CLuaGlobalBufferFilter.Count);
     }
 }
