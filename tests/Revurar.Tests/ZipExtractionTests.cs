@@ -79,6 +79,7 @@ public class ZipExtractionTests
     [InlineData("assets\\..\\..\\evil.txt")]
     [InlineData("C:/evil.txt")]
     [InlineData("evil\0.txt")]
+    [InlineData(".")]
     public void Escaping_entry_names_fail_the_extraction_and_write_nothing_outside(string name)
     {
         using var folder = new TempFolder();
