@@ -24,12 +24,6 @@ public sealed class CFileChecker : IPackageFileChecker
     public List<IntPtr> _lstFreeFilePtr = new();
     public SpinLock _Lock = new();
 
-    static CFileChecker()
-    {
-        // The package library logs its few lines through the game's logger.
-        RevurarLog.ErrorSink ??= line => DebugConsole.LogError(line, 2);
-    }
-
     public static CFileChecker getInstance() => CSingleton<CFileChecker>.getInstance(initNew);
 
     private static void initNew(object instance) => ((CFileChecker)instance).init();
