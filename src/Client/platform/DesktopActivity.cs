@@ -39,6 +39,8 @@ public sealed class DesktopActivity(Action? quit = null) : IPlatformActivity
                 DebugConsole.WriteEngineLog("check point " + arguments[0]);
                 break;
             case "onOpenLink":
+                // Checked here too, so no opener put in place can be handed a local file.
+                ILinkOpener.RequireOpenableAddress(arguments[0]);
                 ILinkOpener.Current.Open(arguments[0]);
                 break;
         }
