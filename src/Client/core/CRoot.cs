@@ -13,6 +13,15 @@ public sealed class CRoot : Component
     public static Transform? _transform;
     public static SceneObject? _gameobject;
 
+    /// <summary>The camera of the canvas UI.</summary>
+    public Camera? TavraGUICamera;
+
+    /// <summary>The camera that draws UI effect masks; its orthographic size follows the UI camera's.</summary>
+    public Camera? UIEffectMaskCamera;
+
+    /// <summary>The main canvas's rectangle.</summary>
+    public RectTransform? CanvasMainRectTransform;
+
     /// <summary>The canvas scalers to fit to the screen when the root wakes.</summary>
     public List<IScreenFitScaler> ArrCanvasScalers = new();
 
@@ -54,6 +63,8 @@ public sealed class CRoot : Component
             float referenceAspect = scaler.ReferenceWidth / scaler.ReferenceHeight;
             scaler.MatchWidthOrHeight = screenAspect > referenceAspect ? 1f : 0f;
         }
+        if (UIEffectMaskCamera.IsAlive() && TavraGUICamera.IsAlive())
+            UIEffectMaskCamera!.OrthographicSize = TavraGUICamera!.OrthographicSize * screenAspect;
         Owner.KeepAcrossSceneLoads();
     }
 }

@@ -82,6 +82,9 @@ public sealed class DebugConsole : Component
         if (!_instance.IsAlive()) _instance = this;
     }
 
+    /// <summary>Forgets the console component (the engine was started afresh).</summary>
+    internal static void ForgetInstance() => _instance = null;
+
     /// <summary>On the first frame: hook the engine log, start the unlock watcher, delete the servant log.</summary>
     protected override void Start()
     {

@@ -25,6 +25,12 @@ public sealed class CDataPackage
 
     internal CBytesBuffer? ParseSource;
 
+    /// <summary>
+    /// Bytes at the front of <see cref="ParseSource"/> that belong to messages already cut; they are
+    /// removed at the next pause, once per receive rather than once per message.
+    /// </summary>
+    internal int Consumed;
+
     /// <summary>Used by the one-shot parser only.</summary>
     public bool waitingBuffer;
 
@@ -44,5 +50,6 @@ public sealed class CDataPackage
         InProgress = false;
         ParseOffset = 0;
         ParseSource = null;
+        Consumed = 0;
     }
 }

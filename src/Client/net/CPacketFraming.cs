@@ -114,6 +114,8 @@ public sealed class CPacketFraming
     /// Cuts one whole message from the front of <paramref name="buff"/> into <paramref name="dPackage"/>;
     /// true when it did. Nothing leaves <paramref name="buff"/> until the whole message is there; the
     /// package remembers how far it got, so later receives resume at the first missing fragment.
+    /// Call until false before appending to <paramref name="buff"/>: the bytes of messages already cut
+    /// leave it then (or at once when nothing follows them), so a receive is moved down once.
     /// A wrong magic drops the whole buffer; a message past the cap raises
     /// <see cref="InvalidDataException"/> after dropping it.
     /// </summary>
@@ -122,11 +124,18 @@ public sealed class CPacketFraming
         ArgumentNullException.ThrowIfNull(buff);
         ArgumentNullException.ThrowIfNull(dPackage);
         int dataSize = buff.DataSize;
-        if (!dPackage.InProgress || !ReferenceEquals(dPackage.ParseSource, buff) || dPackage.ParseOffset > dataSize)
+        bool sameSource = ReferenceEquals(dPackage.ParseSource, buff);
+        if (!sameSource || dPackage.Consumed > dataSize || dPackage.ParseOffset > dataSize)
         {
             dPackage.ResetParse();
             dPackage.buffer.clear();
         }
+        else if (!dPackage.InProgress)
+        {
+            dPackage.buffer.clear();
+            dPackage.ParseOffset = dPackage.Consumed;
+        }
+        dPackage.ParseSource = buff;
         var reader = _reader;
         reader.Reset(buff.Buffer, dataSize, dPackage.ParseOffset);
         var payload = dPackage.buffer;
@@ -178,15 +187,29 @@ public sealed class CPacketFraming
             reader.popBytes(headerLength + size);
             if (dPackage.flag != 0 && size > MAX_FRAGMENT - 1) continue;
 
-            buff.popBytes(reader.getReadSize());
-            dPackage.ResetParse();
+            int end = reader.getReadSize();
+            dPackage.InProgress = false;
+            if (end >= dataSize)
+            {
+                buff.clear();
+                dPackage.ResetParse();
+            }
+            else
+            {
+                dPackage.Consumed = end;
+                dPackage.ParseOffset = end;
+            }
             return true;
         }
     }
 
+    /// <summary>Not a whole message yet: drops the bytes of messages already cut and keeps the place.</summary>
     private static bool Pause(CBytesBuffer buff, CDataPackage dPackage, CBytesBufferReader reader)
     {
-        int offset = reader.getReadSize();
+        int consumed = dPackage.Consumed;
+        int offset = reader.getReadSize() - consumed;
+        if (consumed > 0) buff.popBytes(consumed);
+        dPackage.Consumed = 0;
         if (offset == 0 && dPackage.buffer.DataSize == 0)
         {
             dPackage.ResetParse();

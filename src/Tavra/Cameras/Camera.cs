@@ -53,7 +53,7 @@ public sealed class Camera : Component
     /// <summary>The size in pixels of what the camera draws into: its target, or the screen.</summary>
     public Vector2 TargetSize => TargetTexture is { } target
         ? new Vector2(target.Width, target.Height)
-        : new Vector2(CameraScreen.Width, CameraScreen.Height);
+        : new Vector2(Application.ScreenWidth, Application.ScreenHeight);
 
     /// <summary>The camera's viewport in pixels of its target.</summary>
     public Rect PixelRect

@@ -70,6 +70,11 @@ internal sealed class CoreFixture : IDisposable
         DebugConsole.dic_ioLog.Clear();
         CoreServices.MessageBox = null;
         CSingleton<LogService>.getInstance().clear();
+        // Engine objects of an earlier test are not destroyed by an engine reset: forget them.
+        DebugConsole.ForgetInstance();
+        CRoot._root = null;
+        CRoot._transform = null;
+        CRoot._gameobject = null;
     }
 
     /// <summary>The lines the logger queued for the file since the last call.</summary>
@@ -80,11 +85,15 @@ internal sealed class CoreFixture : IDisposable
         service.init(path, 0x500000);
         service.writeToFile();
         var lines = File.Exists(path)
-            ? File.ReadAllLines(path).Select(l => l.Substring(l.IndexOf(" : ", StringComparison.Ordinal) + 3)).ToList()
+            ? File.ReadAllLines(path).Select(StripStamp).ToList()
             : new List<string>();
         File.Delete(path);
         return lines;
     }
+
+    // Continuation lines of a message that holds line breaks carry no stamp.
+    private static string StripStamp(string line) =>
+        line.Length >= 26 && line.AsSpan(23, 3).SequenceEqual(" : ") ? line.Substring(26) : line;
 
     public void Dispose()
     {

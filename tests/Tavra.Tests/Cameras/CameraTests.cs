@@ -4,12 +4,12 @@ namespace Tavra.Tests.Cameras;
 
 public class CameraTests : EngineTestBase
 {
-    public CameraTests() => SetScreen(200, 100);
+    public CameraTests() => Application.SetScreenSize(200, 100);
 
-    private static void SetScreen(int width, int height)
+    public override void Dispose()
     {
-        CameraScreen.Width = width;
-        CameraScreen.Height = height;
+        Application.SetScreenSize(Application.DefaultScreenWidth, Application.DefaultScreenHeight);
+        base.Dispose();
     }
 
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>

@@ -1,0 +1,83 @@
+using BenchmarkDotNet.Attributes;
+using Client.Core;
+using Tavra;
+
+namespace Core.Bench;
+
+/// <summary>
+/// One logger call (console on, level ALL, file writer running, engine log output to a null
+/// sink) against writing the same formatted, stamped line to a StreamWriter under a lock,
+/// from one thread and from four.
+/// </summary>
+public class LogBench
+{
+    public const int CallsPerInvoke = 10_000;
+    public const int Threads = 4;
+    private const string Message = "net: received protocol 0x00010203 with 48 bytes from the game server";
+
+    private readonly object _directLock = new();
+    private string _folder = "";
+    private StreamWriter? _direct;
+    private LogService? _service;
+    private WorkerGang? _gang;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "core-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_folder);
+        EngineLog.Output = TextWriter.Null;
+        DebugConsole.setActive(true);
+        DebugConsole._logLevel = DebugConsole.LogLevel.ALL;
+        DebugConsole.IsLogNet = false;
+        _service = CSingleton<LogService>.getInstance();
+        _service.init(Path.Combine(_folder, "msg.log"), int.MaxValue);
+        _service.start();
+        _direct = new StreamWriter(Path.Combine(_folder, "direct.log"), append: false) { AutoFlush = false };
+        _gang = new WorkerGang(Threads);
+    }
+
+    [IterationCleanup]
+    public void Drain()
+    {
+        _service!.writeToFile();
+        _direct!.Flush();
+        // Keep both files small so the disk does not fill during a long run.
+        _direct.BaseStream.SetLength(0);
+        File.Delete(Path.Combine(_folder, "msg.log"));
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _gang?.Dispose();
+        _service?.stop();
+        _direct?.Dispose();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    private void DirectCalls()
+    {
+        for (int i = 0; i < CallsPerInvoke; i++)
+        {
+            lock (_directLock) _direct!.Write(CLogFile.FormatLine(Message, DateTime.Now));
+        }
+    }
+
+    private static void LoggerCalls()
+    {
+        for (int i = 0; i < CallsPerInvoke; i++) DebugConsole.Log(Message);
+    }
+
+    [Benchmark(OperationsPerInvoke = CallsPerInvoke)]
+    public void DirectWrite() => DirectCalls();
+
+    [Benchmark(OperationsPerInvoke = CallsPerInvoke)]
+    public void LoggerCall() => LoggerCalls();
+
+    [Benchmark(OperationsPerInvoke = CallsPerInvoke * Threads)]
+    public void DirectWrite4() => _gang!.RunOnce(DirectCalls);
+
+    [Benchmark(OperationsPerInvoke = CallsPerInvoke * Threads)]
+    public void LoggerCall4() => _gang!.RunOnce(LoggerCalls);
+}

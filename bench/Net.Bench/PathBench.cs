@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Client.Net;
+using Client.Script;
+
+namespace Net.Bench;
+
+/// <summary>
+/// Messages per second from a loopback sender through the network thread into "Execute_protocol",
+/// against a raw socket reading the same bytes.
+/// </summary>
+public static class PathBench
+{
+    /// <summary>The protocol entry as a script does it: read the fields of each message.</summary>
+    private sealed class CountingHost : INetScriptHost
+    {
+        public int Count;
+        public long Sum;
+        public void RegisterNetworkTables() { }
+        public void RegistWrapModule(string strModuleName, string strName) { }
+        public void Start(string script, string chunkName) { }
+        public void AddCallFunc(string function) { }
+
+        public void Call(string function, object? arg1, object? arg2, int eventType, bool cache)
+        {
+            if (function != CNetworkMonitor.Execute_protocol) return;
+            var buffer = CLuaGlobalBufferFilter.getBytesBuffer((int)arg2!)!;
+            Sum += CBufferFilter.readuint32(buffer) + CBufferFilter.readstring(buffer).Length;
+            Volatile.Write(ref Count, Count + 1);
+        }
+    }
+
+    public static byte[] Wire(int messages)
+    {
+        var wire = new CBytesBuffer();
+        var framing = new CPacketFraming();
+        var random = new Random(3);
+        for (int i = 0; i < messages; i++)
+        {
+            var payload = new CBytesBuffer(256);
+            CBufferFilter.writeuint32(payload, (uint)i);
+            CBufferFilter.writestring(payload, new string('x', random.Next(40, 200)));
+            framing.Frame(wire, unchecked((int)(0x80000000 | 1006)), payload.Buffer.AsSpan(0, payload.DataSize));
+        }
+        return wire.getRawData()!;
+    }
+
+    /// <summary>Seconds to carry <paramref name="messages"/> through the monitor to the entry.</summary>
+    public static double ThroughMonitor(byte[] wire, int messages)
+    {
+        var host = new CountingHost();
+        CNetworkMonitor.NetStateFactory = () => host;
+        CNetworkMonitor.heartbeat_rate = 0;
+        var monitor = CNetworkMonitor.getInstance();
+        monitor.start("", null);
+        using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        listener.Listen(1);
+        var opened = new ManualResetEventSlim();
+        monitor.addSocketConnect("127.0.0.1", ((IPEndPoint)listener.LocalEndPoint!).Port, state =>
+        {
+            if (((ConnectState)state!).state == "success") opened.Set();
+        });
+        using var peer = listener.Accept();
+        if (!opened.Wait(10000)) throw new InvalidOperationException("no connection");
+        var watch = Stopwatch.StartNew();
+        var send = Task.Run(() => peer.Send(wire));
+        while (Volatile.Read(ref host.Count) < messages)
+        {
+            if (watch.Elapsed.TotalSeconds > 120) throw new TimeoutException("messages lost on the way");
+            Thread.Sleep(1);
+        }
+        double seconds = watch.Elapsed.TotalSeconds;
+        send.Wait();
+        monitor.release();
+        CNetworkMonitor.NetStateFactory = null;
+        return seconds;
+    }
+
+    /// <summary>Seconds for a raw socket to read the same bytes in 10,240-byte receives.</summary>
+    public static double RawSocket(byte[] wire)
+    {
+        using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        listener.Listen(1);
+        using var client = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        client.Connect(listener.LocalEndPoint!);
+        using var peer = listener.Accept();
+        var chunk = new byte[CNetworkMonitor.RECEIVE_SIZE];
+        var watch = Stopwatch.StartNew();
+        var send = Task.Run(() => peer.Send(wire));
+        long total = 0;
+        while (total < wire.Length)
+        {
+            int count = client.Receive(chunk);
+            if (count == 0) throw new InvalidOperationException("peer closed");
+            total += count;
+        }
+        double seconds = watch.Elapsed.TotalSeconds;
+        send.Wait();
+        return seconds;
+    }
+}

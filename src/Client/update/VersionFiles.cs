@@ -1,0 +1,131 @@
+using System.Globalization;
+using Client.Core;
+
+namespace Client.Update;
+
+/// <summary>
+/// The small text files the hot update compares: the version list "version.txt", "game_version",
+/// the packaged ".rev" files, the installed "_version" files and the application revision file.
+/// Parsers are shared by the start-up updater and the update scene.
+/// </summary>
+public static class VersionFiles
+{
+    public const string VersionListFile = "version.txt";
+    public const string GameVersionFile = "game_version";
+    public const string RevisionSuffix = ".rev";
+    public const string InstalledSuffix = "_version";
+    public const string BasePackage = "base";
+
+    /// <summary>
+    /// Parses a version list into <paramref name="mdic"/> (cleared first): a line with "=" and a
+    /// non-blank text before it opens the section of that package; other non-empty lines are entries
+    /// of the current section ("anything-version:anything,size,md5"). A section named twice goes on
+    /// collecting into its first list, so no entry is lost.
+    /// </summary>
+    public static void parseUpdateText(string? text, OrderedDictionary<string, List<Update_File_Info>>? mdic)
+    {
+        if (mdic == null || string.IsNullOrEmpty(text)) return;
+        mdic.Clear();
+        List<Update_File_Info>? section = null;
+        foreach (var raw in text.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.Length == 0) continue;
+            var equals = line.IndexOf('=');
+            if (equals >= 0 && line[..equals].Trim() is { Length: > 0 } name)
+            {
+                if (!mdic.TryGetValue(name, out section))
+                {
+                    section = [];
+                    mdic.Add(name, section);
+                }
+                continue;
+            }
+            if (section == null) continue;
+            if (ParseEntry(line) is { } entry) section.Add(entry);
+        }
+    }
+
+    /// <summary>One entry line; null when it has no version (no ":" after the first "-").</summary>
+    internal static Update_File_Info? ParseEntry(string line)
+    {
+        var hyphen = line.IndexOf('-');
+        var rest = hyphen < 0 ? line : line[(hyphen + 1)..];
+        var colon = rest.LastIndexOf(':');
+        if (colon < 0) return null;
+        var pieces = line.Split(',');
+        return new Update_File_Info
+        {
+            version = rest[..colon],
+            file_size = parseString(pieces.Length > 1 ? pieces[1].Trim() : "", 0),
+            file_md5 = pieces.Length > 2 ? pieces[2].Trim() : "",
+        };
+    }
+
+    /// <summary>The whole text as a decimal int (white space around it allowed), else the default.</summary>
+    public static int parseString(string? str, int deafult) =>
+        int.TryParse(str, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : deafult;
+
+    /// <summary>
+    /// The game version: the first line of the data folder's copy, as it stands (an empty file gives
+    /// null); without it the streaming-assets copy, trimmed; when neither can be read, empty.
+    /// </summary>
+    public static string? ReadGameVersion()
+    {
+        var local = Path.Combine(GlobalPath.FILE_PATH, GameVersionFile);
+        if (File.Exists(local))
+        {
+            try
+            {
+                using var reader = new StreamReader(local);
+                return reader.ReadLine();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                DebugConsole.LogWarn("read game_version error " + e.Message);
+                return "";
+            }
+        }
+        return ReadStreamingText(GameVersionFile)?.Trim() ?? "";
+    }
+
+    /// <summary>The version a package was shipped with, from its ".rev" file; null when that cannot be read.</summary>
+    public static int? ReadPackageRevision(string package)
+    {
+        var text = ReadStreamingText(package + RevisionSuffix);
+        return text == null ? null : parseString(text.Trim(), 0);
+    }
+
+    /// <summary>
+    /// The name of a package's installed version file in the data folder: "name_version", and for the
+    /// base package "base" (start-up updater) or "version" (update scene).
+    /// </summary>
+    public static string InstalledVersionFileName(string package, bool forUpdateScene) =>
+        package == BasePackage ? (forUpdateScene ? "version" : BasePackage) : package + InstalledSuffix;
+
+    /// <summary>The trimmed text of the installed version file; empty when it is missing or empty.</summary>
+    public static string ReadInstalledVersion(string package, bool forUpdateScene)
+    {
+        var path = Path.Combine(GlobalPath.FILE_PATH, InstalledVersionFileName(package, forUpdateScene));
+        try
+        {
+            return File.Exists(path) ? File.ReadAllText(path).Trim() : "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugConsole.LogWarn("read " + path + " error " + e.Message);
+            return "";
+        }
+    }
+
+    /// <summary>The application revision shipped in the package ("local.apk.rev" by default), trimmed; null when unreadable.</summary>
+    public static string? ReadApkRevision() => ReadStreamingText(GlobalPath.APK_NAME_VER)?.Trim();
+
+    /// <summary>A file of the streaming-assets folder (inside the package or a plain folder); null when it is not there.</summary>
+    public static string? ReadStreamingText(string fileName)
+    {
+        var path = GlobalPath.PATH_STREAMINGASSETS + "/" + fileName;
+        var checker = CFileChecker.getInstance();
+        return checker.CheckFileExists(path, false) ? checker.LoadFileData(path) : null;
+    }
+}

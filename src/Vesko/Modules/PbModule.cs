@@ -1,0 +1,6 @@
+namespace Vesko.Modules;
+
+public static class PbModule
+{
+    public static void Preload(LuaState state) { }
+}

@@ -1,0 +1,122 @@
+using static Vesko.LuaNative;
+
+namespace Vesko;
+
+/// <summary>
+/// A Lua function held by managed code. Calls run as protected calls on the owner's thread; a call
+/// made from another thread is posted to the owner (a posted call with a result gives default).
+/// </summary>
+public sealed class LuaFunction : LuaReference
+{
+    internal LuaFunction(LuaState state, int reference) : base(state, reference) { }
+
+    /// <summary>Calls with any arguments and returns every result.</summary>
+    public object?[] CallMulti(params object?[] args)
+    {
+        var s = State;
+        int top = s.BeginCall(CheckedReference());
+        var t = s.Translator;
+        IntPtr L = s.L;
+        lua_checkstack(L, args.Length + LUA_MINSTACK);
+        foreach (var a in args) t.PushObject(L, a);
+        s.Execute(top, args.Length, LUA_MULTRET);
+        return s.EndCallMulti(top);
+    }
+
+    public void Invoke()
+    {
+        if (!State.IsOwnerThread) { State.Post(() => Invoke()); return; }
+        var s = State;
+        int top = s.BeginCall(CheckedReference());
+        s.Execute(top, 0, 0);
+        lua_settop(s.L, top);
+    }
+
+    public void Invoke<T1>(T1 a)
+    {
+        if (!State.IsOwnerThread) { State.Post(() => Invoke(a)); return; }
+        var s = State;
+        int top = s.BeginCall(CheckedReference());
+        s.Translator.Push(s.L, a);
+        s.Execute(top, 1, 0);
+        lua_settop(s.L, top);
+    }
+
+    public void Invoke<T1, T2>(T1 a, T2 b)
+    {
+        if (!State.IsOwnerThread) { State.Post(() => Invoke(a, b)); return; }
+        var s = State;
+        int top = s.BeginCall(CheckedReference());
+        s.Translator.Push(s.L, a);
+        s.Translator.Push(s.L, b);
+        s.Execute(top, 2, 0);
+        lua_settop(s.L, top);
+    }
+
+    public void Invoke<T1, T2, T3>(T1 a, T2 b, T3 c)
+    {
+        if (!State.IsOwnerThread) { State.Post(() => Invoke(a, b, c)); return; }
+        var s = State;
+        int top = s.BeginCall(CheckedReference());
+        s.Translator.Push(s.L, a);
+        s.Translator.Push(s.L, b);
+        s.Translator.Push(s.L, c);
+        s.Execute(top, 3, 0);
+        lua_settop(s.L, top);
+    }
+
+    public void Invoke<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d)
+    {
+        if (!State.IsOwnerThread) { State.Post(() => Invoke(a, b, c, d)); return; }
+        var s = State;
+        int top = s.BeginCall(CheckedReference());
+        s.Translator.Push(s.L, a);
+        s.Translator.Push(s.L, b);
+        s.Translator.Push(s.L, c);
+        s.Translator.Push(s.L, d);
+        s.Execute(top, 4, 0);
+        lua_settop(s.L, top);
+    }
+
+    public TR Call<TR>()
+    {
+        if (!State.IsOwnerThread) { State.Post(() => Call<TR>()); return default!; }
+        var s = State;
+        int top = s.BeginCall(CheckedReference());
+        s.Execute(top, 0, 1);
+        return s.EndCall<TR>(top);
+    }
+
+    public TR Call<T1, TR>(T1 a)
+    {
+        if (!State.IsOwnerThread) { State.Post(() => Call<T1, TR>(a)); return default!; }
+        var s = State;
+        int top = s.BeginCall(CheckedReference());
+        s.Translator.Push(s.L, a);
+        s.Execute(top, 1, 1);
+        return s.EndCall<TR>(top);
+    }
+
+    public TR Call<T1, T2, TR>(T1 a, T2 b)
+    {
+        if (!State.IsOwnerThread) { State.Post(() => Call<T1, T2, TR>(a, b)); return default!; }
+        var s = State;
+        int top = s.BeginCall(CheckedReference());
+        s.Translator.Push(s.L, a);
+        s.Translator.Push(s.L, b);
+        s.Execute(top, 2, 1);
+        return s.EndCall<TR>(top);
+    }
+
+    public TR Call<T1, T2, T3, TR>(T1 a, T2 b, T3 c)
+    {
+        if (!State.IsOwnerThread) { State.Post(() => Call<T1, T2, T3, TR>(a, b, c)); return default!; }
+        var s = State;
+        int top = s.BeginCall(CheckedReference());
+        s.Translator.Push(s.L, a);
+        s.Translator.Push(s.L, b);
+        s.Translator.Push(s.L, c);
+        s.Execute(top, 3, 1);
+        return s.EndCall<TR>(top);
+    }
+}

@@ -1,0 +1,292 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Client.Core;
+using Client.Net;
+using Servers;
+
+namespace Client.Tests.Net;
+
+public class CNetworkMonitorTests
+{
+    private static byte[] Payload(Action<CBytesBuffer> fill)
+    {
+        var buffer = new CBytesBuffer();
+        fill(buffer);
+        return buffer.getRawData() ?? [];
+    }
+
+    private static CBytesBuffer AsBuffer(byte[] bytes)
+    {
+        var buffer = new CBytesBuffer();
+        buffer.write(bytes, bytes.Length, 0);
+        return buffer;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Login_fields_and_a_fragmented_reply_through_the_game_server(bool merged)
+    {
+        await using var server = new GameServer(0);
+        server.Start();
+        using var net = new NetHarness(merged);
+        const string ip = "127.0.0.1";
+        int port = server.Port;
+
+        // Sent before the connection opens: kept and sent once it does.
+        net.Monitor.sendTo(ip, port, SampleProtocol.LOGIN, Payload(p => CBufferFilter.writestring(p, "Arin")));
+        Assert.True(net.Monitor.addSocketConnect(ip, port, net.Callback));
+        var opened = net.NextReport();
+        Assert.Equal(("success", ip, port, 0), (opened.state, opened.ip, opened.port, opened.errcode));
+
+        var login = net.NextMessage();
+        Assert.Equal(net.Protocol(SampleProtocol.LOGIN_RESULT), login.protocol);
+        var reply = AsBuffer(login.payload);
+        Assert.Equal(0, Convert.ToInt32(CBufferFilter.readnumber(reply), CultureInfo.InvariantCulture));
+        Assert.Equal("Arin", CBufferFilter.readstring(reply));
+
+        net.Monitor.sendTo(ip, port, SampleProtocol.FIELDS, Payload(p =>
+        {
+            CBufferFilter.writeuint8(p, 7);
+            CBufferFilter.writeuint16(p, 513);
+            CBufferFilter.writeuint32(p, 70000);
+            CBufferFilter.writeuint64(p, "4294967296");
+            CBufferFilter.writestring(p, "grid");
+            CBufferFilter.writenumber(p, 255UL);
+            CBufferFilter.writenumber(p, 65536UL);
+        }));
+        var fields = net.NextMessage();
+        Assert.Equal(net.Protocol(SampleProtocol.FIELDS_RESULT), fields.protocol);
+        Assert.Equal("7|513|70000|4294967296|grid|255|65536", CBufferFilter.readstring(AsBuffer(fields.payload)));
+
+        net.Monitor.sendTo(ip, port, SampleProtocol.BLOB, Payload(p => { CBufferFilter.writenumber(p, 70000UL); CBufferFilter.writeuint8(p, 3); }));
+        var blob = AsBuffer(net.NextMessage().payload);
+        Assert.Equal(70000, CBufferFilter.readsize(blob));
+        var bytes = blob.getRawData()!;
+        Assert.Equal(Enumerable.Range(0, 70000).Select(i => SampleProtocol.BlobByte(i, 3)), bytes);
+
+        if (merged) Assert.All(net.Host.Calls, call => Assert.Equal(net.MainThreadId, call.thread));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_script_error_skips_only_its_message_and_a_short_string_raises(bool merged)
+    {
+        await using var server = new GameServer(0);
+        server.Start();
+        using var net = new NetHarness(merged);
+        net.Reader = buffer =>
+        {
+            var copy = new CBytesBuffer(buffer);
+            if (CBufferFilter.get_buffer_size(buffer) == 6 && buffer.Buffer[0] == 0xFF)
+            {
+                var error = Assert.Throws<CBufferException>(() => CBufferFilter.readstring(buffer));
+                return System.Text.Encoding.UTF8.GetBytes(error.Message);
+            }
+            if (buffer.DataSize == 1 && buffer.Buffer[0] == 66) throw new InvalidOperationException("script error");
+            return copy.getRawData() ?? [];
+        };
+        Assert.True(net.Monitor.addSocketConnect("127.0.0.1", server.Port, net.Callback));
+        Assert.Equal("success", net.NextReport().state);
+
+        net.Monitor.sendTo("127.0.0.1", server.Port, SampleProtocol.BAD_STRING, []);
+        Assert.Equal("exceed data length", System.Text.Encoding.UTF8.GetString(net.NextMessage().payload));
+
+        // Three echoes in one receive; the script fails on the middle one.
+        var socket = net.Monitor.getSocketByAddr("127.0.0.1", server.Port)!;
+        lock (socket)
+        {
+            net.Monitor.sendTo(socket, SampleProtocol.ECHO, [65]);
+            net.Monitor.sendTo(socket, SampleProtocol.ECHO, [66]);
+            net.Monitor.sendTo(socket, SampleProtocol.ECHO, [67]);
+        }
+        Assert.Equal(new byte[] { 65 }, net.NextMessage().payload);
+        Assert.Equal(new byte[] { 67 }, net.NextMessage().payload);
+        Assert.Equal(0, Client.Script.CLuaGlobalBufferFilter.Count);
+        Assert.Equal(1, net.Monitor.SocketCount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Failed_connects_are_reported_and_dropped(bool merged)
+    {
+        using var net = new NetHarness(merged);
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int closedPort = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+
+        Assert.True(net.Monitor.addSocketConnect("127.0.0.1", closedPort, net.Callback));
+        var refused = net.NextReport();
+        Assert.Equal(("127.0.0.1", closedPort, (int)SOCKET_ERRORCODE.CONNECT_FAILED), (refused.ip, refused.port, refused.errcode));
+        // A refusal seen at once is reported again when the thread drops the socket.
+        NetHarness.WaitUntil(() => net.Monitor.SocketCount == 0);
+        while (net.Reports.TryTake(out _, 200)) { }
+
+        Assert.True(net.Monitor.addSocketConnect("game.invalid", 7000, net.Callback));
+        var unresolved = net.NextReport();
+        Assert.StartsWith("getIPAddress error :", unresolved.state);
+        Assert.Equal(("game.invalid", (int)SOCKET_ERRORCODE.CONNECT_FAILED), (unresolved.ip, unresolved.errcode));
+
+        NetHarness.WaitUntil(() => net.Monitor.SocketCount == 0);
+
+        net.Monitor.addSocketConnect("", 0, net.Callback);
+        var empty = net.NextReport();
+        Assert.Equal(("fail", 3), (empty.state, empty.errcode));
+        Assert.Equal(4, net.NextReport().errcode);
+        NetHarness.WaitUntil(() => net.Monitor.SocketCount == 0);
+    }
+
+    [Fact]
+    public void Reports_of_closes()
+    {
+        using var net = new NetHarness(merged: false);
+        using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        listener.Listen(8);
+        int port = ((IPEndPoint)listener.LocalEndPoint!).Port;
+
+        net.Monitor.addSocketConnect("127.0.0.1", port, net.Callback);
+        Assert.Equal("success", net.NextReport().state);
+        using (var peer = listener.Accept()) { }
+        var closed = net.NextReport();
+        Assert.Equal(("close connection", 4), (closed.state, closed.errcode));
+
+        net.Monitor.addSocketConnect("localhost", port, net.Callback);
+        Assert.Equal("success", net.NextReport().state);
+        net.Monitor.closeSocketConnect("localhost", port);
+        var dropped = net.NextReport();
+        Assert.Equal(("Connection Closed", "localhost", 4), (dropped.state, dropped.ip, dropped.errcode));
+
+        net.Monitor.addSocketConnect("127.0.0.1", port, net.Callback);
+        Assert.Equal("success", net.NextReport().state);
+        net.Monitor.clearSocketConnect(true);
+        var cleared = net.NextReport();
+        Assert.Equal(("fail", 4), (cleared.state, cleared.errcode));
+        Assert.Equal(0, net.Monitor.SocketCount);
+        Assert.False(net.Reports.TryTake(out _, 300));
+    }
+
+    [Fact]
+    public void Heartbeats_go_out_when_idle_and_the_first_in_the_opening_pass()
+    {
+        using var net = new NetHarness(merged: false);
+        using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        listener.Listen(1);
+        CNetworkMonitor.heartbeat_rate = 150;
+        net.Monitor.addSocketConnect("127.0.0.1", ((IPEndPoint)listener.LocalEndPoint!).Port, net.Callback);
+        using var peer = listener.Accept();
+        peer.ReceiveTimeout = 3000;
+        Assert.Equal("success", net.NextReport().state);
+
+        var first = new byte[20];
+        Assert.Equal(20, peer.Receive(first));
+        Assert.Equal("464307C000", Hex.Of(first.AsSpan(0, 5)));
+        Assert.Equal("01000070", Hex.Of(first.AsSpan(9, 4)));
+        Assert.Equal("0000" + "00", Hex.Of(first.AsSpan(17, 3)));
+        Assert.Equal(20, peer.Receive(new byte[20]));
+
+        CNetworkMonitor.heartbeat_rate = 0;
+        Thread.Sleep(200);
+        while (peer.Available > 0) peer.Receive(new byte[256]);
+        Thread.Sleep(400);
+        Assert.Equal(0, peer.Available);
+    }
+
+    [Fact]
+    public void A_hostile_peer_is_cut_off_at_the_cap()
+    {
+        using var net = new NetHarness(merged: false,
+            beforeStart: () => GlobalPath.Settings.setInt(CNetworkMonitor.SETTINGS_SECTION, "MAX_MESSAGE_SIZE", 1_000_000));
+        try
+        {
+            Assert.Equal(1_000_000, net.Monitor.Framing.MaxMessageSize);
+            using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            listener.Listen(1);
+            net.Monitor.addSocketConnect("127.0.0.1", ((IPEndPoint)listener.LocalEndPoint!).Port, net.Callback);
+            using var peer = listener.Accept();
+            Assert.Equal("success", net.NextReport().state);
+
+            var fragment = new CBytesBuffer();
+            new CPacketFraming().Frame(fragment, 5, new byte[65535]);
+            var full = fragment.Buffer.AsSpan(0, 22 + 65534).ToArray();
+            long sent = 0;
+            try
+            {
+                while (sent < 64L * 1024 * 1024) { peer.Send(full); sent += full.Length; }
+            }
+            catch (SocketException)
+            {
+                // The client closed the connection: what this test waits for.
+            }
+            var report = net.NextReport();
+            Assert.Contains("cap of 1000000 bytes", report.state);
+            Assert.Equal(4, report.errcode);
+            Assert.True(sent < 64L * 1024 * 1024);
+            Assert.Empty(net.Messages);
+        }
+        finally
+        {
+            GlobalPath.ResetSettings();
+        }
+    }
+
+    [Fact]
+    public void Pending_sends_keep_their_order_and_at_most_the_cap()
+    {
+        using var net = new NetHarness(merged: false);
+        for (int i = 0; i < 1005; i++) net.Monitor.sendTo("127.0.0.1", 9, i, []);
+        Assert.Equal(1000, net.Monitor.PendingSendCount);
+        net.Monitor.clear_sendCommandBuffer();
+        Assert.Equal(0, net.Monitor.PendingSendCount);
+    }
+
+    [Fact]
+    public void Life_of_the_monitor()
+    {
+        var before = CNetworkMonitor.getInstance();
+        before.callLuaFunc("X", null, 0);
+        Assert.Same(before, CNetworkMonitor.getInstance());
+        before.release();
+
+        using var net = new NetHarness(merged: false);
+        Assert.NotSame(before, net.Monitor);
+        NetHarness.WaitUntil(() => net.Host.Calls.Any(c => c.function == CNetworkMonitor.Execute_init));
+        Assert.Contains("CNetWorkMonitor:-- network start script", net.Host.Started);
+        Assert.True(net.Host.TablesRegistered);
+
+        net.Monitor.callLuaFunc("EVT", 5, 2);
+        int networkThread = 0;
+        net.Monitor.AddDelegateCall(() => networkThread = Environment.CurrentManagedThreadId);
+        NetHarness.WaitUntil(() => net.Host.Calls.Any(c => c.function == CNetworkMonitor.Execute_eventDispatch && (string?)c.arg1 == "EVT"));
+        NetHarness.WaitUntil(() => networkThread != 0);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, networkThread);
+        long ticks = CNetworkMonitor.timeclick;
+        Thread.Sleep(250);
+        Assert.InRange(CNetworkMonitor.timeclick - ticks, 2, 8);
+    }
+
+    [Fact]
+    public void Ipv6_is_chosen_by_the_address_text()
+    {
+        if (!Socket.OSSupportsIPv6) return;
+        using var listener = new Socket(AddressFamily.InterNetworkV6, SocketType.Stream, ProtocolType.Tcp);
+        try { listener.Bind(new IPEndPoint(IPAddress.IPv6Loopback, 0)); }
+        catch (SocketException) { return; }
+        listener.Listen(1);
+        using var net = new NetHarness(merged: false);
+        net.Monitor.ParseIPType("::1&&ipv6", "0", out string host, out var family);
+        Assert.Equal(("::1", AddressFamily.InterNetworkV6), (host, family));
+        net.Monitor.ParseIPType("127.0.0.1", "0", out host, out family);
+        Assert.Equal(("127.0.0.1", AddressFamily.InterNetwork), (host, family));
+
+        net.Monitor.addSocketConnect("::1&&ipv6", ((IPEndPoint)listener.LocalEndPoint!).Port, net.Callback);
+        var report = net.NextReport();
+        Assert.Equal(("success", "::1&&ipv6"), (report.state, report.ip));
+    }
+}

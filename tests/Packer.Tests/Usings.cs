@@ -1,0 +1,2 @@
+// The key tests change an environment variable of the process.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,0 +1,3 @@
+using Packer;
+
+return PackerCommands.Run(args, Console.Out, Console.Error);
