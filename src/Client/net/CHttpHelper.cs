@@ -60,7 +60,7 @@ public sealed partial class CHttpHelper
 
     /// <summary>Where queued script requests deliver their reply when the network runs on its own
     /// thread (the network monitor's call queue).</summary>
-    public static IThreadCallPoster? NetworkThreadCalls { get; set; }
+    public static IThreadCallPoster? NetworkThreadCalls { get; set; } = new NetworkMonitorCalls();
 
     /// <summary>Where queued script requests deliver their reply when the network runs on the main
     /// thread (the main script state's call queue).</summary>

@@ -10,6 +10,7 @@ public sealed class HttpHelperTests : IDisposable
 {
     private readonly RecordingHttpServer _server = new();
     private readonly CHttpHelper _http = CHttpHelper.getInstance();
+    private readonly IThreadCallPoster? _previousNetworkCalls = CHttpHelper.NetworkThreadCalls;
 
     public HttpHelperTests()
     {
@@ -20,7 +21,7 @@ public sealed class HttpHelperTests : IDisposable
     public void Dispose()
     {
         _http.setSyncType(CHttpHelper.HTTP_TYPE_SYNC);
-        CHttpHelper.NetworkThreadCalls = null;
+        CHttpHelper.NetworkThreadCalls = _previousNetworkCalls;
         CHttpHelper.MainThreadCalls = null;
         GlobalConfigure.MERGE_THREAD = false;
         _server.Dispose();
@@ -228,6 +229,7 @@ public sealed class HttpHelperTests : IDisposable
     {
         CoreFixture.ResetLogger();
         DebugConsole.IsActive = true;
+        CHttpHelper.NetworkThreadCalls = null;
         _http.setSyncType(CHttpHelper.HTTP_TYPE_ASYN);
         _http.getRequest(_server.Address + "n", null, _ => throw new InvalidOperationException("must not run"));
         _server.WaitFor(1);
