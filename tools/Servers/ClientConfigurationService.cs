@@ -49,12 +49,4 @@ public sealed class ClientConfigurationService
         if (AnswerRetcode) return (200, "{retcode=1,msg=\"refused\"}");
         return (200, Reply());
     }
-
-    /// <summary>Rejects values that would break the reply form.</summary>
-    public static string CheckValue(string value, string name)
-    {
-        if (value.Contains(',') || value.Contains('=') || value.Contains('"') || value.Contains('{') || value.Contains('}'))
-            throw new ArgumentException(name + " must not contain , = \" { or }: " + value);
-        return value;
-    }
 }
