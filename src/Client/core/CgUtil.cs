@@ -91,8 +91,12 @@ public static class CgUtil
     public static string Vec3ToString(Vector3 v) =>
         Hundredths(v.X) + "," + Hundredths(v.Y) + "," + Hundredths(v.Z);
 
+    // Rounded up on the float's shortest decimal form, so a value already in hundredths (0.29) stays
+    // itself instead of rising by one through binary noise (0.29f * 100 is a hair above 29).
     private static string Hundredths(float component) =>
-        ((int)Math.Ceiling(component * 100f)).ToString(Invariant);
+        (Math.Abs(component) < 1e7f
+            ? (int)Math.Ceiling((decimal)component * 100m)
+            : (int)Math.Ceiling(component * 100f)).ToString(Invariant);
 
     private static int ParseInt(string piece) =>
         int.TryParse(piece, NumberStyles.Integer, Invariant, out int value)

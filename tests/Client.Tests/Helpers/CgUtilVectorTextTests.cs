@@ -38,6 +38,7 @@ public class CgUtilVectorTextTests
     [InlineData(1.5f, 0f, -2f, "150,0,-200")]
     [InlineData(0.011f, 0f, 0f, "2,0,0")]
     [InlineData(1.234f, -1.234f, 0.5f, "124,-123,50")]
+    [InlineData(0.29f, -0.29f, 0.07f, "29,-29,7")]
     public void Vectors_write_as_hundredths_rounded_up(float x, float y, float z, string expected)
     {
         string text = CgUtil.Vec3ToString(new Vector3(x, y, z));
