@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Client.Net;
 using Client.Script;
+using Vesko;
 
 namespace Net.Bench;
 
@@ -12,24 +13,45 @@ namespace Net.Bench;
 /// </summary>
 public static class PathBench
 {
-    /// <summary>The protocol entry as a script does it: read the fields of each message.</summary>
-    private sealed class CountingHost : INetScriptHost
+    /// <summary>The network state: a Lua "Execute_protocol" that reads the fields of each message.</summary>
+    private sealed unsafe class LuaHost : INetScriptHost
     {
-        public int Count;
-        public long Sum;
-        public void RegisterNetworkTables() { }
-        public void RegistWrapModule(string strModuleName, string strName) { }
-        public void Start(string script, string chunkName) { }
-        public void AddCallFunc(string function) { }
+        public static int Count;
+        private LuaState? _state;
+        private LuaState State => _state ??= new LuaState();
 
-        public void Call(string function, object? arg1, object? arg2, int eventType, bool cache)
+        private static int Counted(IntPtr L)
         {
-            if (function != CNetworkMonitor.Execute_protocol) return;
-            var buffer = CLuaGlobalBufferFilter.getBytesBuffer((int)arg2!)!;
-            Sum += CBufferFilter.readuint32(buffer) + CBufferFilter.readstring(buffer).Length;
             Volatile.Write(ref Count, Count + 1);
+            return 0;
         }
+
+        public void RegisterNetworkTables()
+        {
+            CLuaGlobalBufferFilter.Register(State.L);
+            CLuaNetwork.Register(State.L);
+            VeskoApi.vesko_register(State.L, "counted", new ManagedFunction(&Counted));
+        }
+
+        public void RegistWrapModule(string strModuleName, string strName) { }
+
+        public void Start(string script, string chunkName) => State.DoString(script, chunkName);
+
+        public void AddCallFunc(string function) => State.CacheFunction(function);
+
+        public void Call(string function, object? arg1, object? arg2, int eventType, bool cache) =>
+            State.CallByName(function, cache, arg1, arg2, eventType);
     }
+
+    private const string Script = """
+        local B = CLuaGlobalBufferFilter
+        local sum = 0
+        function Execute_init() end
+        function Execute_protocol(protocol, id, eventType)
+          sum = sum + B.readuint32(id) + #B.readstring(id)
+          counted()
+        end
+        """;
 
     public static byte[] Wire(int messages)
     {
@@ -49,11 +71,11 @@ public static class PathBench
     /// <summary>Seconds to carry <paramref name="messages"/> through the monitor to the entry.</summary>
     public static double ThroughMonitor(byte[] wire, int messages)
     {
-        var host = new CountingHost();
-        CNetworkMonitor.NetStateFactory = () => host;
+        CNetworkMonitor.NetStateFactory = () => new LuaHost();
         CNetworkMonitor.heartbeat_rate = 0;
+        Volatile.Write(ref LuaHost.Count, 0);
         var monitor = CNetworkMonitor.getInstance();
-        monitor.start("", null);
+        monitor.start(Script, null);
         using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         listener.Listen(1);
@@ -66,7 +88,7 @@ public static class PathBench
         if (!opened.Wait(10000)) throw new InvalidOperationException("no connection");
         var watch = Stopwatch.StartNew();
         var send = Task.Run(() => peer.Send(wire));
-        while (Volatile.Read(ref host.Count) < messages)
+        while (Volatile.Read(ref LuaHost.Count) < messages)
         {
             if (watch.Elapsed.TotalSeconds > 120) throw new TimeoutException("messages lost on the way");
             Thread.Sleep(1);

@@ -43,7 +43,7 @@ internal sealed class ZipExtraction
         // Every name is checked before anything is written, so a hostile zip writes nothing at all.
         foreach (var entry in entries)
         {
-            EntryNames.Resolve(destination, flat ? EntryNames.BaseName(entry.Name) : entry.Name);
+            EntryNames.Resolve(destination, flat ? EntryNames.BaseName(entry.Name) : entry.Name, entry.IsFolder);
             totalBytes += entry.Size;
         }
     }
@@ -77,7 +77,7 @@ internal sealed class ZipExtraction
             if (entry.IsFolder)
             {
                 if (flat) throw new RevurarException(ResultCodes.NotFound, $"entry {entry.Name} is a folder");
-                System.IO.Directory.CreateDirectory(EntryNames.Resolve(destination, entry.Name));
+                System.IO.Directory.CreateDirectory(EntryNames.Resolve(destination, entry.Name, isFolder: true));
                 index++;
                 progress?.Invoke(WholeProgress(), 10000, entry.Name);
                 return More();

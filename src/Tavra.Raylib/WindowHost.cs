@@ -51,6 +51,15 @@ public sealed class WindowHost : IDisposable
         }
         int width = Raylib_cs.Raylib.GetScreenWidth(), height = Raylib_cs.Raylib.GetScreenHeight();
         if (width != Application.ScreenWidth || height != Application.ScreenHeight) Application.SetScreenSize(width, height);
+        bool hidden = Raylib_cs.Raylib.IsWindowMinimized() || Raylib_cs.Raylib.IsWindowHidden();
+        Application.SetPaused(hidden);
+        if (hidden && !Application.RunInBackground)
+        {
+            // Paused in the background: keep the window's events flowing, run no frame.
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.EndDrawing();
+            return;
+        }
         input.Poll();
         FrameDriver.Step();
         Raylib_cs.Raylib.BeginDrawing();

@@ -55,6 +55,14 @@ public class ZipExtractionTests
         Assert.Equal(0, ZEDuzovOZI.qn_unzip_find(zip, "assets/AssetBundles/ui/ui_main.ab", 1));
         Assert.Equal(0, Fixtures.Drain(zip).Result);
         Assert.Equal(Contents["assets/AssetBundles/ui/ui_main.ab"], File.ReadAllBytes(cache + "ui_main.ab"));
+
+        // A run left half-way by a new find leaves no half-written file behind.
+        File.Delete(cache + "ui_main.ab");
+        Assert.Equal(0, ZEDuzovOZI.qn_unzip_find(zip, "assets/AssetBundles/ui/ui_main.ab", 1));
+        Assert.True(ZEDuzovOZI.qn_unzip_next(zip, null) > 0);
+        Assert.Equal(0, ZEDuzovOZI.qn_unzip_find(zip, "assets/settings.ini", 1));
+        Assert.Equal(0, Fixtures.Drain(zip).Result);
+        Assert.Equal(["settings.ini", "start.zip"], Directory.GetFileSystemEntries(cache).Select(Path.GetFileName).Order());
         ZEDuzovOZI.qn_unzip_cleanup(zip);
     }
 
@@ -79,6 +87,7 @@ public class ZipExtractionTests
     [InlineData("assets\\..\\..\\evil.txt")]
     [InlineData("C:/evil.txt")]
     [InlineData("evil\0.txt")]
+    [InlineData(".")]
     public void Escaping_entry_names_fail_the_extraction_and_write_nothing_outside(string name)
     {
         using var folder = new TempFolder();

@@ -27,9 +27,16 @@ public sealed class CTimer
 
     public int addTimer(float duration, EVENT_ELEMENT? eCall, bool ingoreTimeScale) => addTimer(duration, eCall, ingoreTimeScale, 1);
 
-    public int addTimer(float duration, EVENT_ELEMENT? eCall, bool ingoreTimeScale, int times)
+    public int addTimer(float duration, EVENT_ELEMENT? eCall, bool ingoreTimeScale, int times) =>
+        addTimerWithId(ReserveId(), duration, eCall, ingoreTimeScale, times);
+
+    /// <summary>Takes the next timer id; any thread (the network state gets its timer's id at once
+    /// and the timer itself is added on the main thread).</summary>
+    public static int ReserveId() => Interlocked.Increment(ref g_timerIndex) - 1;
+
+    /// <summary>Adds a timer under an id taken with <see cref="ReserveId"/>. Main thread only.</summary>
+    public int addTimerWithId(int id, float duration, EVENT_ELEMENT? eCall, bool ingoreTimeScale, int times)
     {
-        int id = g_timerIndex++;
         var timer = new TimerBase(id, duration, eCall, ingoreTimeScale, times);
         m_dicTimer[id] = timer;
         lstTimer.Add(timer);

@@ -91,8 +91,19 @@ public static class CgUtil
     public static string Vec3ToString(Vector3 v) =>
         Hundredths(v.X) + "," + Hundredths(v.Y) + "," + Hundredths(v.Z);
 
-    private static string Hundredths(float component) =>
-        ((int)Math.Ceiling(component * 100f)).ToString(Invariant);
+    // Rounded up on the float's shortest round-trip decimal form, so a value already in hundredths
+    // stays itself instead of rising by one through binary noise (0.3f is a hair above 0.3, and
+    // 0.3f * 100f is 30.000002). The full shortest form keeps the hundredths of large values too,
+    // which a seven-digit decimal conversion would round away, even downward (123456.74 to 123456.7).
+    // Values too small or too large for a decimal are multiplied exactly in double instead.
+    private static string Hundredths(float component)
+    {
+        float size = Math.Abs(component);
+        int hundredths = size >= 1e-7f && size < 2e7f
+            ? (int)Math.Ceiling(decimal.Parse(component.ToString("R", Invariant), NumberStyles.Float, Invariant) * 100m)
+            : (int)Math.Ceiling(component * 100.0);
+        return hundredths.ToString(Invariant);
+    }
 
     private static int ParseInt(string piece) =>
         int.TryParse(piece, NumberStyles.Integer, Invariant, out int value)

@@ -12,4 +12,5 @@ public static class CoreServices
     public static IResourceFileMap? ResourceFileMap { get; set; }
     public static IResourceWatchSource? ResourceWatch { get; set; }
     public static IConsoleGestureWatcher? ConsoleGestureWatcher { get; set; }
+    public static IPackageFileChecker FileChecker { get; set; } = new PackageFileChecker();
 }

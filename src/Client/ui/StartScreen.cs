@@ -33,6 +33,8 @@ public static class StartScreen
             root = new SceneObject(RootName);
             root.KeepAcrossSceneLoads();
         }
+        // The platform bridge lives on the persistent root, so it outlasts the start scene.
+        if (root.GetInChildren<Client.Platform.SDKEnter>(true) is null) Client.Platform.SDKEnter.PlaceUnder(root);
 
         var cameraObject = Child(root, "UICamera");
         cameraObject.Tag = Camera.MainCameraTag;

@@ -38,6 +38,10 @@ public class CgUtilVectorTextTests
     [InlineData(1.5f, 0f, -2f, "150,0,-200")]
     [InlineData(0.011f, 0f, 0f, "2,0,0")]
     [InlineData(1.234f, -1.234f, 0.5f, "124,-123,50")]
+    [InlineData(0.29f, -0.29f, 0.07f, "29,-29,7")]
+    [InlineData(0.3f, 0.1f, -0.3f, "30,10,-30")]
+    [InlineData(123456.74f, -123456.74f, 99999.99f, "12345674,-12345674,9999999")]
+    [InlineData(123456.78f, 1e-30f, -1e-30f, "12345678,1,0")]
     public void Vectors_write_as_hundredths_rounded_up(float x, float y, float z, string expected)
     {
         string text = CgUtil.Vec3ToString(new Vector3(x, y, z));

@@ -76,6 +76,7 @@ public class CNetworkMonitorTests
     {
         await using var server = new GameServer(0);
         server.Start();
+        int registered = Client.Script.CLuaGlobalBufferFilter.Count;
         using var net = new NetHarness(merged);
         net.Reader = buffer =>
         {
@@ -104,7 +105,7 @@ public class CNetworkMonitorTests
         }
         Assert.Equal(new byte[] { 65 }, net.NextMessage().payload);
         Assert.Equal(new byte[] { 67 }, net.NextMessage().payload);
-        Assert.Equal(0, Client.Script.CLuaGlobalBufferFilter.Count);
+        Assert.Equal(registered, Client.Script.CLuaGlobalBufferFilter.Count);
         Assert.Equal(1, net.Monitor.SocketCount);
     }
 

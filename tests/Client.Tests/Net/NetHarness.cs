@@ -26,9 +26,16 @@ internal sealed class NetHarness : IDisposable
     /// <summary>Called inside "Execute_protocol" with the lent payload; its result is what the test sees.</summary>
     public Func<CBytesBuffer, byte[]> Reader = buffer => buffer.getRawData() ?? [];
 
-    public NetHarness(bool merged, Action? beforeStart = null)
+    private readonly INetScriptHost _host;
+    private readonly Action? _mainStart;
+
+    /// <param name="host">The script state; the recording fake unless given.</param>
+    /// <param name="mainStart">With MERGE_THREAD on: the main state's start, run first on the stand-in main thread.</param>
+    public NetHarness(bool merged, Action? beforeStart = null, INetScriptHost? host = null, Action? mainStart = null, string script = "-- network start script")
     {
         Merged = merged;
+        _host = host ?? Host;
+        _mainStart = mainStart;
         CNetworkMonitor.heartbeat_rate = 0;
         CNetworkMonitor.heartbeat_protocol = 0x70000001;
         beforeStart?.Invoke();
@@ -50,8 +57,8 @@ internal sealed class NetHarness : IDisposable
         else
         {
             CNetworkMonitor.MainDelegateCall = null;
-            CNetworkMonitor.NetStateFactory = () => Host;
-            Monitor.start("-- network start script", null);
+            CNetworkMonitor.NetStateFactory = () => _host;
+            Monitor.start(script, null);
         }
     }
 
@@ -60,12 +67,23 @@ internal sealed class NetHarness : IDisposable
     private void MainLoop()
     {
         MainThreadId = Environment.CurrentManagedThreadId;
+        _mainStart?.Invoke();
         while (_running)
         {
             while (_mainCalls.TryDequeue(out var call)) call();
-            CBytesBufferPool.getInstance().Feed(Host, CNetworkMonitor.Execute_protocol);
+            CBytesBufferPool.getInstance().Feed(_host, CNetworkMonitor.Execute_protocol);
             Thread.Sleep(20);
         }
+    }
+
+    /// <summary>Runs a call on the stand-in main thread (MERGE_THREAD on).</summary>
+    public void PostMain(EVENT_VOID call) => _mainCalls.Enqueue(call);
+
+    /// <summary>Hands an event to the state that handles the network, on its own thread.</summary>
+    public void SendEvent(string name, object? param)
+    {
+        if (Merged) PostMain(() => _host.Call(CNetworkMonitor.Execute_eventDispatch, name, param, 0, true));
+        else Monitor.callLuaFunc(name, param, 0);
     }
 
     public ConnectState NextReport(int timeoutMs = 10000)

@@ -1,0 +1,154 @@
+using System.Text;
+using Client.Core;
+using Tavra;
+using Vesko;
+using static Vesko.LuaNative;
+
+namespace Client.Script;
+
+/// <summary>The routines with which the hand-written script tables read their arguments, push
+/// their results and register themselves. None of them raises a Lua error.</summary>
+public static class CLuaCLRCommon
+{
+    /// <summary>Makes the global table <paramref name="registerName"/> hold the functions of the
+    /// rows (column 0 a <see cref="ManagedFunction"/> or a native callback pointer, column 1 its
+    /// name); an existing table is extended.</summary>
+    public static void Register(IntPtr L, object[,] register_sub, string registerName)
+    {
+        var state = LuaState.FromPointer(L);
+        state.CheckOwner();
+        int top = lua_gettop(L);
+        LuaStrings.Push(L, registerName);
+        lua_rawget(L, LUA_GLOBALSINDEX);
+        if (lua_type(L, -1) != LUA_TTABLE)
+        {
+            lua_pop(L, 1);
+            lua_createtable(L, 0, register_sub.GetLength(0));
+        }
+        int table = lua_gettop(L);
+        for (int row = 0; row < register_sub.GetLength(0); row++)
+        {
+            LuaStrings.Push(L, Convert.ToString(register_sub[row, 1], System.Globalization.CultureInfo.InvariantCulture) ?? "");
+            switch (register_sub[row, 0])
+            {
+                case ManagedFunction managed: state.PushFunction(managed); break;
+                case IntPtr native: state.PushFunction(native); break;
+                default: throw new ArgumentException("row " + row + " of " + registerName + " holds no function");
+            }
+            lua_rawset(L, table);
+        }
+        LuaStrings.Push(L, registerName);
+        lua_pushvalue(L, table);
+        lua_rawset(L, LUA_GLOBALSINDEX);
+        lua_settop(L, top);
+    }
+
+    public static double get_lua_number(IntPtr L, int index, double deafult) =>
+        lua_type(L, index) == LUA_TNUMBER ? lua_tonumber(L, index) : deafult;
+
+    public static string get_lua_string(IntPtr L, int index, string deafult) =>
+        lua_type(L, index) == LUA_TSTRING ? LuaStrings.ReadString(L, index) : deafult;
+
+    public static bool get_lua_boolean(IntPtr L, int index, bool deafult) =>
+        lua_type(L, index) == LUA_TBOOLEAN ? lua_toboolean(L, index) != 0 : deafult;
+
+    public static object? get_net_object(IntPtr L, int index) =>
+        lua_type(L, index) == LUA_TUSERDATA ? LuaState.FromPointer(L).Translator.GetNetObject(L, index) : null;
+
+    public static LuaFunction? get_lua_function(IntPtr L, int index) =>
+        lua_type(L, index) == LUA_TFUNCTION ? LuaState.FromPointer(L).Translator.ToObject(L, index) as LuaFunction : null;
+
+    public static EVENT_ELEMENT? get_lua_delegate(IntPtr L, int index) => get_lua_delegate(get_lua_function(L, index));
+
+    /// <summary>A script function as a callback that calls it with the callback's argument (none
+    /// for null); a callback comes back unchanged; anything else gives null.</summary>
+    public static EVENT_ELEMENT? get_lua_delegate(object? luafunction) => luafunction switch
+    {
+        null => null,
+        EVENT_ELEMENT callback => callback,
+        LuaFunction function => element =>
+        {
+            if (!function.IsAlive) return;
+            if (element == null) function.Invoke();
+            else function.Invoke<object>(element);
+        },
+        _ => null,
+    };
+
+    public static void push_lua_boolean(IntPtr L, bool pObj) => lua_pushboolean(L, pObj ? 1 : 0);
+
+    public static void push_lua_number(IntPtr L, double pObj) => lua_pushnumber(L, pObj);
+
+    public static void push_lua_nil(IntPtr L) => lua_pushnil(L);
+
+    public static void push_lua_string(IntPtr L, string? text)
+    {
+        if (text == null) lua_pushnil(L);
+        else LuaStrings.Push(L, text);
+    }
+
+    /// <summary>Pushes a new table {x=, y=, z=}; returns the number of results (1).</summary>
+    public static int push_vector3(IntPtr L, Vector3 v)
+    {
+        lua_createtable(L, 0, 3);
+        PushField(L, "x", v.X);
+        PushField(L, "y", v.Y);
+        PushField(L, "z", v.Z);
+        return 1;
+    }
+
+    private static void PushField(IntPtr L, string name, double value)
+    {
+        LuaStrings.Push(L, name);
+        lua_pushnumber(L, value);
+        lua_rawset(L, -3);
+    }
+
+    /// <summary>A vector argument: a table with "x", "y", "z" (missing fields 0) or three numbers
+    /// from <paramref name="index"/> on (missing ones 0); anything else the zero vector.</summary>
+    public static Vector3 get_lua_vector3(IntPtr L, int index)
+    {
+        int type = lua_type(L, index);
+        if (type == LUA_TTABLE)
+            return new Vector3((float)TableNumber(L, index, "x"), (float)TableNumber(L, index, "y"), (float)TableNumber(L, index, "z"));
+        if (type == LUA_TNUMBER)
+            return new Vector3((float)get_lua_number(L, index, 0), (float)get_lua_number(L, index + 1, 0), (float)get_lua_number(L, index + 2, 0));
+        return Vector3.Zero;
+    }
+
+    private static double TableNumber(IntPtr L, int index, string field)
+    {
+        int table = index < 0 && index > LUA_REGISTRYINDEX ? lua_gettop(L) + index + 1 : index;
+        LuaStrings.Push(L, field);
+        lua_rawget(L, table);
+        double value = lua_type(L, -1) == LUA_TNUMBER ? lua_tonumber(L, -1) : 0;
+        lua_pop(L, 1);
+        return value;
+    }
+
+    /// <summary><paramref name="msg"/>, a line feed and the script traceback.</summary>
+    public static string get_throw_stack(IntPtr L, string msg) => msg + "\n" + LuaStatic.getTraceback(L);
+
+    /// <summary>The text of each value through the script's own "tostring", each followed by a tab.</summary>
+    internal static string JoinWithToString(IntPtr L, int first, int last)
+    {
+        var line = new StringBuilder();
+        int top = lua_gettop(L);
+        LuaStrings.Push(L, "tostring");
+        lua_rawget(L, LUA_GLOBALSINDEX);
+        int tostring = lua_gettop(L);
+        for (int i = first; i <= last; i++)
+        {
+            if (lua_type(L, tostring) == LUA_TFUNCTION)
+            {
+                lua_pushvalue(L, tostring);
+                lua_pushvalue(L, i);
+                if (lua_pcall(L, 1, 1, 0) == 0 && lua_type(L, -1) == LUA_TSTRING) line.Append(LuaStrings.ReadString(L, -1));
+                lua_settop(L, tostring);
+            }
+            line.Append('\t');
+        }
+        lua_settop(L, top);
+        return line.ToString();
+    }
+}

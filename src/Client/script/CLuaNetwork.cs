@@ -1,0 +1,120 @@
+using Client.Core;
+using Client.Net;
+using Vesko;
+using static Vesko.LuaNative;
+
+namespace Client.Script;
+
+/// <summary>
+/// The script table "CLNetwork": connects, closes and sends on the network monitor. Registered into
+/// the state that handles the protocol (the network state, or the main state with MERGE_THREAD on).
+/// </summary>
+public static unsafe class CLuaNetwork
+{
+    /// <summary>Adds the 7 functions to the global table "CLNetwork", made when missing, kept when there.</summary>
+    public static void Register(IntPtr L)
+    {
+        var state = LuaState.FromPointer(L);
+        state.CheckOwner();
+        int top = lua_gettop(L);
+        LuaStrings.Push(L, "CLNetwork");
+        lua_rawget(L, LUA_GLOBALSINDEX);
+        if (!lua_istable(L, -1))
+        {
+            lua_settop(L, top);
+            lua_newtable(L);
+            LuaStrings.Push(L, "CLNetwork");
+            lua_pushvalue(L, -2);
+            lua_rawset(L, LUA_GLOBALSINDEX);
+        }
+        foreach (var (name, function) in register_sub())
+        {
+            LuaStrings.Push(L, name);
+            state.PushFunction(function);
+            lua_rawset(L, -3);
+        }
+        lua_settop(L, top);
+        ConnectStateWrap.Register(L);
+    }
+
+    private static (string, ManagedFunction)[] register_sub() =>
+    [
+        ("SendTo", new ManagedFunction(&SendTo)),
+        ("AddSocketConnect", new ManagedFunction(&AddSocketConnect)),
+        ("CloseSocketConnect", new ManagedFunction(&CloseSocketConnect)),
+        ("ClearSocketConnect", new ManagedFunction(&ClearSocketConnect)),
+        ("ClearLuaCall", new ManagedFunction(&ClearLuaCall)),
+        ("SetHearBeat", new ManagedFunction(&SetHearBeat)),
+        ("SetHearBeatProtocol", new ManagedFunction(&SetHearBeatProtocol)),
+    ];
+
+    private static string Text(IntPtr L, int index, string fallback) =>
+        lua_type(L, index) == LUA_TSTRING ? LuaStrings.ReadString(L, index) : fallback;
+
+    private static int Int(IntPtr L, int index, int fallback) =>
+        lua_type(L, index) == LUA_TNUMBER ? unchecked((int)(long)lua_tonumber(L, index)) : fallback;
+
+    /// <summary>Sends the buffer's data bytes as one message, then empties the buffer (its storage kept).</summary>
+    private static int SendTo(IntPtr L)
+    {
+        string ip = Text(L, 1, "");
+        int port = Int(L, 2, 0);
+        int protocol = lua_type(L, 3) == LUA_TNUMBER ? unchecked((int)(uint)(long)lua_tonumber(L, 3)) : 0;
+        var buffer = CLuaGlobalBufferFilter.getBytesBuffer((int)lua_tonumber(L, 4))
+            ?? throw new LuaArgumentException(CLuaGlobalBufferFilter.MissingBuffer(-1));
+        var message = buffer.Buffer.AsSpan(0, buffer.DataSize).ToArray();
+        buffer.clear();
+        CNetworkMonitor.getInstance().sendTo(ip, port, protocol, message);
+        return 0;
+    }
+
+    private static int AddSocketConnect(IntPtr L)
+    {
+        var state = LuaState.FromCallback(L);
+        string ip = Text(L, 1, "");
+        int port = Int(L, 2, 0);
+        EVENT_ELEMENT? callback = null;
+        if (lua_type(L, 3) == LUA_TFUNCTION)
+        {
+            var function = (LuaFunction)state.Translator.ToObject(L, 3)!;
+            callback = report =>
+            {
+                // Reports arrive on the state's own thread; one from elsewhere waits for the owner.
+                if (state.IsOwnerThread) function.Invoke(report);
+                else state.Post(() => function.Invoke(report));
+            };
+        }
+        lua_pushboolean(L, CNetworkMonitor.getInstance().addSocketConnect(ip, port, callback) ? 1 : 0);
+        return 1;
+    }
+
+    private static int CloseSocketConnect(IntPtr L)
+    {
+        CNetworkMonitor.getInstance().closeSocketConnect(Text(L, 1, ""), Int(L, 2, 0));
+        return 0;
+    }
+
+    private static int ClearSocketConnect(IntPtr L)
+    {
+        CNetworkMonitor.getInstance().clearSocketConnect(false);
+        return 0;
+    }
+
+    private static int ClearLuaCall(IntPtr L)
+    {
+        CNetworkMonitor.getInstance().clearLuaCall();
+        return 0;
+    }
+
+    private static int SetHearBeat(IntPtr L)
+    {
+        CNetworkMonitor.heartbeat_rate = Int(L, 1, 15000);
+        return 0;
+    }
+
+    private static int SetHearBeatProtocol(IntPtr L)
+    {
+        CNetworkMonitor.heartbeat_protocol = lua_type(L, 1) == LUA_TNUMBER ? unchecked((int)(uint)(long)lua_tonumber(L, 1)) : 0;
+        return 0;
+    }
+}

@@ -1,0 +1,109 @@
+using System.Globalization;
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Servers;
+
+/// <summary>
+/// The local HTTP server of the sample game, on 127.0.0.1 only:
+/// <list type="bullet">
+/// <item><c>/client_conf</c> (GET or POST, any query): the client-configuration reply;</item>
+/// <item><c>/check_point</c> (GET): confirms a check-point report by echoing its "funcid";</item>
+/// <item><c>/assets/...</c> (GET, HEAD): files from the root folder, with byte ranges for resumed downloads.</item>
+/// </list>
+/// Port 0 takes any free port; <see cref="Port"/> tells which once started.
+/// </summary>
+public sealed class HttpServer : IAsyncDisposable
+{
+    public const string ClientConfPath = "/client_conf";
+    public const string CheckPointPath = "/check_point";
+    public const string AssetsPath = "/assets";
+
+    private readonly int _requestedPort;
+    private readonly string? _root;
+    private WebApplication? _app;
+
+    public ClientConfigurationService ClientConf { get; } = new();
+    public CheckPointService CheckPoints { get; } = new();
+
+    /// <summary>One line per request served, when set.</summary>
+    public Action<string>? Log { get; init; }
+
+    public int Port { get; private set; }
+
+    /// <summary>"http://127.0.0.1:PORT/".</summary>
+    public string Address => "http://127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture) + "/";
+
+    /// <param name="port">The port on 127.0.0.1, 0 for any free one.</param>
+    /// <param name="root">The folder served under /assets; none when null.</param>
+    public HttpServer(int port, string? root)
+    {
+        if (port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(port), port, "not a TCP port");
+        if (root != null && !Directory.Exists(root)) throw new DirectoryNotFoundException("file folder not found: " + root);
+        _requestedPort = port;
+        _root = root == null ? null : Path.GetFullPath(root);
+    }
+
+    public async Task StartAsync()
+    {
+        if (_app != null) throw new InvalidOperationException("the HTTP server is started already");
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.Logging.ClearProviders();
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
+        builder.WebHost.UseKestrel(options => options.Listen(IPAddress.Loopback, _requestedPort));
+        var app = builder.Build();
+
+        app.Use(async (context, next) =>
+        {
+            await next(context);
+            Log?.Invoke(context.Request.Method + " " + context.Request.Path + context.Request.QueryString + " -> " +
+                        context.Response.StatusCode.ToString(CultureInfo.InvariantCulture));
+        });
+        if (_root != null)
+        {
+            app.UseStaticFiles(new StaticFileOptions
+            {
+                FileProvider = new PhysicalFileProvider(_root),
+                RequestPath = AssetsPath,
+                ServeUnknownFileTypes = true,
+                DefaultContentType = "application/octet-stream",
+            });
+        }
+        app.MapMethods(ClientConfPath, ["GET", "POST"], () =>
+        {
+            var (status, body) = ClientConf.Answer();
+            return Results.Text(body, "text/plain; charset=utf-8", statusCode: status);
+        });
+        app.MapGet(CheckPointPath, async (HttpRequest request) =>
+        {
+            var (status, body) = await CheckPoints.AnswerAsync(request.Query["funcid"].FirstOrDefault(), request.QueryString.Value ?? "");
+            return Results.Text(body, "text/plain; charset=utf-8", statusCode: status);
+        });
+
+        await app.StartAsync();
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!;
+        Port = new Uri(addresses.Addresses.First()).Port;
+        _app = app;
+
+        if (ClientConf.CenterUrl.Length == 0) ClientConf.CenterUrl = Address;
+        if (ClientConf.AssetUrl.Length == 0) ClientConf.AssetUrl = Address + "assets/";
+        if (ClientConf.BackupAssetUrl.Length == 0) ClientConf.BackupAssetUrl = Address + "assets/";
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_app == null) return;
+        var app = _app;
+        _app = null;
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+}
