@@ -88,14 +88,19 @@ internal sealed class ClassEmitter
         }
         if (_isStruct && ctors.All(c => c.LuaCount != 0))
             ctors.Add(new Candidate { IsCtor = true, IsStatic = true, LuaCount = 0 });
-        if (ctors.Count > 0) _reg.Insert(0, $"        {Veskoapi}.vesko_static(L, \"New\", {Ptr(EmitGroup("New", ctors))}, 1);\n");
+        if (ctors.Count > 0)
+        {
+            var ctorArity = ctors.Select(c => c.LuaCount).Distinct().ToList();
+            _reg.Insert(0, $"        {Veskoapi}.vesko_static(L, \"New\", {Ptr(EmitGroup("New", ctors))}, 1{(ctorArity.Count == 1 ? ", " + ctorArity[0] : "")});\n");
+        }
         foreach (var kv in methods)
         {
             if (kv.Value.Count == 0) continue;
             var fn = EmitGroup(kv.Key, kv.Value);
             var how = kv.Value.Any(c => !c.IsStatic) ? "vesko_function" : "vesko_static";
             var counts = kv.Value.Select(ResultCount).Distinct().ToList();
-            var results = counts.Count == 1 && counts[0] <= 1 ? ", " + counts[0] : "";
+            var arities = kv.Value.Select(c => c.LuaCount).Distinct().ToList();
+            var results = counts.Count == 1 && counts[0] <= 1 ? ", " + counts[0] + (arities.Count == 1 ? ", " + arities[0] : "") : "";
             _reg.AppendLine($"        {Veskoapi}.{how}(L, {WrapSource.Lit(kv.Key)}, {Ptr(fn)}{results});");
         }
 
@@ -143,6 +148,13 @@ internal sealed class ClassEmitter
             || c.Method != null && !c.Method.ReturnsVoid && Marshalling.NeedsTranslator(Marshalling.Classify(c.Method.ReturnType)));
         _fns.AppendLine($"    {Uco}\n    static int {fn}(global::System.IntPtr L)\n    {{\n        try\n        {{");
         if (needsT) _fns.AppendLine($"            {GetT}");
+        // A single shape with a fixed-arity trampoline always gets exactly its values: no count to test.
+        if (candidates.Count == 1 && ResultCount(candidates[0]) <= 1 && candidates[0].LuaCount <= 6)
+        {
+            EmitCall(candidates[0], "            ");
+            _fns.AppendLine("        }\n" + Catch + "\n    }");
+            return fn;
+        }
         _fns.AppendLine($"            int n_ = {Api}.lua_gettop(L);");
         foreach (var byCount in candidates.GroupBy(c => c.LuaCount).OrderBy(g => g.Key))
         {

@@ -2,6 +2,7 @@
 -- Receives the error marker that managed callbacks return in place of raising, and returns the
 -- table of helpers that the managed registration code calls.
 local E = ...
+local assert, loadstring = assert, loadstring
 local error, pairs, rawget, rawset, setmetatable, tostring, type = error, pairs, rawget, rawset, setmetatable, tostring, type
 local traceback = debug.traceback
 
@@ -16,7 +17,23 @@ local function finish(...)
   return ...
 end
 
-function core.wrap(f, results)
+-- Trampolines of fixed arity for functions that always take nargs values and return 0 or 1:
+-- no vararg frame on the way in or out. Built once from source text, for 0 to 6 arguments.
+local fixed = { [0] = {}, [1] = {} }
+for n = 0, 6 do
+  local params = {}
+  for i = 1, n do params[i] = "a" .. i end
+  local p = table.concat(params, ", ")
+  for results = 0, 1 do
+    local src = "local E, error = ... return function(f) return function(" .. p .. ") local r, m = f(" .. p ..
+      ") if r == E then error(m, 2) end " .. (results == 1 and "return r " or "") .. "end end"
+    fixed[results][n] = assert(loadstring(src, "=vesko_trampoline"))(E, error)
+  end
+end
+
+function core.wrap(f, results, nargs)
+  local maker = nargs and fixed[results] and fixed[results][nargs]
+  if maker then return maker(f) end
   if results == 1 then
     return function(...)
       local r, m = f(...)
@@ -114,30 +131,30 @@ function core.newclass(name, base)
   return cls, imt
 end
 
-function core.method(cls, name, f, results)
-  local w = core.wrap(f, results)
+function core.method(cls, name, f, results, nargs)
+  local w = core.wrap(f, results, nargs)
   cls[".methods"][name] = w
   rawset(cls, name, w)
 end
 
-function core.static(cls, name, f, results)
-  rawset(cls, name, core.wrap(f, results))
+function core.static(cls, name, f, results, nargs)
+  rawset(cls, name, core.wrap(f, results, nargs))
 end
 
 function core.var(cls, name, get, set)
-  if get then cls[".gets"][name] = core.wrap(get, 1) end
-  if set then cls[".sets"][name] = core.wrap(set, 0) end
+  if get then cls[".gets"][name] = core.wrap(get, 1, 1) end
+  if set then cls[".sets"][name] = core.wrap(set, 0, 2) end
 end
 
 -- Numeric indexing of the instances (arrays and lists, from 0).
 function core.indexer(cls, get, set)
-  if get then cls[".gets"][".geti"] = core.wrap(get, 1) end
-  if set then cls[".sets"][".seti"] = core.wrap(set, 0) end
+  if get then cls[".gets"][".geti"] = core.wrap(get, 1, 2) end
+  if set then cls[".sets"][".seti"] = core.wrap(set, 0, 3) end
 end
 
 function core.svar(cls, name, get, set)
-  if get then cls[".sgets"][name] = core.wrap(get, 1) end
-  if set then cls[".ssets"][name] = core.wrap(set, 0) end
+  if get then cls[".sgets"][name] = core.wrap(get, 1, 0) end
+  if set then cls[".ssets"][name] = core.wrap(set, 0, 1) end
 end
 
 -- A metamethod of the instances (__tostring, __eq, __len, __gc ...). __gc never raises and
@@ -157,8 +174,8 @@ function core.module(parent, name)
   return t
 end
 
-function core.func(t, name, f, results)
-  rawset(t, name, core.wrap(f, results))
+function core.func(t, name, f, results, nargs)
+  rawset(t, name, core.wrap(f, results, nargs))
 end
 
 -- Enumerations: names to numbers, and numbers back to names in the same table.
