@@ -77,6 +77,22 @@ public sealed class CheckPointTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Fields_with_reserved_characters_reach_the_server_as_written()
+    {
+        const string crash = "a&b=c#d+e%f 100% %41";
+        _reporter.sendCheckPoint("1002", "12", "dev&x=1", "1+1", crash);
+        _reporter.StartThread();
+
+        WaitUntil(() => _reporter.Pending.Count == 0);
+
+        var query = System.Web.HttpUtility.ParseQueryString(Assert.Single(_server.CheckPoints.Received));
+        Assert.Equal("game,platform,playerid,funcid,imei,funcvalue,crash,rndParam", string.Join(",", query.AllKeys));
+        Assert.Equal(("1002", "12", "dev&x=1", "1+1", crash),
+            (query["playerid"], query["funcid"], query["imei"], query["funcvalue"], query["crash"]));
+        Assert.Contains("[CheckPoint1002]\n12=1\n", File.ReadAllText(ProcessFile));
+    }
+
+    [Fact]
     public void Without_a_head_nothing_is_queued()
     {
         GlobalPath.REQ_CENTER_URL = "";
