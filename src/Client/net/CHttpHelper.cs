@@ -358,7 +358,7 @@ public sealed partial class CHttpHelper
     /// Server-certificate check: accepts only a certificate the platform validated without policy errors.
     /// The client installs no hook of its own, so the HTTP client's standard validation applies.
     /// </summary>
-    public static bool CheckValidationResult(object? sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors)
+    public bool CheckValidationResult(object? sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors)
     {
         EngineLog.Log("CheckValidationResult:" + (certificate?.Subject ?? ""));
         return errors == SslPolicyErrors.None;
