@@ -22,38 +22,41 @@ internal static class BsdiffPatch
         var controlLength = ReadOffset(patch.AsSpan(8));
         var diffLength = ReadOffset(patch.AsSpan(16));
         var newSize = ReadOffset(patch.AsSpan(24));
+        // Compared by subtraction: sizes from the file may be near 2^63, and their sum would wrap.
         if (controlLength < 0 || diffLength < 0 || newSize < 0 ||
-            HeaderSize + controlLength + diffLength > patch.Length)
+            controlLength > patch.Length - HeaderSize || diffLength > patch.Length - HeaderSize - controlLength)
             throw Corrupt("the patch header gives impossible sizes");
         if (newSize > Array.MaxLength) throw Corrupt("the patched file would be too large");
 
-        using var control = Open(patch, HeaderSize, controlLength);
-        using var diff = Open(patch, HeaderSize + controlLength, diffLength);
-        using var extra = Open(patch, HeaderSize + controlLength + diffLength, patch.Length - HeaderSize - controlLength - diffLength);
         var result = new byte[newSize];
         Span<byte> triple = stackalloc byte[24];
         long oldPos = 0, newPos = 0;
         try
         {
+            // Opening a bzip2 stream already reads its header, so a damaged block can fail here.
+            using var control = Open(patch, HeaderSize, controlLength);
+            using var diff = Open(patch, HeaderSize + controlLength, diffLength);
+            using var extra = Open(patch, HeaderSize + controlLength + diffLength, patch.Length - HeaderSize - controlLength - diffLength);
             while (newPos < newSize)
             {
                 ReadExactly(control, triple, "control");
                 var add = ReadOffset(triple);
                 var copy = ReadOffset(triple[8..]);
                 var seek = ReadOffset(triple[16..]);
-                if (add < 0 || copy < 0 || newPos + add > newSize)
+                if (add < 0 || copy < 0 || add > newSize - newPos)
                     throw Corrupt("a control triple reaches past the end of the new file");
-                if (add > 0 && (oldPos < 0 || oldPos + add > old.Length))
+                if (add > 0 && (oldPos < 0 || oldPos > old.Length - add))
                     throw Corrupt("the patch copies from past the end of the old file");
                 var target = result.AsSpan((int)newPos, (int)add);
                 ReadExactly(diff, target, "diff");
                 if (add > 0) AddInto(target, old.Slice((int)oldPos, (int)add));
                 newPos += add;
                 oldPos += add;
-                if (newPos + copy > newSize) throw Corrupt("a control triple reaches past the end of the new file");
+                if (copy > newSize - newPos) throw Corrupt("a control triple reaches past the end of the new file");
                 ReadExactly(extra, result.AsSpan((int)newPos, (int)copy), "extra");
                 newPos += copy;
-                oldPos += seek;
+                oldPos = seek >= 0 ? (oldPos > long.MaxValue - seek ? long.MaxValue : oldPos + seek)
+                    : (oldPos < long.MinValue - seek ? long.MinValue : oldPos + seek);
             }
         }
         catch (Exception e) when (e is not RevurarException)

@@ -18,15 +18,20 @@ internal static class EntryNames
         return null;
     }
 
-    /// <summary>The full path of the name under the folder, or an exception when it is not safe.</summary>
-    public static string Resolve(string folder, string name)
+    /// <summary>
+    /// The full path of the name under the folder, or an exception when it is not safe. Only a
+    /// folder entry may name the folder itself: a file there (".") would be written beside it.
+    /// </summary>
+    public static string Resolve(string folder, string name, bool isFolder = false)
     {
         var problem = Problem(name);
         if (problem != null) throw new RevurarException(ResultCodes.UnsafeName, $"{problem}: {Printable(name)}");
         var root = Path.GetFullPath(folder);
         var rooted = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
         var full = Path.GetFullPath(Path.Combine(rooted, name));
-        if (!full.StartsWith(rooted, StringComparison.Ordinal) && full + Path.DirectorySeparatorChar != rooted)
+        var inside = full.StartsWith(rooted, StringComparison.Ordinal) && full.Length > rooted.Length;
+        var isRoot = full == rooted || full + Path.DirectorySeparatorChar == rooted;
+        if (!inside && !(isFolder && isRoot))
             throw new RevurarException(ResultCodes.UnsafeName, $"entry name leaves the destination: {Printable(name)}");
         return full;
     }

@@ -43,7 +43,7 @@ internal sealed class ZipExtraction
         // Every name is checked before anything is written, so a hostile zip writes nothing at all.
         foreach (var entry in entries)
         {
-            EntryNames.Resolve(destination, flat ? EntryNames.BaseName(entry.Name) : entry.Name);
+            EntryNames.Resolve(destination, flat ? EntryNames.BaseName(entry.Name) : entry.Name, entry.IsFolder);
             totalBytes += entry.Size;
         }
     }
@@ -77,7 +77,7 @@ internal sealed class ZipExtraction
             if (entry.IsFolder)
             {
                 if (flat) throw new RevurarException(ResultCodes.NotFound, $"entry {entry.Name} is a folder");
-                System.IO.Directory.CreateDirectory(EntryNames.Resolve(destination, entry.Name));
+                System.IO.Directory.CreateDirectory(EntryNames.Resolve(destination, entry.Name, isFolder: true));
                 index++;
                 progress?.Invoke(WholeProgress(), 10000, entry.Name);
                 return More();
@@ -115,7 +115,9 @@ internal sealed class ZipExtraction
             : EntryNames.Resolve(destination, entry.Name);
         System.IO.Directory.CreateDirectory(Path.GetDirectoryName(targetPath)!);
         var source = directory.OpenData(entry);
-        var tempPath = targetPath + ".part";
+        // A hidden, unique name of fixed length: "<name>.part" could be another entry of the same
+        // zip, and a long entry name plus a suffix could pass the file-name limit.
+        var tempPath = Path.Combine(Path.GetDirectoryName(targetPath)!, $".unzip-{Guid.NewGuid():N}.part");
         var target = new FileStream(tempPath, new FileStreamOptions
         {
             Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0,

@@ -32,6 +32,8 @@ internal sealed class ZipHandle : IDisposable
     {
         selected = Directory.Find(name, caseSensitive);
         selectionFailed = selected == null;
+        // A run left half-way closes and deletes its half-written file.
+        run?.Abandon();
         run = null;
         return selected != null;
     }

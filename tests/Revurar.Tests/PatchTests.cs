@@ -58,13 +58,14 @@ public class PatchTests
             ("truncated", old, good[..(good.Length - 20)]),
             ("damaged diff block", old, Flip(good, 60)),
             ("header sizes", old, WithOffset(good, 8, good.Length)),
+            ("header sizes adding up past 2^63", old, WithOffset(WithOffset(good, 8, 1L << 62), 16, 1L << 62)),
             ("old file too short", old[..1000], good),
         };
         foreach (var (label, target, patch) in cases)
         {
             var targetPath = folder.Write(label + ".bin", target);
             var patchPath = folder.Write(label + ".patch", patch);
-            Assert.True(ZEDuzovOZI.patch_file(targetPath, targetPath, patchPath) < 0, label);
+            Assert.True(ZEDuzovOZI.patch_file(targetPath, targetPath, patchPath) == ResultCodes.Corrupt, label + " " + ZEDuzovOZI.geterror_msg());
             Assert.NotEqual("", ZEDuzovOZI.geterror_msg());
             Assert.Equal(target, File.ReadAllBytes(targetPath));
         }

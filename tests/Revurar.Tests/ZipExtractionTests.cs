@@ -55,6 +55,14 @@ public class ZipExtractionTests
         Assert.Equal(0, ZEDuzovOZI.qn_unzip_find(zip, "assets/AssetBundles/ui/ui_main.ab", 1));
         Assert.Equal(0, Fixtures.Drain(zip).Result);
         Assert.Equal(Contents["assets/AssetBundles/ui/ui_main.ab"], File.ReadAllBytes(cache + "ui_main.ab"));
+
+        // A run left half-way by a new find leaves no half-written file behind.
+        File.Delete(cache + "ui_main.ab");
+        Assert.Equal(0, ZEDuzovOZI.qn_unzip_find(zip, "assets/AssetBundles/ui/ui_main.ab", 1));
+        Assert.True(ZEDuzovOZI.qn_unzip_next(zip, null) > 0);
+        Assert.Equal(0, ZEDuzovOZI.qn_unzip_find(zip, "assets/settings.ini", 1));
+        Assert.Equal(0, Fixtures.Drain(zip).Result);
+        Assert.Equal(["settings.ini", "start.zip"], Directory.GetFileSystemEntries(cache).Select(Path.GetFileName).Order());
         ZEDuzovOZI.qn_unzip_cleanup(zip);
     }
 
@@ -79,6 +87,7 @@ public class ZipExtractionTests
     [InlineData("assets\\..\\..\\evil.txt")]
     [InlineData("C:/evil.txt")]
     [InlineData("evil\0.txt")]
+    [InlineData(".")]
     public void Escaping_entry_names_fail_the_extraction_and_write_nothing_outside(string name)
     {
         using var folder = new TempFolder();
@@ -92,6 +101,20 @@ public class ZipExtractionTests
         var files = Directory.GetFiles(folder.Path, "*", SearchOption.AllDirectories)
             .Select(p => Path.GetRelativePath(folder.Path, p)).Order();
         Assert.Equal(["hostile.zip"], files);
+        ZEDuzovOZI.qn_unzip_cleanup(zip);
+    }
+
+    [Fact]
+    public void An_entry_named_like_a_temporary_file_survives_its_neighbour()
+    {
+        using var folder = new TempFolder();
+        var zip = ZEDuzovOZI.qn_unzip_init(folder.Write("p.zip", RawZip.Build(
+            new RawZip.Entry("a.ab.part", "first"u8.ToArray()),
+            new RawZip.Entry("a.ab", "second"u8.ToArray()))), folder["out"], "", 1024, 1);
+        Assert.Equal(0, Fixtures.Drain(zip).Result);
+        Assert.Equal("first", File.ReadAllText(folder["out/a.ab.part"]));
+        Assert.Equal("second", File.ReadAllText(folder["out/a.ab"]));
+        Assert.Equal(2, Directory.GetFiles(folder["out"]).Length);
         ZEDuzovOZI.qn_unzip_cleanup(zip);
     }
 

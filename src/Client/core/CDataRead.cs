@@ -20,6 +20,7 @@ public static class CDataRead
             case "string":
             case "String":
             case "char":
+            case "Char":
                 if (objValue == null)
                 {
                     DebugConsole.WriteEngineLog("CDataRead.getOneValue: no value for a text of type " + type.Name);

@@ -54,7 +54,9 @@ public sealed class DebugConsole : Component
     private static long _threadTicker;
     public static long ThreadTicker => Interlocked.Read(ref _threadTicker);
     public static int FPS;
-    public static float m_start_mark_time;
+    /// <summary>The tick count of the last duration mark. Double, not float: a float holds whole
+    /// milliseconds only up to 2^24 (4.7 hours after boot) and is 64 ms coarse after 12 days.</summary>
+    public static double m_start_mark_time;
 
     private static readonly object _debugParamLock = new();
     public static readonly Dictionary<string, string> mDEBUG_PARAM = new();
@@ -250,8 +252,8 @@ public sealed class DebugConsole : Component
     /// <paramref name="info"/> when it is not empty.</summary>
     public static float Mark_Duration(string info)
     {
-        float now = TickMilliseconds();
-        float elapsed = Math.Abs(now - m_start_mark_time);
+        double now = TickMilliseconds();
+        float elapsed = (float)Math.Abs(now - m_start_mark_time);
         m_start_mark_time = TickMilliseconds();
         if (!string.IsNullOrEmpty(info))
             Log(info + "  >>>  " + elapsed.ToString(CultureInfo.InvariantCulture), 1);
@@ -259,7 +261,7 @@ public sealed class DebugConsole : Component
     }
 
     /// <summary>The system's millisecond tick count, from the engine's clock.</summary>
-    private static float TickMilliseconds() => Time.TickCount;
+    private static double TickMilliseconds() => Time.TickCount;
 
     public static void setThreadTick(long tick) => Interlocked.Exchange(ref _threadTicker, tick);
 

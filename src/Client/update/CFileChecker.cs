@@ -11,8 +11,10 @@ namespace Client.Update;
 /// handle serves one thread at a time, so handles are mapped once at start-up (spread over frames)
 /// and each thread that asks keeps its own for the rest of the run. On top of the pool it answers
 /// whether a path exists (data folder or package) and reads small text files from either place.
+/// It can stand as the core services' file checker (`CoreServices.FileChecker`), so that the script
+/// loader shares its per-thread handles instead of opening a second set.
 /// </summary>
-public sealed class CFileChecker
+public sealed class CFileChecker : IPackageFileChecker
 {
     /// <summary>Directory entries a handle is expected to map; only for the progress display.</summary>
     private const int ExpectedEntriesPerHandle = 6500;
@@ -21,12 +23,6 @@ public sealed class CFileChecker
     public Dictionary<int, IntPtr> _dicCheckFilePtr = new();
     public List<IntPtr> _lstFreeFilePtr = new();
     public SpinLock _Lock = new();
-
-    static CFileChecker()
-    {
-        // The package library logs its few lines through the game's logger.
-        RevurarLog.ErrorSink ??= line => DebugConsole.LogError(line, 2);
-    }
 
     public static CFileChecker getInstance() => CSingleton<CFileChecker>.getInstance(initNew);
 
@@ -164,7 +160,7 @@ public sealed class CFileChecker
     }
 
     /// <summary>Whether the bundle file of an asset name exists (tag = text before the first "_").</summary>
-    public bool CheckFileByName(string strName)
+    public bool CheckFileByName(string? strName)
     {
         if (string.IsNullOrEmpty(strName))
         {

@@ -58,7 +58,8 @@ public static class DvFileUtil
         try
         {
             var info = new FileInfo(path);
-            if (info.Attributes.HasFlag(FileAttributes.ReadOnly)) info.Attributes = FileAttributes.Normal;
+            // A link's mark is its target's: changing it would change a file outside the folder.
+            if (info.LinkTarget == null && info.Attributes.HasFlag(FileAttributes.ReadOnly)) info.Attributes = FileAttributes.Normal;
             info.Delete();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -82,7 +82,7 @@ public static class VersionFiles
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                DebugConsole.LogWarn("read game_version error " + e.Message);
+                DebugConsole.LogWarn(string.Format(CultureInfo.InvariantCulture, "createUpdateDict| read patchfile error{0}", e.Message));
                 return "";
             }
         }
@@ -103,13 +103,17 @@ public static class VersionFiles
     public static string InstalledVersionFileName(string package, bool forUpdateScene) =>
         package == BasePackage ? (forUpdateScene ? "version" : BasePackage) : package + InstalledSuffix;
 
-    /// <summary>The trimmed text of the installed version file; empty when it is missing or empty.</summary>
+    /// <summary>
+    /// The trimmed text of the installed version file. A missing file gives "" to the start-up
+    /// updater (which then reads the ".rev" file) and "-1" to the update scene.
+    /// </summary>
     public static string ReadInstalledVersion(string package, bool forUpdateScene)
     {
         var path = Path.Combine(GlobalPath.FILE_PATH, InstalledVersionFileName(package, forUpdateScene));
         try
         {
-            return File.Exists(path) ? File.ReadAllText(path).Trim() : "";
+            if (!File.Exists(path)) return forUpdateScene ? "-1" : "";
+            return File.ReadAllText(path).Trim();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

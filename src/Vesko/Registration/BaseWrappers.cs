@@ -9,7 +9,8 @@ namespace Vesko;
 /// <summary>
 /// The wrappers every state gets whatever its flags, under the module "System": object, null
 /// object, string, delegate, enumeration, array, type, enumerator, read-only collection, list,
-/// dictionary with its key and value collections, key-value pair, out-parameter and event objects.
+/// dictionary with its key and value collections, key-value pair and event objects. Out
+/// parameters need no object of their own: wrappers return their values as extra results.
 /// Collections work through the non-generic interfaces, so one wrapper serves every element type;
 /// lists and arrays index from 0.
 /// </summary>
@@ -96,10 +97,6 @@ internal static unsafe class BaseWrappers
         VeskoApi.vesko_variable(L, "Key", new ManagedFunction(&PairKey), null);
         VeskoApi.vesko_variable(L, "Value", new ManagedFunction(&PairValue), null);
         VeskoApi.vesko_endclass(L);
-
-        VeskoApi.vesko_beginclass(L, "OutValue", typeof(OutValue));
-        VeskoApi.vesko_endclass(L);
-        VeskoApi.vesko_constant(L, "Out", OutValue.Instance);
 
         VeskoApi.vesko_beginclass(L, "EventObject", typeof(EventObject));
         VeskoApi.vesko_metamethod(L, "__add", new ManagedFunction(&EventAdd));

@@ -114,22 +114,25 @@ public static unsafe class VeskoApi
 
     /// <summary>
     /// A function: in a class an instance method (also reachable as Class.Name(obj, ...)), in a
-    /// module a plain function.
+    /// module a plain function. <paramref name="results"/> (0 or 1) lets the trampoline skip the
+    /// count-keeping step when every call returns that many values; -1: any number.
     /// </summary>
-    public static void vesko_function(IntPtr L, string name, IntPtr callback)
+    public static void vesko_function(IntPtr L, string name, IntPtr callback, int results = -1)
     {
         var (s, f) = Current(L);
-        s.CallCore(f.Kind == FrameKind.Class ? "method" : "func", new LuaState.StackIndex(f.StackIndex), name, callback);
+        s.CallCore(f.Kind == FrameKind.Class ? "method" : "func", new LuaState.StackIndex(f.StackIndex), name, callback, ResultsArg(results));
         lua_settop(L, f.StackIndex);
     }
 
     /// <summary>A static function or constructor of the current class (or a module function).</summary>
-    public static void vesko_static(IntPtr L, string name, IntPtr callback)
+    public static void vesko_static(IntPtr L, string name, IntPtr callback, int results = -1)
     {
         var (s, f) = Current(L);
-        s.CallCore(f.Kind == FrameKind.Class ? "static" : "func", new LuaState.StackIndex(f.StackIndex), name, callback);
+        s.CallCore(f.Kind == FrameKind.Class ? "static" : "func", new LuaState.StackIndex(f.StackIndex), name, callback, ResultsArg(results));
         lua_settop(L, f.StackIndex);
     }
+
+    static object? ResultsArg(int results) => results is 0 or 1 ? (double)results : null;
 
     /// <summary>An instance property or field (getter and setter may be zero).</summary>
     public static void vesko_variable(IntPtr L, string name, IntPtr getter, IntPtr setter)

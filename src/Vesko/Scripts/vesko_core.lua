@@ -2,7 +2,7 @@
 -- Receives the error marker that managed callbacks return in place of raising, and returns the
 -- table of helpers that the managed registration code calls.
 local E = ...
-local error, rawget, rawset, setmetatable, tostring, type = error, rawget, rawset, setmetatable, tostring, type
+local error, pairs, rawget, rawset, setmetatable, tostring, type = error, pairs, rawget, rawset, setmetatable, tostring, type
 local traceback = debug.traceback
 
 local core = {}
@@ -16,7 +16,19 @@ local function finish(...)
   return ...
 end
 
-function core.wrap(f)
+function core.wrap(f, results)
+  if results == 1 then
+    return function(...)
+      local r, m = f(...)
+      if r == E then error(m, 2) end
+      return r
+    end
+  elseif results == 0 then
+    return function(...)
+      local r, m = f(...)
+      if r == E then error(m, 2) end
+    end
+  end
   return function(...) return finish(f(...)) end
 end
 
@@ -73,6 +85,12 @@ function core.newclass(name, base)
     denied(o, k)
   end
   imt[".class"] = cls
+  -- metamethods are not looked up through __index: a class starts with its base's
+  if base then
+    for k, v in pairs(rawget(base, ".imt")) do
+      if type(k) == "string" and k:sub(1, 2) == "__" and k ~= "__index" and k ~= "__newindex" then imt[k] = v end
+    end
+  end
   rawset(cls, ".imt", imt)
   setmetatable(cls, {
     __index = function(t, k)
@@ -96,30 +114,30 @@ function core.newclass(name, base)
   return cls, imt
 end
 
-function core.method(cls, name, f)
-  local w = core.wrap(f)
+function core.method(cls, name, f, results)
+  local w = core.wrap(f, results)
   cls[".methods"][name] = w
   rawset(cls, name, w)
 end
 
-function core.static(cls, name, f)
-  rawset(cls, name, core.wrap(f))
+function core.static(cls, name, f, results)
+  rawset(cls, name, core.wrap(f, results))
 end
 
 function core.var(cls, name, get, set)
-  if get then cls[".gets"][name] = core.wrap(get) end
-  if set then cls[".sets"][name] = core.wrap(set) end
+  if get then cls[".gets"][name] = core.wrap(get, 1) end
+  if set then cls[".sets"][name] = core.wrap(set, 0) end
 end
 
 -- Numeric indexing of the instances (arrays and lists, from 0).
 function core.indexer(cls, get, set)
-  if get then cls[".gets"][".geti"] = core.wrap(get) end
-  if set then cls[".sets"][".seti"] = core.wrap(set) end
+  if get then cls[".gets"][".geti"] = core.wrap(get, 1) end
+  if set then cls[".sets"][".seti"] = core.wrap(set, 0) end
 end
 
 function core.svar(cls, name, get, set)
-  if get then cls[".sgets"][name] = core.wrap(get) end
-  if set then cls[".ssets"][name] = core.wrap(set) end
+  if get then cls[".sgets"][name] = core.wrap(get, 1) end
+  if set then cls[".ssets"][name] = core.wrap(set, 0) end
 end
 
 -- A metamethod of the instances (__tostring, __eq, __len, __gc ...). __gc never raises and
@@ -139,8 +157,8 @@ function core.module(parent, name)
   return t
 end
 
-function core.func(t, name, f)
-  rawset(t, name, core.wrap(f))
+function core.func(t, name, f, results)
+  rawset(t, name, core.wrap(f, results))
 end
 
 -- Enumerations: names to numbers, and numbers back to names in the same table.

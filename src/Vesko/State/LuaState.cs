@@ -459,19 +459,35 @@ public sealed unsafe class LuaState : IDisposable
     internal bool PushGlobalPath(string name)
     {
         lua_pushvalue(L, LUA_GLOBALSINDEX);
-        foreach (var part in name.Split('.'))
+        int start = 0;
+        while (true)
         {
+            int dot = name.IndexOf('.', start);
+            var part = dot < 0 ? name.AsSpan(start) : name.AsSpan(start, dot - start);
             if (lua_type(L, -1) != LUA_TTABLE)
             {
                 lua_pop(L, 1);
                 lua_pushnil(L);
                 return false;
             }
-            LuaStrings.Push(L, part);
+            PushKey(part);
             lua_rawget(L, -2);
             lua_remove(L, -2);
+            if (dot < 0) break;
+            start = dot + 1;
         }
         return lua_type(L, -1) != LUA_TNIL;
+    }
+
+    void PushKey(ReadOnlySpan<char> key)
+    {
+        Span<byte> buf = stackalloc byte[256];
+        if (Encoding.UTF8.GetMaxByteCount(key.Length) <= buf.Length)
+        {
+            int n = Encoding.UTF8.GetBytes(key, buf);
+            LuaStrings.Push(L, buf[..n]);
+        }
+        else LuaStrings.Push(L, key.ToString());
     }
 
     /// <summary>

@@ -25,7 +25,7 @@ public sealed class LuaFunction : LuaReference
 
     public void Invoke()
     {
-        if (!State.IsOwnerThread) { State.Post(() => Invoke()); return; }
+        if (!State.IsOwnerThread) { PostInvoke(); return; }
         var s = State;
         int top = s.BeginCall(CheckedReference());
         s.Execute(top, 0, 0);
@@ -34,7 +34,7 @@ public sealed class LuaFunction : LuaReference
 
     public void Invoke<T1>(T1 a)
     {
-        if (!State.IsOwnerThread) { State.Post(() => Invoke(a)); return; }
+        if (!State.IsOwnerThread) { PostInvoke(a); return; }
         var s = State;
         int top = s.BeginCall(CheckedReference());
         s.Translator.Push(s.L, a);
@@ -44,7 +44,7 @@ public sealed class LuaFunction : LuaReference
 
     public void Invoke<T1, T2>(T1 a, T2 b)
     {
-        if (!State.IsOwnerThread) { State.Post(() => Invoke(a, b)); return; }
+        if (!State.IsOwnerThread) { PostInvoke(a, b); return; }
         var s = State;
         int top = s.BeginCall(CheckedReference());
         s.Translator.Push(s.L, a);
@@ -55,7 +55,7 @@ public sealed class LuaFunction : LuaReference
 
     public void Invoke<T1, T2, T3>(T1 a, T2 b, T3 c)
     {
-        if (!State.IsOwnerThread) { State.Post(() => Invoke(a, b, c)); return; }
+        if (!State.IsOwnerThread) { PostInvoke(a, b, c); return; }
         var s = State;
         int top = s.BeginCall(CheckedReference());
         s.Translator.Push(s.L, a);
@@ -67,7 +67,7 @@ public sealed class LuaFunction : LuaReference
 
     public void Invoke<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d)
     {
-        if (!State.IsOwnerThread) { State.Post(() => Invoke(a, b, c, d)); return; }
+        if (!State.IsOwnerThread) { PostInvoke(a, b, c, d); return; }
         var s = State;
         int top = s.BeginCall(CheckedReference());
         s.Translator.Push(s.L, a);
@@ -80,7 +80,7 @@ public sealed class LuaFunction : LuaReference
 
     public TR Call<TR>()
     {
-        if (!State.IsOwnerThread) { State.Post(() => Call<TR>()); return default!; }
+        if (!State.IsOwnerThread) { PostInvoke(); return default!; }
         var s = State;
         int top = s.BeginCall(CheckedReference());
         s.Execute(top, 0, 1);
@@ -89,7 +89,7 @@ public sealed class LuaFunction : LuaReference
 
     public TR Call<T1, TR>(T1 a)
     {
-        if (!State.IsOwnerThread) { State.Post(() => Call<T1, TR>(a)); return default!; }
+        if (!State.IsOwnerThread) { PostInvoke(a); return default!; }
         var s = State;
         int top = s.BeginCall(CheckedReference());
         s.Translator.Push(s.L, a);
@@ -99,7 +99,7 @@ public sealed class LuaFunction : LuaReference
 
     public TR Call<T1, T2, TR>(T1 a, T2 b)
     {
-        if (!State.IsOwnerThread) { State.Post(() => Call<T1, T2, TR>(a, b)); return default!; }
+        if (!State.IsOwnerThread) { PostInvoke(a, b); return default!; }
         var s = State;
         int top = s.BeginCall(CheckedReference());
         s.Translator.Push(s.L, a);
@@ -110,7 +110,7 @@ public sealed class LuaFunction : LuaReference
 
     public TR Call<T1, T2, T3, TR>(T1 a, T2 b, T3 c)
     {
-        if (!State.IsOwnerThread) { State.Post(() => Call<T1, T2, T3, TR>(a, b, c)); return default!; }
+        if (!State.IsOwnerThread) { PostInvoke(a, b, c); return default!; }
         var s = State;
         int top = s.BeginCall(CheckedReference());
         s.Translator.Push(s.L, a);
@@ -119,4 +119,12 @@ public sealed class LuaFunction : LuaReference
         s.Execute(top, 3, 1);
         return s.EndCall<TR>(top);
     }
+
+    // Posting lives in its own methods: a lambda in the calling method would allocate its closure
+    // on every call, posted or not. A posted call's results are dropped.
+    void PostInvoke() => State.Post(() => Invoke());
+    void PostInvoke<T1>(T1 a) => State.Post(() => Invoke(a));
+    void PostInvoke<T1, T2>(T1 a, T2 b) => State.Post(() => Invoke(a, b));
+    void PostInvoke<T1, T2, T3>(T1 a, T2 b, T3 c) => State.Post(() => Invoke(a, b, c));
+    void PostInvoke<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d) => State.Post(() => Invoke(a, b, c, d));
 }

@@ -439,6 +439,24 @@ public sealed unsafe class ObjectTranslator
         throw BadArgument(L, idx, typeof(T).Name);
     }
 
+    /// <summary>A function argument as a reference (nil gives null).</summary>
+    public LuaFunction? CheckFunction(IntPtr L, int idx)
+    {
+        int t = lua_type(L, idx);
+        if (t <= LUA_TNIL) return null;
+        if (t != LUA_TFUNCTION) throw BadArgument(L, idx, "function");
+        return new LuaFunction(_state, NewRef(L, idx));
+    }
+
+    /// <summary>A table argument as a reference (nil gives null).</summary>
+    public LuaTable? CheckTable(IntPtr L, int idx)
+    {
+        int t = lua_type(L, idx);
+        if (t <= LUA_TNIL) return null;
+        if (t != LUA_TTABLE) throw BadArgument(L, idx, "table");
+        return new LuaTable(_state, NewRef(L, idx));
+    }
+
     /// <summary>Any argument of type object, by its natural type.</summary>
     public object? CheckAny(IntPtr L, int idx) => ToObject(L, idx);
 
@@ -448,6 +466,7 @@ public sealed unsafe class ObjectTranslator
     public static bool IsBoolean(IntPtr L, int idx) => lua_type(L, idx) == LUA_TBOOLEAN;
     public static bool IsStringOrNil(IntPtr L, int idx) { int t = lua_type(L, idx); return t == LUA_TSTRING || t <= LUA_TNIL; }
     public static bool IsInt64(IntPtr L, int idx) { int t = lua_type(L, idx); return t == LUA_TNUMBER || t == LUA_TSTRING; }
+    public static bool IsTableOrNil(IntPtr L, int idx) { int t = lua_type(L, idx); return t == LUA_TTABLE || t <= LUA_TNIL; }
     public static bool IsFunctionOrNil(IntPtr L, int idx) { int t = lua_type(L, idx); return t == LUA_TFUNCTION || t <= LUA_TNIL; }
     public bool IsObject<T>(IntPtr L, int idx) where T : class => GetNetObject(L, idx) is T;
     public bool IsObjectOrNil<T>(IntPtr L, int idx) where T : class => lua_type(L, idx) <= LUA_TNIL || GetNetObject(L, idx) is T;

@@ -18,7 +18,7 @@ internal sealed class CoreFixture : IDisposable
     public string PackageFile => Path.Combine(Root, "game.apk");
     private readonly StringWriter _engineOutput = new();
 
-    public VirtualTimeSource Clock { get; } = new();
+    public VirtualTimeSource Clock { get; }
 
     /// <summary>The lines written to the engine log's output.</summary>
     public List<string> EngineLog
@@ -30,8 +30,10 @@ internal sealed class CoreFixture : IDisposable
         }
     }
 
-    public CoreFixture(bool withPackage = true)
+    /// <param name="startTick">The system tick count when the test begins (the time since boot, in ms).</param>
+    public CoreFixture(bool withPackage = true, int startTick = 0)
     {
+        Clock = new VirtualTimeSource(startTick: startTick);
         Engine.Reset(Clock);
         Tavra.EngineLog.Output = TextWriter.Synchronized(_engineOutput);
         Directory.CreateDirectory(DataFolder);

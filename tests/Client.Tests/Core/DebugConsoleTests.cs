@@ -125,17 +125,21 @@ public class DebugConsoleTests
         Assert.Equal(errorLevel, DebugConsole._errorLevel);
     }
 
-    [Fact]
-    public void MarkDurationMeasuresFromTheLastMark()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1_000_000_000)] // twelve days after boot: the marks must still be exact to the millisecond
+    public void MarkDurationMeasuresFromTheLastMark(int startTick)
     {
-        using var fixture = new CoreFixture(withPackage: false);
+        using var fixture = new CoreFixture(withPackage: false, startTick: startTick);
         fixture.Clock.Advance(1.0);
         DebugConsole.m_start_mark_time = 0;
-        Assert.Equal(1000f, DebugConsole.Mark_Duration(""));
+        Assert.Equal((float)(startTick + 1000L), DebugConsole.Mark_Duration(""));
         Assert.Empty(fixture.EngineLog);
         fixture.Clock.Advance(0.25);
         Assert.Equal(250f, DebugConsole.Mark_Duration("stage"));
         Assert.Equal(new[] { "stage  >>>  250" }, fixture.EngineLog);
+        fixture.Clock.Advance(0.5);
+        Assert.Equal(500f, DebugConsole.Mark_Duration(""));
     }
 
     [Fact]

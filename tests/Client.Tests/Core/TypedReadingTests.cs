@@ -43,6 +43,7 @@ public class TypedReadingTests
         Assert.Equal(1.5, CDataRead.getOneValue(typeof(double), "1.5"));
         Assert.Equal(1.5f, CDataRead.getOneValue(typeof(float), "1.5"));
         Assert.Equal("7", CDataRead.getOneValue(typeof(string), 7));
+        Assert.Equal("x", CDataRead.getOneValue(typeof(char), 'x'));
         Assert.Equal(Mood.Angry, CDataRead.getOneValue(typeof(Mood), "angry"));
         Assert.Null(CDataRead.getOneValue(typeof(DateTime), "x"));
         var value = new object();

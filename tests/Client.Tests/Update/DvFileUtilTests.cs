@@ -40,6 +40,21 @@ public sealed class DvFileUtilTests : IDisposable
     }
 
     [Fact]
+    public void Links_are_removed_without_touching_what_they_point_to()
+    {
+        var file = Write("outside/locked.txt");
+        File.SetAttributes(file, FileAttributes.ReadOnly);
+        Directory.CreateDirectory(Path.Combine(root, "dir"));
+        File.CreateSymbolicLink(Path.Combine(root, "dir/a.patch"), file);
+        File.CreateSymbolicLink(Path.Combine(root, "dir/b.txt"), file);
+        DvFileUtil.DeleteFiles(Path.Combine(root, "dir"), @"\.patch$", false);
+        DvFileUtil.DeleteTree(Path.Combine(root, "dir"));
+        Assert.Equal(["dir", "outside", "outside/locked.txt"], Left());
+        Assert.True(File.GetAttributes(file).HasFlag(FileAttributes.ReadOnly));
+        File.SetAttributes(file, FileAttributes.Normal);
+    }
+
+    [Fact]
     public void DeleteFiles_removes_matching_files_and_keeps_folders()
     {
         Write("cache/a.lua.patch");

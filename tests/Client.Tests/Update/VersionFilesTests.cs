@@ -95,6 +95,9 @@ public class VersionFilesTests
             Assert.Equal("base", VersionFiles.InstalledVersionFileName("base", false));
             Assert.Equal("version", VersionFiles.InstalledVersionFileName("base", true));
             Assert.Equal("", VersionFiles.ReadInstalledVersion("start", false));
+            Assert.Equal("-1", VersionFiles.ReadInstalledVersion("start", true));
+            File.WriteAllText(Path.Combine(fixture.DataFolder, "version"), "");
+            Assert.Equal("", VersionFiles.ReadInstalledVersion("base", true));
             File.WriteAllText(Path.Combine(fixture.DataFolder, "start_version"), "12\n");
             Assert.Equal("12", VersionFiles.ReadInstalledVersion("start", true));
         }
