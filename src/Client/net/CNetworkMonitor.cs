@@ -76,9 +76,6 @@ public sealed class CNetworkMonitor : INetworkMonitor
     /// </summary>
     public static Action<EVENT_VOID>? MainDelegateCall { get; set; }
 
-    /// <summary>Check-point reports of the network state's start (points 17, 17.1, 17.2).</summary>
-    public static Action<string, string, string>? CheckPoint { get; set; }
-
     public CNetworkMonitor()
     {
         var settings = ReadSettings();
@@ -424,16 +421,16 @@ public sealed class CNetworkMonitor : INetworkMonitor
                 DebugConsole.Mark_Duration("Load Net Lua Start---------->>>>>>>" + strScript);
                 lua.Start(strScript, "CNetWorkMonitor");
                 DebugConsole.LogError("Load Net Lua End---------------------------------------------------------->>>>>>>");
-                CheckPoint?.Invoke("17", "", "");
+                CHttpHelper.SendInformationPoint("17");
                 lua.SyncCallLua(Execute_init, "", null, 0, false);
-                CheckPoint?.Invoke("17.1", "", "");
+                CHttpHelper.SendInformationPoint("17.1");
                 lua.AddCallFunc(Execute_protocol);
                 lua.AddCallFunc(Execute_eventDispatch);
             }
         }
         catch (Exception e)
         {
-            CheckPoint?.Invoke("17.2", "0", e.Message);
+            CHttpHelper.SendInformationPoint("17.2", "0", e.Message);
             DebugConsole.LogError(e.Message + "\n" + e.StackTrace);
         }
         m_isInitLua = true;

@@ -284,6 +284,40 @@ public class CNetworkMonitorTests
         Assert.True(state.IsClosed);
     }
 
+    private sealed class RecordingActivity : Client.Platform.IPlatformActivity
+    {
+        public readonly List<string> CheckPoints = [];
+
+        public bool HasMethod(string name, int argumentCount) => true;
+
+        public void Call(string name, IReadOnlyList<string> arguments)
+        {
+            if (name == CHttpHelper.CHECK_POINT_METHOD) lock (CheckPoints) CheckPoints.Add(arguments[0]);
+        }
+    }
+
+    [Fact]
+    public void Starting_the_network_state_reports_its_check_points_to_the_platform()
+    {
+        var activity = new RecordingActivity();
+        Client.Platform.SDKEnter.Activity = activity;
+        try
+        {
+            var bridge = new Tavra.SceneObject("bridge").Add<Client.Platform.SDKEnter>();
+            Tavra.FrameDriver.Step(); // hands over what earlier monitors queued
+            lock (activity.CheckPoints) activity.CheckPoints.Clear();
+            using (var net = new NetHarness(merged: false))
+                NetHarness.WaitUntil(() => net.Events.Any(e => e.name == "init"));
+            Tavra.FrameDriver.Step();
+            Assert.Equal(["17:0: ", "17.1:0: "], activity.CheckPoints);
+            bridge.Owner.DestroyNow();
+        }
+        finally
+        {
+            Client.Platform.SDKEnter.Activity = new Client.Platform.DesktopActivity();
+        }
+    }
+
     [Fact]
     public void Ipv6_is_chosen_by_the_address_text()
     {

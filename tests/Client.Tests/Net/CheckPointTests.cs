@@ -53,6 +53,8 @@ public sealed class CheckPointTests : IAsyncLifetime
         var activity = new RecordingActivity();
         SDKEnter.Activity = activity;
         new SceneObject("bridge").Add<SDKEnter>()._updateTime = 1000;
+        FrameDriver.Step(); // hands over what earlier tests queued (network monitors report their start)
+        activity.Calls.Clear();
 
         CHttpHelper.SendInformationPoint(3.3f);
         CHttpHelper.SendInformationPoint("3.6.3", "1002", "5");
