@@ -11,36 +11,14 @@ namespace Net.Bench;
 /// Messages per second from a loopback sender through the network thread into "Execute_protocol",
 /// against a raw socket reading the same bytes.
 /// </summary>
-public static class PathBench
+public static unsafe class PathBench
 {
-    /// <summary>The network state: a Lua "Execute_protocol" that reads the fields of each message.</summary>
-    private sealed unsafe class LuaHost : INetScriptHost
+    private static int Count;
+
+    private static int Counted(IntPtr L)
     {
-        public static int Count;
-        private LuaState? _state;
-        private LuaState State => _state ??= new LuaState();
-
-        private static int Counted(IntPtr L)
-        {
-            Volatile.Write(ref Count, Count + 1);
-            return 0;
-        }
-
-        public void RegisterNetworkTables()
-        {
-            CLuaGlobalBufferFilter.Register(State.L);
-            CLuaNetwork.Register(State.L);
-            VeskoApi.vesko_register(State.L, "counted", new ManagedFunction(&Counted));
-        }
-
-        public void RegistWrapModule(string strModuleName, string strName) { }
-
-        public void Start(string script, string chunkName) => State.DoString(script, chunkName);
-
-        public void AddCallFunc(string function) => State.CacheFunction(function);
-
-        public void Call(string function, object? arg1, object? arg2, int eventType, bool cache) =>
-            State.CallByName(function, cache, arg1, arg2, eventType);
+        Volatile.Write(ref Count, Count + 1);
+        return 0;
     }
 
     private const string Script = """
@@ -71,11 +49,12 @@ public static class PathBench
     /// <summary>Seconds to carry <paramref name="messages"/> through the monitor to the entry.</summary>
     public static double ThroughMonitor(byte[] wire, int messages)
     {
-        CNetworkMonitor.NetStateFactory = () => new LuaHost();
         CNetworkMonitor.heartbeat_rate = 0;
-        Volatile.Write(ref LuaHost.Count, 0);
+        Volatile.Write(ref Count, 0);
         var monitor = CNetworkMonitor.getInstance();
-        monitor.start(Script, null);
+        // The start callback runs on the network thread, which owns the network state by then.
+        monitor.start(Script, () => CLuaBase.RegisterGlobalFunction(monitor.LuaNet!.GetLuaState()!,
+            new ManagedFunction(&Counted), "counted"));
         using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         listener.Listen(1);
@@ -88,7 +67,7 @@ public static class PathBench
         if (!opened.Wait(10000)) throw new InvalidOperationException("no connection");
         var watch = Stopwatch.StartNew();
         var send = Task.Run(() => peer.Send(wire));
-        while (Volatile.Read(ref LuaHost.Count) < messages)
+        while (Volatile.Read(ref Count) < messages)
         {
             if (watch.Elapsed.TotalSeconds > 120) throw new TimeoutException("messages lost on the way");
             Thread.Sleep(1);
@@ -96,7 +75,6 @@ public static class PathBench
         double seconds = watch.Elapsed.TotalSeconds;
         send.Wait();
         monitor.release();
-        CNetworkMonitor.NetStateFactory = null;
         return seconds;
     }
 

@@ -115,7 +115,9 @@ internal sealed class ZipExtraction
             : EntryNames.Resolve(destination, entry.Name);
         System.IO.Directory.CreateDirectory(Path.GetDirectoryName(targetPath)!);
         var source = directory.OpenData(entry);
-        var tempPath = targetPath + ".part";
+        // A hidden, unique name of fixed length: "<name>.part" could be another entry of the same
+        // zip, and a long entry name plus a suffix could pass the file-name limit.
+        var tempPath = Path.Combine(Path.GetDirectoryName(targetPath)!, $".unzip-{Guid.NewGuid():N}.part");
         var target = new FileStream(tempPath, new FileStreamOptions
         {
             Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0,

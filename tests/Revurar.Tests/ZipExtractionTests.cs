@@ -105,6 +105,20 @@ public class ZipExtractionTests
     }
 
     [Fact]
+    public void An_entry_named_like_a_temporary_file_survives_its_neighbour()
+    {
+        using var folder = new TempFolder();
+        var zip = ZEDuzovOZI.qn_unzip_init(folder.Write("p.zip", RawZip.Build(
+            new RawZip.Entry("a.ab.part", "first"u8.ToArray()),
+            new RawZip.Entry("a.ab", "second"u8.ToArray()))), folder["out"], "", 1024, 1);
+        Assert.Equal(0, Fixtures.Drain(zip).Result);
+        Assert.Equal("first", File.ReadAllText(folder["out/a.ab.part"]));
+        Assert.Equal("second", File.ReadAllText(folder["out/a.ab"]));
+        Assert.Equal(2, Directory.GetFiles(folder["out"]).Length);
+        ZEDuzovOZI.qn_unzip_cleanup(zip);
+    }
+
+    [Fact]
     public void Damaged_zips_are_refused_with_a_reason()
     {
         using var folder = new TempFolder();

@@ -56,10 +56,10 @@ public sealed class CBytesBufferPool
 
     /// <summary>
     /// Main thread, every fixed step: hands each received message to <paramref name="strEventName"/>
-    /// with the protocol id as decimal text and the lent buffer's id. A script error is logged and the
-    /// next message goes on; the buffer is taken back in every case.
+    /// of the main state with the protocol id as decimal text and the lent buffer's id (cached). A
+    /// script error is logged and the next message goes on; the buffer is taken back in every case.
     /// </summary>
-    public void Feed(INetScriptHost luaBase, string strEventName)
+    public void Feed(IBaseLua luaBase, string strEventName)
     {
         _lock.Lock();
         try
@@ -82,7 +82,7 @@ public sealed class CBytesBufferPool
             CLuaGlobalBufferFilter.push(buffer);
             try
             {
-                luaBase.Call(strEventName, protocol.ToString(CultureInfo.InvariantCulture),
+                luaBase.SyncCallLua(strEventName, protocol.ToString(CultureInfo.InvariantCulture),
                     CLuaGlobalBufferFilter.getTopValue(), 0, true);
             }
             catch (Exception e)

@@ -184,7 +184,7 @@ public sealed partial class CHttpHelper
 
     /// <summary>Blocking ping: the echo time in ms, or -1 without an answer within the time-out
     /// (checked every 100 ms).</summary>
-    public static int Ping(string ip, int timeout)
+    public int Ping(string ip, int timeout)
     {
         var probe = Pinger.Send(ip, timeout);
         long start = Environment.TickCount64;
@@ -200,7 +200,7 @@ public sealed partial class CHttpHelper
     /// Starts a ping polled each frame on the platform bridge and returns at once. The callback gets 0
     /// and the echo time, -1 when no answer came, or -2 and the elapsed time when the time-out passed.
     /// </summary>
-    public static void PingAsyn(string ip, int timeout, PingCallback? callback)
+    public void PingAsyn(string ip, int timeout, PingCallback? callback)
     {
         var bridge = SDKEnter.getInstance();
         if (!bridge.IsAlive())

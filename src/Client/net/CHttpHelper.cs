@@ -39,6 +39,10 @@ public sealed partial class CHttpHelper
         public string respone = "";
         public HttpRequsetCallback? callback;
 
+        /// <summary>The address is escaped already (its values carry their own escapes) and is sent as it
+        /// stands, with only the cache-breaking parameter added.</summary>
+        public bool escaped;
+
         public void CallBackRespone() => callback?.Invoke(retcode, respone);
     }
 
@@ -74,17 +78,31 @@ public sealed partial class CHttpHelper
 
     /// <summary>Queues a request for the worker thread (started by the first one) and returns at once.
     /// The callback runs on the worker.</summary>
-    public void AsynWebRequest(string Url, string? Param, int ReqMethod, int TimeOut, HttpRequsetCallback? CallBack)
-    {
-        EnsureWorker();
-        var request = new HttpThreadRequest
+    public void AsynWebRequest(string Url, string? Param, int ReqMethod, int TimeOut, HttpRequsetCallback? CallBack) =>
+        Enqueue(new HttpThreadRequest
         {
             url = Url ?? "",
             param = Param,
             method = ReqMethod,
             timeout = TimeOut,
             callback = CallBack,
-        };
+        });
+
+    /// <summary>Queues a GET of an address that is escaped already, so that percent-escapes in its values
+    /// reach the server as they stand; the helper only adds its cache-breaking parameter.</summary>
+    public void AsynEscapedWebRequest(string EscapedUrl, int TimeOut, HttpRequsetCallback? CallBack) =>
+        Enqueue(new HttpThreadRequest
+        {
+            url = EscapedUrl ?? "",
+            method = HTTP_GET,
+            timeout = TimeOut,
+            callback = CallBack,
+            escaped = true,
+        });
+
+    private void Enqueue(HttpThreadRequest request)
+    {
+        EnsureWorker();
         _Lock.Lock();
         try
         {
@@ -133,7 +151,8 @@ public sealed partial class CHttpHelper
                 if (htr == null) continue;
 
                 EngineLog.Error(htr.url);
-                SynWebRequest(htr.url, htr.param, htr.method, htr.timeout, out htr.retcode, out htr.respone);
+                if (htr.escaped) Send(gen_url(htr.url), null, HTTP_GET, htr.timeout, out htr.retcode, out htr.respone);
+                else SynWebRequest(htr.url, htr.param, htr.method, htr.timeout, out htr.retcode, out htr.respone);
                 htr.isdone = true;
                 htr.CallBackRespone();
             }
@@ -147,11 +166,26 @@ public sealed partial class CHttpHelper
     /// <summary>Carries out one request on the calling thread. Every failure gives -1 and the empty text.</summary>
     public void SynWebRequest(string Url, string? Param, int Method, int TimeOut, out int RetCode, out string Response)
     {
+        string address;
         try
         {
             if (Url == null) throw new ArgumentNullException(nameof(Url), "no address");
-            var address = EscapeAddress(gen_url(Url));
+            address = EscapeAddress(gen_url(Url));
             if (Method == HTTP_GET && !string.IsNullOrEmpty(Param)) address += "&" + EscapeParameters(Param);
+        }
+        catch (Exception e)
+        {
+            Fail(e, out RetCode, out Response);
+            return;
+        }
+        Send(address, Param, Method, TimeOut, out RetCode, out Response);
+    }
+
+    // Sends an address that is escaped already; a POST carries the form body of the parameters.
+    private static void Send(string address, string? Param, int Method, int TimeOut, out int RetCode, out string Response)
+    {
+        try
+        {
             using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(address, UriKind.Absolute));
             if (Method == HTTP_POST && !string.IsNullOrEmpty(Param))
             {
@@ -164,7 +198,9 @@ public sealed partial class CHttpHelper
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0, TimeOut)));
             try
             {
-                using var response = Client.Send(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+                // The whole body is read within the time-out: a server that stalls after its headers
+                // must not hold the worker (and every request queued behind it) for ever.
+                using var response = Client.Send(request, HttpCompletionOption.ResponseContentRead, timeout.Token);
                 using var reader = new StreamReader(response.Content.ReadAsStream(timeout.Token), Encoding.UTF8);
                 Response = reader.ReadToEnd();
                 RetCode = (int)response.StatusCode;
@@ -176,10 +212,15 @@ public sealed partial class CHttpHelper
         }
         catch (Exception e)
         {
-            DebugConsole.LogError("Http error:" + e.Message, 2);
-            Response = "";
-            RetCode = -1;
+            Fail(e, out RetCode, out Response);
         }
+    }
+
+    private static void Fail(Exception e, out int RetCode, out string Response)
+    {
+        DebugConsole.LogError("Http error:" + e.Message, 2);
+        Response = "";
+        RetCode = -1;
     }
 
     /// <summary>
@@ -317,7 +358,7 @@ public sealed partial class CHttpHelper
     /// Server-certificate check: accepts only a certificate the platform validated without policy errors.
     /// The client installs no hook of its own, so the HTTP client's standard validation applies.
     /// </summary>
-    public static bool CheckValidationResult(object? sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors)
+    public bool CheckValidationResult(object? sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors)
     {
         EngineLog.Log("CheckValidationResult:" + (certificate?.Subject ?? ""));
         return errors == SslPolicyErrors.None;

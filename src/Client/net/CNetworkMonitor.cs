@@ -13,7 +13,7 @@ namespace Client.Net;
 /// connection alive with heartbeats. With MERGE_THREAD off the thread also runs the network Lua
 /// state and its call queue; with it on, messages and reports go to the main thread.
 /// </summary>
-public sealed class CNetworkMonitor
+public sealed class CNetworkMonitor : INetworkMonitor
 {
     public const uint MAGIC_NUM = CPacketFraming.MAGIC_NUM;
     public const string Execute_init = "Execute_init";
@@ -42,8 +42,9 @@ public sealed class CNetworkMonitor
     private CSocket? currentsock;
     private static readonly Stopwatch s_clock = Stopwatch.StartNew();
 
-    /// <summary>The network Lua state's holder (none with MERGE_THREAD on); scripts may replace it.</summary>
-    public INetScriptHost? LuaNet;
+    /// <summary>The network Lua state's holder (none with MERGE_THREAD on); scripts may replace it.
+    /// Made on the starting thread and handed over to the network thread, which alone enters it.</summary>
+    public CLuaBase? LuaNet { get; set; }
 
     private static long s_timeclick;
     private static volatile int s_heartbeat_rate = 20000;
@@ -70,19 +71,10 @@ public sealed class CNetworkMonitor
     }
 
     /// <summary>
-    /// Makes the network state's holder at <see cref="start"/>; set by the script host. Without it,
-    /// the thread runs without a network state.
-    /// </summary>
-    public static Func<INetScriptHost>? NetStateFactory { get; set; }
-
-    /// <summary>
     /// Posts a call to the main thread (the main work flow's delegate queue). With MERGE_THREAD on,
     /// reports that arise on the network thread go through it so scripts run on one thread only.
     /// </summary>
     public static Action<EVENT_VOID>? MainDelegateCall { get; set; }
-
-    /// <summary>Check-point reports of the network state's start (points 17, 17.1, 17.2).</summary>
-    public static Action<string, string, string>? CheckPoint { get; set; }
 
     public CNetworkMonitor()
     {
@@ -92,6 +84,7 @@ public sealed class CNetworkMonitor
         _maxPendingSends = settings.MaxPendingSends;
         CSocket.DefaultConnectTimeoutSecs = settings.ConnectTimeoutSecs;
         CSocket.ErrorLog = line => DebugConsole.LogError(line);
+        ScriptServices.NetworkMonitor = this;
     }
 
     public static CNetworkMonitor getInstance() => CSingleton<CNetworkMonitor>.getInstance();
@@ -139,44 +132,57 @@ public sealed class CNetworkMonitor
 
     // ---- life of the monitor ---------------------------------------------------------------
 
-    /// <summary>MERGE_THREAD off: the call queue, the network state and the thread, which runs the script first.</summary>
+    /// <summary>
+    /// MERGE_THREAD off: the call queue, then the network state (made here, with its wrappers), which
+    /// is handed over to the network thread; the thread starts it with <paramref name="LuaFileName"/>
+    /// (the script's text) before its first pass.
+    /// </summary>
     public void start(string LuaFileName, EVENT_VOID? callback)
     {
         _merged = false;
         _Loop = new CFunctionLoop();
         _Loop.Init(NowSeconds());
-        LuaNet = NetStateFactory?.Invoke();
-        RegistWrapModule("CNetworkMonitorWrap", "");
-        RegistWrapModule("CApkVersionWrap", "");
+        var lua = new CLuaBase();
+        lua.Init(false, false);
+        LuaNet = lua;
+        RegistWrapModule(null, "CNetworkMonitorWrap");
+        RegistWrapModule(null, "CApkVersionWrap");
         m_LuaScriptName = LuaFileName ?? "";
         initLua_callback = callback;
-        StartThread();
+        var thread = MakeThread();
+        lua.GetLuaState()!.HandOver(thread);
+        StartThread(thread);
     }
 
     /// <summary>MERGE_THREAD on: the thread alone, no network state, no call queue.</summary>
     public void startMergeThread()
     {
         _merged = true;
-        StartThread();
+        StartThread(MakeThread());
     }
 
-    private void StartThread()
+    private Thread MakeThread() => new(_thread_run_receivedata) { IsBackground = true, Name = "network" };
+
+    private void StartThread(Thread thread)
     {
+        ScriptServices.NetworkMonitor = this;
         m_bRunflag = true;
         timeclick = 0;
-        m_Thread = new Thread(_thread_run_receivedata) { IsBackground = true, Name = "network" };
-        m_Thread.Start();
+        m_Thread = thread;
+        thread.Start();
     }
 
-    public void RegistWrapModule(string strModuleName, string strName)
+    /// <summary>Registers a generated wrapper module into the network state (null module: global).
+    /// A wrapper that is not there is logged; the state goes on without it.</summary>
+    public void RegistWrapModule(string? strModuleName, string strName)
     {
         try
         {
-            LuaNet?.RegistWrapModule(strModuleName, strName);
+            LuaNet?.RegisterWrapModule(strModuleName, strName);
         }
         catch (Exception e)
         {
-            DebugConsole.LogError("RegistWrapModule " + strModuleName + ": " + e.Message);
+            DebugConsole.LogError("RegistWrapModule " + strName + ": " + e.Message);
         }
     }
 
@@ -193,6 +199,7 @@ public sealed class CNetworkMonitor
         if (!_merged) _Loop?.Clear();
         clearSocketConnect(false);
         CSingleton<CNetworkMonitor>.freeInstance();
+        if (ReferenceEquals(ScriptServices.NetworkMonitor, this)) ScriptServices.NetworkMonitor = null;
         var thread = m_Thread;
         if (thread != null && thread != Thread.CurrentThread && !thread.Join(TimeSpan.FromSeconds(2)))
             DebugConsole.LogWarn("network thread did not end within 2 s");
@@ -407,22 +414,23 @@ public sealed class CNetworkMonitor
             initLua_callback = null;
             callback?.Invoke();
             var lua = LuaNet;
-            if (lua != null)
+            var state = lua?.GetLuaState();
+            if (lua != null && state != null)
             {
-                lua.RegisterNetworkTables();
+                CLuaNetwork.RegisterProtocolTables(state);
                 DebugConsole.Mark_Duration("Load Net Lua Start---------->>>>>>>" + strScript);
                 lua.Start(strScript, "CNetWorkMonitor");
                 DebugConsole.LogError("Load Net Lua End---------------------------------------------------------->>>>>>>");
-                CheckPoint?.Invoke("17", "", "");
-                lua.Call(Execute_init, "", null, 0, false);
-                CheckPoint?.Invoke("17.1", "", "");
+                CHttpHelper.SendInformationPoint("17");
+                lua.SyncCallLua(Execute_init, "", null, 0, false);
+                CHttpHelper.SendInformationPoint("17.1");
                 lua.AddCallFunc(Execute_protocol);
                 lua.AddCallFunc(Execute_eventDispatch);
             }
         }
         catch (Exception e)
         {
-            CheckPoint?.Invoke("17.2", "0", e.Message);
+            CHttpHelper.SendInformationPoint("17.2", "0", e.Message);
             DebugConsole.LogError(e.Message + "\n" + e.StackTrace);
         }
         m_isInitLua = true;
@@ -446,7 +454,7 @@ public sealed class CNetworkMonitor
         CLuaGlobalBufferFilter.push(dPackage.buffer);
         try
         {
-            lua.Call(Execute_protocol, (double)protocol, CLuaGlobalBufferFilter.getTopValue(), 0, true);
+            lua.SyncCallLuaProtocol(Execute_protocol, protocol, CLuaGlobalBufferFilter.getTopValue(), 0, true);
         }
         finally
         {
@@ -469,7 +477,7 @@ public sealed class CNetworkMonitor
     public void executeLuaCall(object? Param)
     {
         if (Param is not LuaCall call) return;
-        LuaNet?.Call(Execute_eventDispatch, call.strEventID, call.oParams, call.eventType, true);
+        LuaNet?.SyncCallLua(Execute_eventDispatch, call.strEventID, call.oParams, call.eventType, true);
     }
 
     public void callEvnetDispatch(string strFuncID, object? tParam)
@@ -480,7 +488,7 @@ public sealed class CNetworkMonitor
             DebugConsole.Log("you must start the LuaMian first");
             return;
         }
-        lua.Call(strFuncID, strFuncID, tParam, 0, true);
+        lua.SyncCallLua(strFuncID, strFuncID, tParam, 0, true);
     }
 
     /// <summary>Runs <paramref name="event_call"/> on the network thread at its next pass.</summary>
@@ -560,6 +568,22 @@ public sealed class CNetworkMonitor
             currentsock = null;
         }
         clearSocketConnect(false);
+        ReleaseNetworkState();
+    }
+
+    /// <summary>Frees the network state on the thread that owns it, as the thread ends.</summary>
+    private void ReleaseNetworkState()
+    {
+        var lua = LuaNet;
+        if (lua?.GetLuaState() is not { } state || !state.IsOwnerThread) return;
+        try
+        {
+            lua.Release();
+        }
+        catch (Exception e)
+        {
+            DebugConsole.LogError("releasing the network state: " + e.Message);
+        }
     }
 
     /// <summary>One pass of the loop; returns whether the next pass should skip its sleep.</summary>
@@ -568,7 +592,14 @@ public sealed class CNetworkMonitor
         if (!busy) Thread.Sleep(IDLE_SLEEP_MS);
         long ticks = Interlocked.Increment(ref s_timeclick);
         DebugConsole.setThreadTick(ticks);
-        if (!_merged) _Loop?.Update(NowSeconds(), false);
+        if (!_merged)
+        {
+            _Loop?.Update(NowSeconds(), false);
+            // The network state's own queue and the work other threads posted to it (reports, releases).
+            var lua = LuaNet;
+            lua?.Update();
+            lua?.FixedUpdate();
+        }
 
         foreach (var socket in delsocks) CloseSocket(socket, socket.ErrMessage);
         delsocks.Clear();

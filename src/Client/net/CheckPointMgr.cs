@@ -28,6 +28,9 @@ public sealed class CheckPointMgr : IDisposable
         /// <summary>Set while a request for the report is under way.</summary>
         public bool inFlight;
 
+        /// <summary>The address is escaped already and is sent as it stands.</summary>
+        public bool escaped;
+
         public readonly bool IsEmpty => string.IsNullOrEmpty(id) && string.IsNullOrEmpty(url) && string.IsNullOrEmpty(pid);
     }
 
@@ -63,7 +66,11 @@ public sealed class CheckPointMgr : IDisposable
         }
     }
 
-    /// <summary>Builds the report address from the check-point address and the settings, and queues it.</summary>
+    /// <summary>
+    /// Builds the report address from the check-point address and the settings, and queues it. The
+    /// fields are sent as URI data, so a "&amp;", "#", "+", "=" or "%" in a crash text reaches the server
+    /// as written instead of cutting or adding parameters; head and settings are escaped as an address.
+    /// </summary>
     public void sendCheckPoint(string PlayerID, string CheckPointID, string DeviceId, string FuncValue, string crash_info)
     {
         var head = GlobalPath.CHECK_POINT_URL();
@@ -74,14 +81,19 @@ public sealed class CheckPointMgr : IDisposable
             return;
         }
         var url = string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "{0}&{1}&playerid={2}&funcid={3}&imei={4}&funcvalue={5}&crash={6}",
-            head, parameters, PlayerID, CheckPointID, DeviceId, FuncValue, crash_info);
-        sendCheckPoint(PlayerID, CheckPointID, url);
+            "{0}&playerid={1}&funcid={2}&imei={3}&funcvalue={4}&crash={5}",
+            CHttpHelper.EscapeAddress(head + "&" + parameters), Field(PlayerID), Field(CheckPointID), Field(DeviceId),
+            Field(FuncValue), Field(crash_info));
+        Enqueue(PlayerID, CheckPointID, url, escaped: true);
     }
+
+    private static string Field(string? value) => Uri.EscapeDataString(value ?? "");
 
     /// <summary>Queues a ready address for check point <paramref name="id"/> of player <paramref name="pid"/>,
     /// unless it was confirmed for that player or is queued for that player already.</summary>
-    public void sendCheckPoint(string pid, string id, string url)
+    public void sendCheckPoint(string pid, string id, string url) => Enqueue(pid, id, url, escaped: false);
+
+    private void Enqueue(string? pid, string? id, string? url, bool escaped)
     {
         pid ??= "";
         id ??= "";
@@ -91,7 +103,7 @@ public sealed class CheckPointMgr : IDisposable
             if (process.getString(SECTION_PREFIX + pid, id, "0") == "1") return;
             foreach (var entry in mListCheckPoint)
                 if (!entry.IsEmpty && entry.id == id && entry.pid == pid) return;
-            mListCheckPoint.Add(new CheckPoint { flag = 0, id = id, url = url ?? "", pid = pid });
+            mListCheckPoint.Add(new CheckPoint { flag = 0, id = id, url = url ?? "", pid = pid, escaped = escaped });
         }
     }
 
@@ -107,7 +119,7 @@ public sealed class CheckPointMgr : IDisposable
         lock (_startLock)
         {
             RunFlag = true;
-            if (mThread is { IsAlive: true }) return;
+            if (mThread != null) return;
             mThread = new Thread(threadLoop) { IsBackground = true, Name = "check points" };
             mThread.Start();
             DebugConsole.Log("CheckPoint thread start", 1);
@@ -116,17 +128,25 @@ public sealed class CheckPointMgr : IDisposable
 
     private void threadLoop()
     {
-        while (RunFlag)
+        while (true)
         {
             try
             {
                 Thread.Sleep(ThreadInterval);
-                if (!RunFlag) break;
-                SendPass();
+                if (RunFlag) SendPass();
             }
             catch (Exception e)
             {
                 DebugConsole.LogError("CheckPoint ThreadLoop Exception:" + e.Message, 2);
+            }
+            if (RunFlag) continue;
+            // Ends under the start lock, so a start that comes while it stops either keeps it running
+            // or finds it gone and starts a new one.
+            lock (_startLock)
+            {
+                if (RunFlag) continue;
+                mThread = null;
+                return;
             }
         }
     }
@@ -152,15 +172,16 @@ public sealed class CheckPointMgr : IDisposable
         {
             DebugConsole.Log("CheckPoint send url: " + entry.url, 1);
             string pid = entry.pid, id = entry.id;
-            CHttpHelper.getInstance().AsynWebRequest(entry.url, null, CHttpHelper.HTTP_GET, REQUEST_TIMEOUT,
-                (retcode, respone) => OnReportAnswered(pid, id, retcode, respone));
+            HttpRequsetCallback answered = (retcode, respone) => OnReportAnswered(pid, id, retcode, respone);
+            if (entry.escaped) CHttpHelper.getInstance().AsynEscapedWebRequest(entry.url, REQUEST_TIMEOUT, answered);
+            else CHttpHelper.getInstance().AsynWebRequest(entry.url, null, CHttpHelper.HTTP_GET, REQUEST_TIMEOUT, answered);
         }
     }
 
     private void OnReportAnswered(string pid, string id, int retcode, string respone)
     {
+        if (retcode == 200 && !string.IsNullOrEmpty(respone)) DebugConsole.Log("CheckPoint response: " + respone, 1);
         bool confirmed = retcode == 200 && respone == id && id.Length > 0;
-        if (confirmed) DebugConsole.Log("CheckPoint response: " + respone, 1);
         lock (mListCheckPoint)
         {
             int index = mListCheckPoint.FindIndex(e => e.pid == pid && e.id == id);

@@ -71,11 +71,7 @@ public sealed class CLuaMain : LuaClient, IBaseLua
         _strStartScript = "";
         if (script.Length > 0 && state != null)
         {
-            if (GlobalConfigure.MERGE_THREAD)
-            {
-                foreach (var register in new[] { ScriptServices.BufferFunctions, ScriptServices.VoiceFileTable, ScriptServices.NetworkTable })
-                    if (register != null) CLuaBase.RegisterInto(state, null, register);
-            }
+            if (GlobalConfigure.MERGE_THREAD) CLuaNetwork.RegisterProtocolTables(state);
             DebugConsole.Log("startLuaMainScript\t1");
             state.DoString(script, _strChunkName);
             if (GlobalConfigure.MERGE_THREAD) AddCallFunc("Execute_protocol");

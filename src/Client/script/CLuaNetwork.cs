@@ -11,6 +11,18 @@ namespace Client.Script;
 /// </summary>
 public static unsafe class CLuaNetwork
 {
+    /// <summary>
+    /// The tables of the state that handles the protocol (the network state, or the main state with
+    /// MERGE_THREAD on), in this order: the buffer functions, the voice file table (once its
+    /// subsystem has set it) and "CLNetwork". Owner thread of the state.
+    /// </summary>
+    public static void RegisterProtocolTables(LuaState state)
+    {
+        CLuaBase.RegisterInto(state, null, CLuaGlobalBufferFilter.Register);
+        if (ScriptServices.VoiceFileTable is { } voice) CLuaBase.RegisterInto(state, null, voice);
+        CLuaBase.RegisterInto(state, null, Register);
+    }
+
     /// <summary>Adds the 7 functions to the global table "CLNetwork", made when missing, kept when there.</summary>
     public static void Register(IntPtr L)
     {

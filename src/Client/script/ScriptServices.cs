@@ -17,12 +17,6 @@ public static class ScriptServices
     /// <summary>The "VoiceFile" table (network state, or main state with MERGE_THREAD on).</summary>
     public static ScriptTableRegistration? VoiceFileTable { get; set; }
 
-    /// <summary>The buffer functions of the game connection (same states as the voice table).</summary>
-    public static ScriptTableRegistration? BufferFunctions { get; set; }
-
-    /// <summary>The "CLNetwork" table of the game connection (same states as the voice table).</summary>
-    public static ScriptTableRegistration? NetworkTable { get; set; }
-
     /// <summary>Sets every service back to none.</summary>
     public static void Reset()
     {
@@ -32,7 +26,5 @@ public static class ScriptServices
         UICamera = null;
         ResourceMgrTable = null;
         VoiceFileTable = null;
-        BufferFunctions = null;
-        NetworkTable = null;
     }
 }

@@ -29,8 +29,11 @@ public static class FrameDriver
 
     public static bool IsPaused => paused;
 
+    // Volatile: a quit may be asked for from another thread (through Application.Quit).
+    private static volatile bool quitRequested;
+
     /// <summary>Set by <see cref="RequestQuit"/>; the loop that runs frames ends after the current one.</summary>
-    public static bool QuitRequested { get; private set; }
+    public static bool QuitRequested => quitRequested;
 
     /// <summary>The drawing phase, for the backend (after the components' own drawing callbacks).</summary>
     public static event Action? Drawing;
@@ -88,11 +91,12 @@ public static class FrameDriver
 
     /// <summary>
     /// Runs frames paced at the target rate on the engine's clock until <paramref name="frames"/> have run
-    /// (when 0 or more) or a quit is asked for; then tells the components the application quits.
+    /// (when 0 or more) or a quit is asked for (here or of the <see cref="Application"/>); then tells the
+    /// components the application quits.
     /// </summary>
     public static void Run(int frames = -1)
     {
-        for (int n = 0; (frames < 0 || n < frames) && !QuitRequested; n++)
+        for (int n = 0; (frames < 0 || n < frames) && !QuitRequested && !Application.IsQuitRequested; n++)
         {
             Time.Source.Sleep(SecondsUntilNextFrame());
             Step();
@@ -101,7 +105,7 @@ public static class FrameDriver
     }
 
     /// <summary>Asks the running loop to end after this frame.</summary>
-    public static void RequestQuit() => QuitRequested = true;
+    public static void RequestQuit() => quitRequested = true;
 
     /// <summary>Tells every enabled component that the application paused or resumed (once a change).</summary>
     public static void SendPause(bool pause)
@@ -119,7 +123,7 @@ public static class FrameDriver
         Phase = FramePhase.Idle;
         lastFrameReal = Time.Source.RealSeconds;
         paused = false;
-        QuitRequested = false;
+        quitRequested = false;
         targetFrameRate = 60;
         FixedStepsThisFrame = 0;
         Drawing = null;

@@ -81,11 +81,13 @@ public class Transform : Component
     /// </summary>
     public void SetParent(Transform? parent, bool keepWorldPlacement = true)
     {
-        if (IsDestroyed) throw new InvalidOperationException("a destroyed transform cannot move");
+        // An object that is being destroyed stays in its tree until it is gone: moved out, it would be left
+        // destroyed in a live tree; moved under, a live one would be lost with the destroyed tree.
+        if (IsDestroyed || Owner.Destroying) throw new InvalidOperationException("a destroyed transform cannot move");
         if (parent == Parent) return;
         if (parent is not null)
         {
-            if (parent.IsDestroyed) throw new ArgumentException("the new parent is destroyed", nameof(parent));
+            if (parent.IsDestroyed || parent.Owner.Destroying) throw new ArgumentException("the new parent is destroyed", nameof(parent));
             if (parent.IsUnder(this)) throw new ArgumentException("a transform cannot move under itself or its own children", nameof(parent));
         }
         var (position, rotation, scale) = (Position, Rotation, WorldScale);

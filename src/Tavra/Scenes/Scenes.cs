@@ -125,11 +125,12 @@ public static class Scenes
     private static void CompleteLoad(SceneOperation op)
     {
         var (name, build) = Registered[op.BuildIndex];
-        if (op.Mode == SceneLoadMode.Single)
-            foreach (var old in LoadedScenes.ToArray()) Close(old);
         var scene = new Scene(op.BuildIndex, name) { IsLoaded = true };
+        var closing = op.Mode == SceneLoadMode.Single ? LoadedScenes.ToArray() : [];
         LoadedScenes.Add(scene);
+        // Active first: what the closing scenes' callbacks make goes to the new scene, not to one that is gone.
         if (op.Mode == SceneLoadMode.Single) Active = scene;
+        foreach (var old in closing) Close(old);
         building = scene;
         try
         {
@@ -168,8 +169,8 @@ public static class Scenes
             Fail(op, "the last loaded scene cannot be unloaded (build index " + Text(op.BuildIndex) + ")");
             return;
         }
+        if (Active == scene) Active = LoadedScenes.Find(s => s != scene)!;
         Close(scene);
-        if (Active == scene) Active = LoadedScenes[0];
         op.Scene = scene;
         op.Finish();
     }

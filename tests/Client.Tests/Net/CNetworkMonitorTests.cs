@@ -66,7 +66,7 @@ public class CNetworkMonitorTests
         var bytes = blob.getRawData()!;
         Assert.Equal(Enumerable.Range(0, 70000).Select(i => SampleProtocol.BlobByte(i, 3)), bytes);
 
-        if (merged) Assert.All(net.Host.Calls, call => Assert.Equal(net.MainThreadId, call.thread));
+        if (merged) Assert.All(net.ScriptThreads, thread => Assert.Equal(net.MainThreadId, thread));
     }
 
     [Theory]
@@ -257,19 +257,65 @@ public class CNetworkMonitorTests
 
         using var net = new NetHarness(merged: false);
         Assert.NotSame(before, net.Monitor);
-        NetHarness.WaitUntil(() => net.Host.Calls.Any(c => c.function == CNetworkMonitor.Execute_init));
-        Assert.Contains("CNetWorkMonitor:-- network start script", net.Host.Started);
-        Assert.True(net.Host.TablesRegistered);
+        // The network state started on the network thread with its tables, then ran "Execute_init".
+        NetHarness.WaitUntil(() => net.Events.Any(e => e.name == "init"));
+        Assert.Contains(("init", (object?)true), net.Events);
+        var holder = net.Monitor.LuaNet!;
+        Assert.Same(holder, Client.Script.ScriptServices.NetworkMonitor!.LuaNet);
+        Assert.Equal("CNetWorkMonitor", holder.ChunkName);
+        Assert.True(holder.IsCached(CNetworkMonitor.Execute_protocol));
+        Assert.True(holder.IsCached(CNetworkMonitor.Execute_eventDispatch));
 
         net.Monitor.callLuaFunc("EVT", 5, 2);
         int networkThread = 0;
         net.Monitor.AddDelegateCall(() => networkThread = Environment.CurrentManagedThreadId);
-        NetHarness.WaitUntil(() => net.Host.Calls.Any(c => c.function == CNetworkMonitor.Execute_eventDispatch && (string?)c.arg1 == "EVT"));
+        NetHarness.WaitUntil(() => net.Events.Contains(("EVT", 5.0)));
         NetHarness.WaitUntil(() => networkThread != 0);
         Assert.NotEqual(Environment.CurrentManagedThreadId, networkThread);
+        Assert.Equal(holder.GetLuaState()!.OwnerThreadId, networkThread);
+        Assert.All(net.ScriptThreads, thread => Assert.Equal(networkThread, thread));
         long ticks = CNetworkMonitor.timeclick;
         Thread.Sleep(250);
         Assert.InRange(CNetworkMonitor.timeclick - ticks, 2, 8);
+
+        // The thread frees the network state as it ends.
+        var state = holder.GetLuaState()!;
+        net.Monitor.release();
+        Assert.True(state.IsClosed);
+    }
+
+    private sealed class RecordingActivity : Client.Platform.IPlatformActivity
+    {
+        public readonly List<string> CheckPoints = [];
+
+        public bool HasMethod(string name, int argumentCount) => true;
+
+        public void Call(string name, IReadOnlyList<string> arguments)
+        {
+            if (name == CHttpHelper.CHECK_POINT_METHOD) lock (CheckPoints) CheckPoints.Add(arguments[0]);
+        }
+    }
+
+    [Fact]
+    public void Starting_the_network_state_reports_its_check_points_to_the_platform()
+    {
+        var activity = new RecordingActivity();
+        Client.Platform.SDKEnter.Activity = activity;
+        try
+        {
+            var bridge = new Tavra.SceneObject("bridge").Add<Client.Platform.SDKEnter>();
+            Tavra.FrameDriver.Step(); // hands over what earlier monitors queued
+            lock (activity.CheckPoints) activity.CheckPoints.Clear();
+            using (var net = new NetHarness(merged: false))
+                NetHarness.WaitUntil(() => net.Events.Any(e => e.name == "init"));
+            Tavra.FrameDriver.Step();
+            Assert.Equal(["17:0: ", "17.1:0: "], activity.CheckPoints);
+            bridge.Owner.DestroyNow();
+        }
+        finally
+        {
+            Client.Platform.SDKEnter.Activity = new Client.Platform.DesktopActivity();
+        }
     }
 
     [Fact]

@@ -53,6 +53,8 @@ public sealed class CheckPointTests : IAsyncLifetime
         var activity = new RecordingActivity();
         SDKEnter.Activity = activity;
         new SceneObject("bridge").Add<SDKEnter>()._updateTime = 1000;
+        FrameDriver.Step(); // hands over what earlier tests queued (network monitors report their start)
+        activity.Calls.Clear();
 
         CHttpHelper.SendInformationPoint(3.3f);
         CHttpHelper.SendInformationPoint("3.6.3", "1002", "5");
@@ -74,6 +76,22 @@ public sealed class CheckPointTests : IAsyncLifetime
         var entry = Assert.Single(_reporter.Pending);
         Assert.Equal(_server.Address + "check_point?game=1&platform=0&playerid=1002&funcid=12&imei=D&funcvalue=1&crash=", entry.url);
         Assert.Equal(("1002", "12"), (entry.pid, entry.id));
+    }
+
+    [Fact]
+    public void Fields_with_reserved_characters_reach_the_server_as_written()
+    {
+        const string crash = "a&b=c#d+e%f 100% %41";
+        _reporter.sendCheckPoint("1002", "12", "dev&x=1", "1+1", crash);
+        _reporter.StartThread();
+
+        WaitUntil(() => _reporter.Pending.Count == 0);
+
+        var query = System.Web.HttpUtility.ParseQueryString(Assert.Single(_server.CheckPoints.Received));
+        Assert.Equal("game,platform,playerid,funcid,imei,funcvalue,crash,rndParam", string.Join(",", query.AllKeys));
+        Assert.Equal(("1002", "12", "dev&x=1", "1+1", crash),
+            (query["playerid"], query["funcid"], query["imei"], query["funcvalue"], query["crash"]));
+        Assert.Contains("[CheckPoint1002]\n12=1\n", File.ReadAllText(ProcessFile));
     }
 
     [Fact]

@@ -131,10 +131,13 @@ public sealed class HttpHelperTests : IDisposable
         Assert.Equal((-1, ""), await done.Task.WaitAsync(TimeSpan.FromSeconds(10)));
     }
 
-    [Fact]
-    public void A_reply_slower_than_the_time_out_fails()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reply_slower_than_the_time_out_fails(bool stallAfterHeaders)
     {
-        _server.ReplyDelay = TimeSpan.FromSeconds(4);
+        if (stallAfterHeaders) _server.BodyDelay = TimeSpan.FromSeconds(4);
+        else _server.ReplyDelay = TimeSpan.FromSeconds(4);
         var started = DateTime.UtcNow;
         _http.SynWebRequest(_server.Address + "slow", null, CHttpHelper.HTTP_GET, 1, out int code, out string reply);
 

@@ -1,79 +1,130 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 using Client.Core;
 using Client.Net;
 using Client.Script;
+using Vesko;
+using static Vesko.LuaNative;
 
 namespace Client.Tests.Net;
 
 /// <summary>
-/// Drives the network monitor as the main work flow does: with MERGE_THREAD off the monitor starts
-/// its own state on the network thread; with it on a stand-in main thread runs the posted reports
-/// and feeds the received messages every 20 ms (a fixed step).
+/// Drives the network monitor as the main work flow does, with a real state holder running a small
+/// recording script: with MERGE_THREAD off the monitor makes and starts the network state on its
+/// thread; with it on a stand-in main thread holds the state, runs the posted reports and feeds the
+/// received messages every 20 ms (a fixed step). The script hands each message to <see cref="Reader"/>.
 /// </summary>
-internal sealed class NetHarness : IDisposable
+internal sealed unsafe class NetHarness : IDisposable
 {
+    private const string RecordingScript = """
+        function Execute_init(event, param, eventType)
+          record_event("init", CLNetwork ~= nil and CLuaGlobalBufferFilter ~= nil)
+        end
+        function Execute_protocol(protocol, id, eventType) record(protocol, id) end
+        function Execute_eventDispatch(event, param, eventType) record_event(event, param) end
+        """;
+
+    private static NetHarness? s_current;
+
     public readonly bool Merged;
-    public readonly FakeNetHost Host = new();
     public readonly CNetworkMonitor Monitor;
     public readonly BlockingCollection<ConnectState> Reports = new();
     public readonly BlockingCollection<(string protocol, byte[] payload)> Messages = new();
+    public readonly ConcurrentQueue<(string name, object? param)> Events = new();
+    /// <summary>Threads on which the script's entry functions ran.</summary>
+    public readonly ConcurrentBag<int> ScriptThreads = new();
     public int MainThreadId;
     private readonly ConcurrentQueue<EVENT_VOID> _mainCalls = new();
     private readonly Thread? _main;
+    private CLuaBase? _mainHolder;
     private volatile bool _running = true;
 
     /// <summary>Called inside "Execute_protocol" with the lent payload; its result is what the test sees.</summary>
     public Func<CBytesBuffer, byte[]> Reader = buffer => buffer.getRawData() ?? [];
 
-    private readonly INetScriptHost _host;
-    private readonly Action? _mainStart;
-
-    /// <param name="host">The script state; the recording fake unless given.</param>
-    /// <param name="mainStart">With MERGE_THREAD on: the main state's start, run first on the stand-in main thread.</param>
-    public NetHarness(bool merged, Action? beforeStart = null, INetScriptHost? host = null, Action? mainStart = null, string script = "-- network start script")
+    public NetHarness(bool merged, Action? beforeStart = null)
     {
         Merged = merged;
-        _host = host ?? Host;
-        _mainStart = mainStart;
+        s_current = this;
         CNetworkMonitor.heartbeat_rate = 0;
         CNetworkMonitor.heartbeat_protocol = 0x70000001;
         beforeStart?.Invoke();
         Monitor = CNetworkMonitor.getInstance();
-        Host.OnCall = (function, protocol, id) =>
-        {
-            if (function != CNetworkMonitor.Execute_protocol) return;
-            var buffer = CLuaGlobalBufferFilter.getBytesBuffer(Convert.ToInt32(id, System.Globalization.CultureInfo.InvariantCulture))!;
-            string text = Convert.ToString(protocol, System.Globalization.CultureInfo.InvariantCulture)!;
-            Messages.Add((merged ? text : "n" + text, Reader(buffer)));
-        };
         if (merged)
         {
             CNetworkMonitor.MainDelegateCall = call => _mainCalls.Enqueue(call);
             Monitor.startMergeThread();
-            _main = new Thread(MainLoop) { IsBackground = true, Name = "test main" };
+            var started = new ManualResetEventSlim();
+            _main = new Thread(() => MainLoop(started)) { IsBackground = true, Name = "test main" };
             _main.Start();
+            Assert.True(started.Wait(10000), "the stand-in main state did not start");
         }
         else
         {
             CNetworkMonitor.MainDelegateCall = null;
-            CNetworkMonitor.NetStateFactory = () => _host;
-            Monitor.start(script, null);
+            // The start callback runs on the network thread, which owns the network state by then.
+            Monitor.start(RecordingScript, () => RegisterRecorders(Monitor.LuaNet!.GetLuaState()!));
         }
+    }
+
+    private static void RegisterRecorders(LuaState state)
+    {
+        CLuaBase.RegisterGlobalFunction(state, new ManagedFunction(&Record), "record");
+        CLuaBase.RegisterGlobalFunction(state, new ManagedFunction(&RecordEvent), "record_event");
+    }
+
+    /// <summary>record(protocol, id): a number is shown as "n" + its value, a text as it is.</summary>
+    private static int Record(IntPtr L)
+    {
+        var harness = s_current!;
+        harness.ScriptThreads.Add(Environment.CurrentManagedThreadId);
+        string protocol = lua_type(L, 1) == LUA_TNUMBER
+            ? "n" + ((long)lua_tonumber(L, 1)).ToString(CultureInfo.InvariantCulture)
+            : LuaStrings.ReadString(L, 1);
+        var buffer = CLuaGlobalBufferFilter.getBytesBuffer((int)lua_tonumber(L, 2))!;
+        harness.Messages.Add((protocol, harness.Reader(buffer)));
+        return 0;
+    }
+
+    private static int RecordEvent(IntPtr L)
+    {
+        var harness = s_current!;
+        harness.ScriptThreads.Add(Environment.CurrentManagedThreadId);
+        object? param = lua_type(L, 2) switch
+        {
+            LUA_TNUMBER => lua_tonumber(L, 2),
+            LUA_TBOOLEAN => lua_toboolean(L, 2) != 0,
+            LUA_TSTRING => LuaStrings.ReadString(L, 2),
+            _ => null,
+        };
+        harness.Events.Enqueue((LuaStrings.ReadString(L, 1), param));
+        return 0;
     }
 
     public EVENT_ELEMENT Callback => report => Reports.Add((ConnectState)report!);
 
-    private void MainLoop()
+    private void MainLoop(ManualResetEventSlim started)
     {
         MainThreadId = Environment.CurrentManagedThreadId;
-        _mainStart?.Invoke();
+        var holder = new CLuaBase();
+        holder.Init(false, false);
+        var state = holder.GetLuaState()!;
+        CLuaNetwork.RegisterProtocolTables(state);
+        RegisterRecorders(state);
+        holder.Start(RecordingScript, "CLuaMain");
+        holder.CallExecuteInit();
+        holder.AddCallFunc(CNetworkMonitor.Execute_protocol);
+        _mainHolder = holder;
+        started.Set();
         while (_running)
         {
             while (_mainCalls.TryDequeue(out var call)) call();
-            CBytesBufferPool.getInstance().Feed(_host, CNetworkMonitor.Execute_protocol);
+            holder.Update();
+            CBytesBufferPool.getInstance().Feed(holder, CNetworkMonitor.Execute_protocol);
             Thread.Sleep(20);
         }
+        holder.Release();
     }
 
     /// <summary>Runs a call on the stand-in main thread (MERGE_THREAD on).</summary>
@@ -82,7 +133,7 @@ internal sealed class NetHarness : IDisposable
     /// <summary>Hands an event to the state that handles the network, on its own thread.</summary>
     public void SendEvent(string name, object? param)
     {
-        if (Merged) PostMain(() => _host.Call(CNetworkMonitor.Execute_eventDispatch, name, param, 0, true));
+        if (Merged) PostMain(() => _mainHolder!.SyncCallLua(CNetworkMonitor.Execute_eventDispatch, name, param, 0, true));
         else Monitor.callLuaFunc(name, param, 0);
     }
 
@@ -99,7 +150,7 @@ internal sealed class NetHarness : IDisposable
     }
 
     /// <summary>The protocol id as the script receives it: a number on the network state, text on the main state.</summary>
-    public string Protocol(int id) => Merged ? id.ToString(System.Globalization.CultureInfo.InvariantCulture) : "n" + id;
+    public string Protocol(int id) => Merged ? id.ToString(CultureInfo.InvariantCulture) : "n" + id;
 
     public static void WaitUntil(Func<bool> condition, int timeoutMs = 10000)
     {
@@ -116,8 +167,8 @@ internal sealed class NetHarness : IDisposable
         Monitor.release();
         _running = false;
         _main?.Join(2000);
-        CNetworkMonitor.NetStateFactory = null;
         CNetworkMonitor.MainDelegateCall = null;
         CNetworkMonitor.heartbeat_rate = 20000;
+        if (ReferenceEquals(s_current, this)) s_current = null;
     }
 }

@@ -192,7 +192,7 @@ public sealed class PingTests : IDisposable
     {
         _pings.Times["10.0.7.1"] = echo;
         var got = new List<(int, string, int)>();
-        CHttpHelper.PingAsyn("10.0.7.1", 1000, (c, ip, t) => got.Add((c, ip, t)));
+        CHttpHelper.getInstance().PingAsyn("10.0.7.1", 1000, (c, ip, t) => got.Add((c, ip, t)));
         Assert.Equal([(code, "10.0.7.1", time)], got);
     }
 
@@ -204,7 +204,7 @@ public sealed class PingTests : IDisposable
         new SceneObject("holder").Add<SDKEnter>();
         var got = new List<(int Code, int Time)>();
 
-        CHttpHelper.PingAsyn("10.0.7.2", 100, (c, _, t) => got.Add((c, t)));
+        CHttpHelper.getInstance().PingAsyn("10.0.7.2", 100, (c, _, t) => got.Add((c, t)));
         for (int frame = 0; frame < 10 && got.Count == 0; frame++)
         {
             wrapping.Advance(0.03);
@@ -220,7 +220,7 @@ public sealed class PingTests : IDisposable
     public void A_frame_polled_ping_with_no_time_out_gives_up_on_the_next_frame()
     {
         var got = new List<int>();
-        CHttpHelper.PingAsyn("10.0.7.3", 0, (c, _, _) => got.Add(c));
+        CHttpHelper.getInstance().PingAsyn("10.0.7.3", 0, (c, _, _) => got.Add(c));
         Assert.Empty(got);
         Step(1, 0.02);
         FrameDriver.Step();
@@ -232,7 +232,7 @@ public sealed class PingTests : IDisposable
     {
         _pings.Times["10.0.7.4"] = 3;
         var threads = new List<int>();
-        var other = new Thread(() => CHttpHelper.PingAsyn("10.0.7.4", 100, (_, _, _) => threads.Add(Environment.CurrentManagedThreadId)));
+        var other = new Thread(() => CHttpHelper.getInstance().PingAsyn("10.0.7.4", 100, (_, _, _) => threads.Add(Environment.CurrentManagedThreadId)));
         other.Start();
         other.Join();
         Assert.Empty(threads);
@@ -244,8 +244,8 @@ public sealed class PingTests : IDisposable
     public void A_blocking_ping_gives_the_echo_or_minus_one_after_its_time_out()
     {
         _pings.Times["10.0.8.1"] = 17;
-        Assert.Equal(17, CHttpHelper.Ping("10.0.8.1", 500));
-        Assert.Equal(-1, CHttpHelper.Ping("10.0.8.2", 150));
+        Assert.Equal(17, CHttpHelper.getInstance().Ping("10.0.8.1", 500));
+        Assert.Equal(-1, CHttpHelper.getInstance().Ping("10.0.8.2", 150));
     }
 
     [Fact]

@@ -23,6 +23,9 @@ internal sealed class RecordingHttpServer : IDisposable
     public string ReplyBody { get; set; } = "ok";
     public TimeSpan ReplyDelay { get; set; } = TimeSpan.Zero;
 
+    /// <summary>How long the body is held back after the headers went out.</summary>
+    public TimeSpan BodyDelay { get; set; } = TimeSpan.Zero;
+
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
     public string Address => "http://127.0.0.1:" + Port + "/";
 
@@ -90,6 +93,7 @@ internal sealed class RecordingHttpServer : IDisposable
                     var answer = Encoding.ASCII.GetBytes("HTTP/1.1 " + Status + " X\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: " +
                                                          reply.Length + "\r\n\r\n");
                     await stream.WriteAsync(answer);
+                    if (BodyDelay > TimeSpan.Zero) await Task.Delay(BodyDelay);
                     await stream.WriteAsync(reply);
                     lock (_requests)
                         _requests.Add(new Request(parts[0], parts[1], headers, Encoding.UTF8.GetString(body), arrived, _clock.Elapsed));

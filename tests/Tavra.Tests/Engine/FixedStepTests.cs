@@ -54,4 +54,31 @@ public class FixedStepTests : EngineTestBase
         Assert.Equal(1.0, Clock.RealSeconds, 6);
         Assert.Equal(46, Time.FrameCount);
     }
+
+    private sealed class QuitsFromAWorker : Component
+    {
+        protected override void OnFrame()
+        {
+            if (Time.FrameCount != 3) return;
+            var worker = new Thread(Application.Quit);
+            worker.Start();
+            worker.Join();
+        }
+    }
+
+    [Fact]
+    public void A_quit_asked_of_the_application_from_another_thread_ends_the_loop_after_that_frame()
+    {
+        try
+        {
+            new SceneObject("q").Add<QuitsFromAWorker>();
+            FrameDriver.Run(frames: 100);
+            Assert.Equal(3, Time.FrameCount);
+        }
+        finally
+        {
+            // The quit flag is the application's; a fresh configuration clears it for the other tests.
+            Application.Configure(new ApplicationOptions { DataFolder = Path.GetTempPath() });
+        }
+    }
 }

@@ -71,6 +71,33 @@ public class LifecycleTests : EngineTestBase
         Assert.False(nothing.IsAlive());
     }
 
+    [Theory]
+    [InlineData("out to the roots")]
+    [InlineData("out under a live object")]
+    [InlineData("a live object in")]
+    public void A_tree_being_destroyed_keeps_its_shape(string move)
+    {
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c");
+        child.Transform.SetParent(parent.Transform);
+        var live = new SceneObject("live");
+        var r = child.Add<Recorder>();
+        r.OnCall = (self, what) =>
+        {
+            if (what != "Disabled") return;
+            if (move == "out to the roots") self.Transform.SetParent(null);
+            else if (move == "out under a live object") self.Transform.SetParent(live.Transform);
+            else live.Transform.SetParent(self.Transform);
+        };
+        parent.DestroyNow();
+        // Refused in the callback (logged), so nothing destroyed is left in a live tree and nothing live is lost.
+        Assert.Contains(Hooked, h => h.Kind == LogKind.Exception);
+        Assert.Null(SceneObject.FindByName("c", includeInactive: true));
+        Assert.Equal(["live"], Scenes.Active.RootObjects.Select(o => o.Name));
+        Assert.Equal(0, live.Transform.ChildCount);
+        Assert.True(live.IsAlive());
+    }
+
     [Fact]
     public void Destroying_a_component_leaves_the_object()
     {

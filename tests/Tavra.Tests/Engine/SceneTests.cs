@@ -81,4 +81,30 @@ public class SceneTests : EngineTestBase
         Assert.Equal([2], loaded);
         Assert.Null(SceneObject.Find("Root"));
     }
+
+    private sealed class SpawnsOnDestroyed : Component
+    {
+        protected override void OnDestroyed() => new SceneObject("Spawned by " + Owner.Name);
+    }
+
+    [Theory]
+    [InlineData(false, 3)] // a single load of scene 3 closes the others: what they spawn goes to scene 3
+    [InlineData(true, 1)]  // unloading scene 2 leaves scene 1 active: that is where the spawn goes
+    public void Objects_made_while_a_scene_closes_go_to_a_loaded_scene(bool unload, int expectedScene)
+    {
+        Scenes.Register(3, "Arena", _ => new SceneObject("Arena"));
+        Frame();
+        Scenes.Load(1);
+        Scenes.Load(2, SceneLoadMode.Additive);
+        Frame();
+        Scenes.SetActive(Scenes.Get(2)!);
+        SceneObject.Find("Shop")!.Add<SpawnsOnDestroyed>();
+        if (unload) Scenes.Unload(2); else Scenes.Load(3);
+        Frame();
+        var spawned = SceneObject.Find("Spawned by Shop");
+        Assert.NotNull(spawned);
+        Assert.True(spawned.Scene.IsLoaded);
+        Assert.Equal(expectedScene, spawned.Scene.BuildIndex);
+        Assert.Equal(expectedScene, Scenes.Active.BuildIndex);
+    }
 }
