@@ -125,15 +125,19 @@ internal sealed class ClassEmitter
 
     void AddCandidates(List<Candidate> list, IMethodSymbol m, bool isCtor)
     {
-        if (m.Parameters.Any(p => Marshalling.Classify(p.Type) == Kind.Unsupported) ||
+        // Optional parameters of a type the binding cannot carry, at the end, keep their defaults.
+        int carried = m.Parameters.Length;
+        while (carried > 0 && m.Parameters[carried - 1].IsOptional && m.Parameters[carried - 1].RefKind == RefKind.None
+               && Marshalling.Classify(m.Parameters[carried - 1].Type) == Kind.Unsupported) carried--;
+        if (m.Parameters.Take(carried).Any(p => Marshalling.Classify(p.Type) == Kind.Unsupported) ||
             !isCtor && !m.ReturnsVoid && (m.ReturnsByRef || m.ReturnsByRefReadonly || Marshalling.Classify(m.ReturnType) == Kind.Unsupported))
         {
             _skipped.Add(m.Name);
             return;
         }
-        var passed = m.Parameters.Where(p => p.RefKind != RefKind.Out).ToList();
+        var passed = m.Parameters.Take(carried).Where(p => p.RefKind != RefKind.Out).ToList();
         int self = m.IsStatic || isCtor ? 0 : 1;
-        bool hasOut = passed.Count != m.Parameters.Length;
+        bool hasOut = m.Parameters.Any(p => p.RefKind == RefKind.Out);
         int required = passed.Count;
         if (!hasOut) while (required > 0 && passed[required - 1].IsOptional) required--;
         for (int k = passed.Count; k >= required; k--)

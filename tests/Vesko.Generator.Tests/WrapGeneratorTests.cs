@@ -108,6 +108,30 @@ public class WrapGeneratorTests
     }
 
     [Fact]
+    public void TrailingOptionalParametersTheBindingCannotCarryKeepTheirDefaults()
+    {
+        var (generated, problems) = Run("""
+            using System;
+            using Vesko;
+            [assembly: VeskoWrap(typeof(Opt.Fetch))]
+            namespace Opt
+            {
+                public class Fetch
+                {
+                    public static Fetch Get(string address, TimeSpan? timeout = null) => new Fetch();
+                    public static void Wait(TimeSpan? timeout, int n = 1) { }
+                }
+            }
+            """);
+        Assert.Empty(problems);
+        Assert.Contains("\"Get\"", generated);
+        Assert.Contains("global::Opt.Fetch.Get(a0)", generated);
+        // a parameter that must be given cannot be left out
+        Assert.DoesNotContain("\"Wait\"", generated);
+        Assert.Contains("Not reachable from scripts (types the binding cannot carry): Wait", generated);
+    }
+
+    [Fact]
     public void NothingIsGeneratedWithoutAList()
     {
         var (generated, problems) = Run("namespace Empty { public class A { } }");

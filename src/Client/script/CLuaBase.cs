@@ -149,6 +149,20 @@ public class CLuaBase : IBaseLua
         }
     }
 
+    /// <summary>Runs a generated wrapper's registration inside the module (null: global) of the state.</summary>
+    public static void RegisterInto(LuaState state, string? moduleName, Action<LuaState> register)
+    {
+        VeskoApi.vesko_beginmodule(state.L, moduleName);
+        try
+        {
+            register(state);
+        }
+        finally
+        {
+            VeskoApi.vesko_endmodule(state.L);
+        }
+    }
+
     /// <summary>Frees the cache, pool, queue and state; the holder then does nothing.</summary>
     public void Release()
     {

@@ -29,7 +29,7 @@ public static unsafe class CLuaGlobalFunction
     public static void RegisterTavra(IntPtr L)
     {
         RegisterAddComponentByName(L);
-        WrapperRegistry.RegisterAll(L);
+        WrapperRegistry.RegisterAll(LuaState.FromPointer(L));
     }
 
     public static void RegisterAddComponentByName(IntPtr L) =>

@@ -46,7 +46,7 @@ public static unsafe class CLuaNetwork
             lua_rawset(L, -3);
         }
         lua_settop(L, top);
-        ConnectStateWrap.Register(L);
+        CLuaBase.RegisterInto(state, null, Client.Net.ConnectStateWrap.Register);
     }
 
     private static (string, ManagedFunction)[] register_sub() =>

@@ -33,7 +33,7 @@ public class LuaClient : Component
     {
         luaState = ScriptHost.CreateState(openBaseVesko: true, openTavra: true, "LuaMain");
         luaState.OpenSystemModules();
-        WrapperRegistry.RegisterAll(luaState.L);
+        WrapperRegistry.RegisterAll(luaState);
         if (!DelegateFactory.IsRegistered(typeof(EVENT_ELEMENT)))
             DelegateFactory.Register<EVENT_ELEMENT>(function => CLuaCLRCommon.get_lua_delegate(function)!);
     }

@@ -1,0 +1,76 @@
+// The framework and engine types that scripts reach through generated wrappers. The generator
+// (referenced as an analyzer) emits TWrap.Register for each and puts it into the table of
+// wrappers by name, which "RegisterWrapModule" and the state holders use.
+//
+// Left out on purpose: CSecure (keys and the console code), the injection points of services
+// (time source, ping service, thread posters, platform activity), the frame driver's own entries
+// (input frames, application start-up options) and members scripts must not reach.
+using Vesko;
+
+// Script-facing core services.
+[assembly: VeskoWrap(typeof(Client.Core.CApkVersion))]
+[assembly: VeskoWrap(typeof(Client.Core.GlobalPath), Exclude = new[] { "SetBaseFolders" })]
+[assembly: VeskoWrap(typeof(Client.Core.GameConfig), Exclude = new[] { "UnlockConsole" })]
+[assembly: VeskoWrap(typeof(Client.Core.GlobalConfigure), Exclude = new[] { "p_path_setting" })]
+[assembly: VeskoWrap(typeof(Client.Core.GlobalLanguage))]
+[assembly: VeskoWrap(typeof(Client.Core.IniFile))]
+[assembly: VeskoWrap(typeof(Client.Core.DebugConsole), Exclude = new[] { "HandleLog", "udpSender" })]
+[assembly: VeskoWrap(typeof(Client.Core.DebugConsole.LogLevel), Name = "LogLevel")]
+[assembly: VeskoWrap(typeof(Client.Core.DebugConsole.ErrorLevel), Name = "ErrorLevel")]
+[assembly: VeskoWrap(typeof(Client.Core.DebugConsole.BoardState), Name = "BoardState")]
+[assembly: VeskoWrap(typeof(Client.Core.CTimer), Exclude = new[] { "onUpdate", "release" })]
+[assembly: VeskoWrap(typeof(Client.Core.TimerBase))]
+[assembly: VeskoWrap(typeof(Client.Core.CTime), Exclude = new[] { "update", "Release" })]
+[assembly: VeskoWrap(typeof(Client.Core.CTimeScale))]
+[assembly: VeskoWrap(typeof(Client.Core.InterValueNode))]
+[assembly: VeskoWrap(typeof(Client.Core.CgUtil))]
+[assembly: VeskoWrap(typeof(Client.Core.CMathX))]
+[assembly: VeskoWrap(typeof(Client.Core.EasingCurve))]
+[assembly: VeskoWrap(typeof(Client.Core.Vec3EasingCurve))]
+[assembly: VeskoWrap(typeof(Client.Core.CNumber))]
+[assembly: VeskoWrap(typeof(Client.Core.Helper))]
+[assembly: VeskoWrap(typeof(Client.Core.CRectPoly))]
+[assembly: VeskoWrap(typeof(Client.Core.CTreskString))]
+[assembly: VeskoWrap(typeof(Client.Core.NodeObjecter))]
+[assembly: VeskoWrap(typeof(Client.Core.SampleDestory))]
+[assembly: VeskoWrap(typeof(Client.Core.ThreadRun))]
+[assembly: VeskoWrap(typeof(Client.Core.CRoot))]
+
+// Callback types: Lua functions convert to them.
+[assembly: VeskoWrap(typeof(Client.Core.FUNCTION_CALL))]
+[assembly: VeskoWrap(typeof(Client.Core.EVENT_ELEMENT))]
+[assembly: VeskoWrap(typeof(Client.Core.EVENT_VOID))]
+[assembly: VeskoWrap(typeof(Client.Core.INVOKE_VOID))]
+[assembly: VeskoWrap(typeof(Client.Core.INVOKE_PARAM))]
+[assembly: VeskoWrap(typeof(Client.Core.Thread_Run_Func))]
+[assembly: VeskoWrap(typeof(Client.Net.HttpRequsetCallback))]
+[assembly: VeskoWrap(typeof(Client.Net.PingCallback))]
+
+// Script host and network.
+[assembly: VeskoWrap(typeof(Client.Script.MsgNode))]
+[assembly: VeskoWrap(typeof(Client.Net.ConnectState))]
+[assembly: VeskoWrap(typeof(Client.Net.SOCKET_ERRORCODE))]
+[assembly: VeskoWrap(typeof(Client.Net.SOCKET_STATE))]
+[assembly: VeskoWrap(typeof(Client.Net.CNetworkMonitor), Exclude = new[]
+{
+    "MAGIC_NUM", "RECEIVE_SIZE", "IDLE_SLEEP_MS", "SETTINGS_SECTION", "MainDelegateCall", "Framing", "IsRunning",
+    "SocketCount", "PendingSendCount", "ReadSettings", "TimerCallBack", "_get_checksum", "next", "getSocketByAddr",
+    "getStructBySocket", "CloseSocket", "ParseIPType", "getIPAddress", "initLuaScript", "execute", "executeLuaCall",
+    "Execute_init", "Execute_protocol", "Execute_eventDispatch",
+})]
+[assembly: VeskoWrap(typeof(Client.Net.CHttpHelper), Exclude = new[] { "Pinger", "NetworkThreadCalls", "MainThreadCalls", "CheckValidationResult" })]
+[assembly: VeskoWrap(typeof(Client.Platform.SDKEnter), Exclude = new[] { "Activity", "PlaceUnder" })]
+[assembly: VeskoWrap(typeof(Client.Update.CFileChecker), Exclude = new[] { "_dicCheckFilePtr", "_lstFreeFilePtr", "_Lock" })]
+
+// Engine types the scripts use.
+[assembly: VeskoWrap(typeof(Tavra.EngineObject))]
+[assembly: VeskoWrap(typeof(Tavra.SceneObject))]
+[assembly: VeskoWrap(typeof(Tavra.Component))]
+[assembly: VeskoWrap(typeof(Tavra.Transform))]
+[assembly: VeskoWrap(typeof(Tavra.Camera))]
+[assembly: VeskoWrap(typeof(Tavra.Time), Exclude = new[] { "Source", "InFixedStep" })]
+[assembly: VeskoWrap(typeof(Tavra.Application), Exclude = new[] { "Configure", "SetScreenSize", "SetPaused" })]
+[assembly: VeskoWrap(typeof(Tavra.Input), Exclude = new[] { "BeginFrame", "Reset" })]
+[assembly: VeskoWrap(typeof(Tavra.Key))]
+[assembly: VeskoWrap(typeof(Tavra.AsyncOperation))]
+[assembly: VeskoWrap(typeof(Tavra.WebFetch))]
