@@ -8,7 +8,8 @@ namespace Client.Script;
 /// <summary>
 /// The script-holding component: on creation it makes its state (every script through the
 /// framework's reader), opens the extra native modules, binds the wrappers and delegates, starts
-/// the state and runs "Main.lua" and "Main". After each scene load it calls "OnLevelWasLoaded";
+/// the state and runs "Main.lua" and "Main". Script coroutines wait on this component's routines
+/// (<see cref="LuaRoutines"/>). After each scene load it calls "OnLevelWasLoaded";
 /// when destroyed, "OnApplicationQuit", then frees its looper and its state.
 /// </summary>
 public class LuaClient : Component
@@ -28,12 +29,13 @@ public class LuaClient : Component
         OnLoadFinished();
     }
 
-    /// <summary>The state set-up: reader, state, extra modules, wrappers and delegates.</summary>
+    /// <summary>The state set-up: reader, state, extra modules, wrappers, delegates and the waiting routines.</summary>
     protected virtual void Init()
     {
         luaState = ScriptHost.CreateState(openBaseVesko: true, openTavra: true, "LuaMain");
         luaState.OpenSystemModules();
         WrapperRegistry.RegisterAll(luaState);
+        LuaRoutines.Bind(luaState, this);
         if (!DelegateFactory.IsRegistered(typeof(EVENT_ELEMENT)))
             DelegateFactory.Register<EVENT_ELEMENT>(function => CLuaCLRCommon.get_lua_delegate(function)!);
     }
@@ -89,6 +91,7 @@ public class LuaClient : Component
         {
             _levelLoaded?.Dispose();
             _levelLoaded = null;
+            LuaRoutines.Unbind(state);
             if (looper.IsAlive()) looper!.DestroyNow();
             looper = null;
             state.Dispose();
