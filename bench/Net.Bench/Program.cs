@@ -1,26 +1,18 @@
 using System.Globalization;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Reports;
+using Bench.Shared;
 using BenchmarkDotNet.Running;
-using BenchmarkDotNet.Toolchains.InProcess.NoEmit;
 using Net.Bench;
 
 // Figures of the game connection, as ratios against a baseline measured in the same run.
 // --quick: fewer iterations. The last line sums up: "net bench: framing=R fields-per-s=N path=R".
-bool quick = args.Contains("--quick");
-var job = Job.Default.WithToolchain(InProcessNoEmitToolchain.Instance);
-if (quick) job = job.WithWarmupCount(1).WithIterationCount(5).WithLaunchCount(1).WithUnrollFactor(1).WithInvocationCount(1);
-var config = DefaultConfig.Instance.AddJob(job).WithOptions(ConfigOptions.DisableOptimizationsValidator);
-
-static double Mean(Summary summary, string method) =>
-    summary.Reports.First(r => r.BenchmarkCase.Descriptor.WorkloadMethod.Name == method).ResultStatistics!.Mean;
+bool quick = BenchRun.IsQuick(args);
+var config = BenchRun.InProcessConfig(quick);
 
 var framing = BenchmarkRunner.Run<FramingBench>(config);
-double framingRatio = Mean(framing, nameof(FramingBench.CopyEachMessage)) / Mean(framing, nameof(FramingBench.CutReceivedMessages));
+double framingRatio = BenchRun.Mean(framing, nameof(FramingBench.CopyEachMessage)) / BenchRun.Mean(framing, nameof(FramingBench.CutReceivedMessages));
 
 var codec = BenchmarkRunner.Run<CodecBench>(config);
-double fieldsPerSecond = CodecBench.FIELDS / (Mean(codec, nameof(CodecBench.EncodeDecode1000)) / 1e9);
+double fieldsPerSecond = CodecBench.FIELDS / (BenchRun.Mean(codec, nameof(CodecBench.EncodeDecode1000)) / 1e9);
 
 int messages = quick ? 100_000 : 300_000;
 var wire = PathBench.Wire(messages);
@@ -36,8 +28,8 @@ double pathRatio = raw / best;
 
 var inv = CultureInfo.InvariantCulture;
 Console.WriteLine(string.Format(inv, "framing: cutting {0} MB of messages costs {1:F2} ms, one copy of each {2:F2} ms: ratio {3:F2} (target >= 0.3)",
-    FramingBench.TOTAL / (1024 * 1024), Mean(framing, nameof(FramingBench.CutReceivedMessages)) / 1e6,
-    Mean(framing, nameof(FramingBench.CopyEachMessage)) / 1e6, framingRatio));
+    FramingBench.TOTAL / (1024 * 1024), BenchRun.Mean(framing, nameof(FramingBench.CutReceivedMessages)) / 1e6,
+    BenchRun.Mean(framing, nameof(FramingBench.CopyEachMessage)) / 1e6, framingRatio));
 Console.WriteLine(string.Format(inv, "codec: {0:F0} fields per second (encode and decode of {1} mixed fields)", fieldsPerSecond, CodecBench.FIELDS));
 Console.WriteLine(string.Format(inv, "path: {0:F0} messages/s through the network thread into Execute_protocol, {1:F0} messages/s on a raw socket: ratio {2:F2}",
     messages / best, messages / raw, pathRatio));

@@ -15,6 +15,7 @@ bool child = args.Contains("--nlua-child");
 
 var job = quick
     ? Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithLaunchCount(1).WithWarmupCount(3).WithIterationCount(9)
+        .WithIterationTime(Perfolizer.Horology.TimeInterval.FromMilliseconds(250))
     : Job.Default.WithToolchain(InProcessEmitToolchain.Instance);
 var config = ManualConfig.CreateMinimumViable().AddJob(job).WithOptions(ConfigOptions.DisableLogFile);
 

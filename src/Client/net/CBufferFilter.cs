@@ -30,55 +30,22 @@ public static class CBufferFilter
         return 1;
     }
 
-    public static ushort readuint16(CBytesBuffer buffer)
-    {
-        var data = Need(buffer, 2);
-        ushort value = BinaryPrimitives.ReadUInt16LittleEndian(data);
-        buffer.popBytes(2);
-        return value;
-    }
+    public static ushort readuint16(CBytesBuffer buffer) => (ushort)ReadLittleEndian(buffer, 2);
 
-    public static int writeuint16(CBytesBuffer buffer, ushort u16)
-    {
-        Span<byte> bytes = stackalloc byte[2];
-        BinaryPrimitives.WriteUInt16LittleEndian(bytes, u16);
-        Writable(buffer).Append(bytes);
-        return 2;
-    }
+    public static int writeuint16(CBytesBuffer buffer, ushort u16) => AppendLittleEndian(buffer, u16, 2);
 
-    public static uint readuint32(CBytesBuffer buffer)
-    {
-        var data = Need(buffer, 4);
-        uint value = BinaryPrimitives.ReadUInt32LittleEndian(data);
-        buffer.popBytes(4);
-        return value;
-    }
+    public static uint readuint32(CBytesBuffer buffer) => (uint)ReadLittleEndian(buffer, 4);
 
-    public static int writeuint32(CBytesBuffer buffer, uint u32)
-    {
-        Span<byte> bytes = stackalloc byte[4];
-        BinaryPrimitives.WriteUInt32LittleEndian(bytes, u32);
-        Writable(buffer).Append(bytes);
-        return 4;
-    }
+    public static int writeuint32(CBytesBuffer buffer, uint u32) => AppendLittleEndian(buffer, u32, 4);
 
     /// <summary>Eight bytes as decimal text: script numbers cannot hold every 64-bit value.</summary>
-    public static string readuint64(CBytesBuffer buffer)
-    {
-        var data = Need(buffer, 8);
-        ulong value = BinaryPrimitives.ReadUInt64LittleEndian(data);
-        buffer.popBytes(8);
-        return value.ToString(CultureInfo.InvariantCulture);
-    }
+    public static string readuint64(CBytesBuffer buffer) =>
+        ReadLittleEndian(buffer, 8).ToString(CultureInfo.InvariantCulture);
 
     public static int writeuint64(CBytesBuffer buffer, string u64)
     {
         Writable(buffer);
-        ulong value = ParseUInt64(u64);
-        Span<byte> bytes = stackalloc byte[8];
-        BinaryPrimitives.WriteUInt64LittleEndian(bytes, value);
-        buffer.Append(bytes);
-        return 8;
+        return AppendLittleEndian(buffer, ParseUInt64(u64), 8);
     }
 
     public static int readsize(CBytesBuffer buffer)
@@ -307,6 +274,24 @@ public static class CBufferFilter
         5 => 8,
         _ => throw new CBufferException("unknown number tag " + tag.ToString(CultureInfo.InvariantCulture)),
     };
+
+    // The fixed-width integers differ only in their width: little-endian, low byte first.
+    private static ulong ReadLittleEndian(CBytesBuffer buffer, int width)
+    {
+        var data = Need(buffer, width);
+        ulong value = 0;
+        for (int i = width - 1; i >= 0; i--) value = (value << 8) | data[i];
+        buffer.popBytes(width);
+        return value;
+    }
+
+    private static int AppendLittleEndian(CBytesBuffer buffer, ulong value, int width)
+    {
+        Span<byte> bytes = stackalloc byte[8];
+        BinaryPrimitives.WriteUInt64LittleEndian(bytes, value);
+        Writable(buffer).Append(bytes[..width]);
+        return width;
+    }
 
     private static ReadOnlySpan<byte> Need(CBytesBuffer buffer, int count)
     {

@@ -54,40 +54,28 @@ public static unsafe class CLTimer
         var callback = CLuaCLRCommon.get_lua_delegate(L, 2);
         bool ignoreScale = CLuaCLRCommon.get_lua_boolean(L, 3, false);
         int times = (int)CLuaCLRCommon.get_lua_number(L, 4, 1);
-        if (EngineLog.IsMainThread)
-        {
-            lua_pushnumber(L, CTimer.getInstance().addTimer(duration, callback, ignoreScale, times));
-            return 1;
-        }
+        if (EngineLog.IsMainThread) return PushNumber(L, CTimer.getInstance().addTimer(duration, callback, ignoreScale, times));
         int id = CTimer.ReserveId();
         var monitor = ScriptServices.NetworkMonitor;
         EVENT_ELEMENT? posted = callback == null ? null
             : element => monitor?.AddDelegateCall(() => callback(element));
         OnMainThread(() => CTimer.getInstance().addTimerWithId(id, duration, posted, ignoreScale, times));
-        lua_pushnumber(L, id);
-        return 1;
+        return PushNumber(L, id);
     }
 
-    private static int RemoveTimer(IntPtr L)
+    // Removing, stopping and starting differ only in what they do to the timer with the id.
+    private static int ChangeTimer(IntPtr L, Action<int> change)
     {
         int id = Id(L);
-        OnMainThread(() => CTimer.getInstance().removeTimer(id));
+        OnMainThread(() => change(id));
         return 0;
     }
 
-    private static int StopTimer(IntPtr L)
-    {
-        int id = Id(L);
-        OnMainThread(() => CTimer.getInstance().stopTimer(id));
-        return 0;
-    }
+    private static int RemoveTimer(IntPtr L) => ChangeTimer(L, static id => CTimer.getInstance().removeTimer(id));
 
-    private static int StartTimer(IntPtr L)
-    {
-        int id = Id(L);
-        OnMainThread(() => CTimer.getInstance().startTimer(id));
-        return 0;
-    }
+    private static int StopTimer(IntPtr L) => ChangeTimer(L, static id => CTimer.getInstance().stopTimer(id));
+
+    private static int StartTimer(IntPtr L) => ChangeTimer(L, static id => CTimer.getInstance().startTimer(id));
 
     private static int ClearAllTimer(IntPtr L)
     {
@@ -109,29 +97,19 @@ public static unsafe class CLTimer
         return 1;
     }
 
-    private static int GetSystemSeconds(IntPtr L)
+    private static int PushNumber(IntPtr L, double value)
     {
-        lua_pushnumber(L, CTimer.getSystemSeconds);
+        lua_pushnumber(L, value);
         return 1;
     }
 
-    private static int GetSystemTimes(IntPtr L)
-    {
-        lua_pushnumber(L, CTimer.getSystemTimes);
-        return 1;
-    }
+    private static int GetSystemSeconds(IntPtr L) => PushNumber(L, CTimer.getSystemSeconds);
 
-    private static int GetTodayTotalMilliseconds(IntPtr L)
-    {
-        lua_pushnumber(L, CTimer.getTodayTotalMilliseconds);
-        return 1;
-    }
+    private static int GetSystemTimes(IntPtr L) => PushNumber(L, CTimer.getSystemTimes);
 
-    private static int GetDateTimeSeconds(IntPtr L)
-    {
-        lua_pushnumber(L, CTimer.getDateTimeSeconds);
-        return 1;
-    }
+    private static int GetTodayTotalMilliseconds(IntPtr L) => PushNumber(L, CTimer.getTodayTotalMilliseconds);
+
+    private static int GetDateTimeSeconds(IntPtr L) => PushNumber(L, CTimer.getDateTimeSeconds);
 
     /// <summary>The local date fields of a Unix time text (the last argument), from key 0.</summary>
     private static int GetOneTimeArray(IntPtr L)

@@ -84,19 +84,8 @@ public class CLuaBase : IBaseLua
 
     /// <summary>Queues the call for the owner's next <see cref="Update"/>; any thread. After
     /// <see cref="Release"/> the call is dropped.</summary>
-    public void DelayCallLua(string strFunctionName, string? strEvent, object? objParam, int intEventType, bool blAdd)
-    {
-        var calls = _calls;
-        if (calls == null) return;
-        try
-        {
-            calls.Delay(strFunctionName, strEvent, objParam, intEventType, blAdd);
-        }
-        catch (InvalidOperationException)
-        {
-            // Released while the call was being posted: nothing is left to run it.
-        }
-    }
+    public void DelayCallLua(string strFunctionName, string? strEvent, object? objParam, int intEventType, bool blAdd) =>
+        _calls?.Delay(strFunctionName, strEvent, objParam, intEventType, blAdd);
 
     public void AddCallFunc(string strFunctionName)
     {

@@ -105,30 +105,11 @@ public sealed class CLuaMain : LuaClient, IBaseLua
 
     public void DelayCallLua(string strFunctionName, string? strEvent, object? objParam, int intEventType, bool blAdd)
     {
-        var calls = _calls;
-        if (luaState == null || calls == null) return;
-        try
-        {
-            calls.Delay(strFunctionName, strEvent, objParam, intEventType, blAdd);
-        }
-        catch (InvalidOperationException)
-        {
-            // Released while the call was being posted.
-        }
+        if (luaState != null) _calls?.Delay(strFunctionName, strEvent, objParam, intEventType, blAdd);
     }
 
     /// <summary>Queues any call on the main call queue; nothing without a queue. Any thread.</summary>
-    public void AddFunction(FUNCTION_CALL call, object? objParam)
-    {
-        try
-        {
-            _calls?.AddFunction(call, objParam);
-        }
-        catch (InvalidOperationException)
-        {
-            // Released while the call was being posted.
-        }
-    }
+    public void AddFunction(FUNCTION_CALL call, object? objParam) => _calls?.AddFunction(call, objParam);
 
     public void AddCallFunc(string strFunctionName)
     {

@@ -68,45 +68,35 @@ public static unsafe class CTransform
 
     private static int PushVector(IntPtr L, Vector3 v) => CLuaCLRCommon.push_vector3(L, v);
 
-    private static int GetPos(IntPtr L) => getTransform(L, 1) is { } t ? PushVector(L, t.Position) : 0;
+    // The vector getters and setters differ only in the placement they read or write.
+    private static int GetVector(IntPtr L, Func<Transform, Vector3> read) =>
+        getTransform(L, 1) is { } t ? PushVector(L, read(t)) : 0;
 
-    private static int SetPos(IntPtr L)
+    private static int SetVector(IntPtr L, Action<Transform, Vector3> write)
     {
-        if (getTransform(L, 1) is { } t) t.Position = CLuaCLRCommon.get_lua_vector3(L, 2);
+        if (getTransform(L, 1) is { } t) write(t, CLuaCLRCommon.get_lua_vector3(L, 2));
         return 0;
     }
 
-    private static int GetLocalPos(IntPtr L) => getTransform(L, 1) is { } t ? PushVector(L, t.LocalPosition) : 0;
+    private static int GetPos(IntPtr L) => GetVector(L, static t => t.Position);
 
-    private static int SetLocalPos(IntPtr L)
-    {
-        if (getTransform(L, 1) is { } t) t.LocalPosition = CLuaCLRCommon.get_lua_vector3(L, 2);
-        return 0;
-    }
+    private static int SetPos(IntPtr L) => SetVector(L, static (t, v) => t.Position = v);
 
-    private static int GetEuler(IntPtr L) => getTransform(L, 1) is { } t ? PushVector(L, t.EulerAngles) : 0;
+    private static int GetLocalPos(IntPtr L) => GetVector(L, static t => t.LocalPosition);
 
-    private static int SetEuler(IntPtr L)
-    {
-        if (getTransform(L, 1) is { } t) t.EulerAngles = CLuaCLRCommon.get_lua_vector3(L, 2);
-        return 0;
-    }
+    private static int SetLocalPos(IntPtr L) => SetVector(L, static (t, v) => t.LocalPosition = v);
 
-    private static int GetLocalEuler(IntPtr L) => getTransform(L, 1) is { } t ? PushVector(L, t.LocalEulerAngles) : 0;
+    private static int GetEuler(IntPtr L) => GetVector(L, static t => t.EulerAngles);
 
-    private static int SetLocalEuler(IntPtr L)
-    {
-        if (getTransform(L, 1) is { } t) t.LocalEulerAngles = CLuaCLRCommon.get_lua_vector3(L, 2);
-        return 0;
-    }
+    private static int SetEuler(IntPtr L) => SetVector(L, static (t, v) => t.EulerAngles = v);
 
-    private static int GetScale(IntPtr L) => getTransform(L, 1) is { } t ? PushVector(L, t.LocalScale) : 0;
+    private static int GetLocalEuler(IntPtr L) => GetVector(L, static t => t.LocalEulerAngles);
 
-    private static int SetScale(IntPtr L)
-    {
-        if (getTransform(L, 1) is { } t) t.LocalScale = CLuaCLRCommon.get_lua_vector3(L, 2);
-        return 0;
-    }
+    private static int SetLocalEuler(IntPtr L) => SetVector(L, static (t, v) => t.LocalEulerAngles = v);
+
+    private static int GetScale(IntPtr L) => GetVector(L, static t => t.LocalScale);
+
+    private static int SetScale(IntPtr L) => SetVector(L, static (t, v) => t.LocalScale = v);
 
     /// <summary>The world point through the main camera to the screen, and back into the world
     /// of the UI toolkit's camera; without either camera the point comes back as it is.</summary>

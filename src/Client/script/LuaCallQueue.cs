@@ -75,7 +75,8 @@ internal sealed class LuaCallQueue
         return function;
     }
 
-    /// <summary>Queues a call for the owner's next queue run; any thread.</summary>
+    /// <summary>Queues a call for the owner's next queue run; any thread. After
+    /// <see cref="Release"/> the call is dropped.</summary>
     public void Delay(string name, string? strEvent, object? param, int eventType, bool add)
     {
         LuaFunctionData data;
@@ -86,10 +87,24 @@ internal sealed class LuaCallQueue
         data.StrEvent = strEvent;
         data.ObjParam = param;
         data.IntEventType = eventType;
-        _functionLoop.AddFunction(_callFunc, data);
+        Post(_callFunc, data);
     }
 
-    public void AddFunction(FUNCTION_CALL call, object? param) => _functionLoop.AddFunction(call, param);
+    /// <summary>Queues any call for the owner's next queue run; any thread. After
+    /// <see cref="Release"/> the call is dropped.</summary>
+    public void AddFunction(FUNCTION_CALL call, object? param) => Post(call, param);
+
+    private void Post(FUNCTION_CALL call, object? param)
+    {
+        try
+        {
+            _functionLoop.AddFunction(call, param);
+        }
+        catch (InvalidOperationException)
+        {
+            // Released while the call was being posted: nothing is left to run it.
+        }
+    }
 
     // Queued calls cache their function, so a stream of the same call looks it up once.
     private void CallQueued(object? record)

@@ -74,10 +74,7 @@ public static class MathUtil
     {
         if (deltaTime <= 0f) return current;
         smoothTime = MathF.Max(1e-4f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        // A cheap, accurate stand-in for exp(-x) over the range games use.
-        float decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var (omega, decay) = Spring(smoothTime, deltaTime);
 
         float maxChange = maxSpeed * smoothTime;
         float change = Clamp(current - target, -maxChange, maxChange);
@@ -110,9 +107,7 @@ public static class MathUtil
     {
         if (deltaTime <= 0f) return current;
         smoothTime = MathF.Max(1e-4f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var (omega, decay) = Spring(smoothTime, deltaTime);
 
         Vector3 change = Vector3.ClampLength(current - target, maxSpeed * smoothTime);
         Vector3 goal = current - change;
@@ -127,5 +122,14 @@ public static class MathUtil
             velocity = Vector3.Zero;
         }
         return result;
+    }
+
+    /// <summary>The stiffness of the damping spring and how much of its motion is left after one step.</summary>
+    private static (float Omega, float Decay) Spring(float smoothTime, float deltaTime)
+    {
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        // A cheap, accurate stand-in for exp(-x) over the range games use.
+        return (omega, 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x));
     }
 }

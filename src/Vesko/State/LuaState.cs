@@ -252,13 +252,21 @@ public sealed unsafe class LuaState : IDisposable
     {
         if (L == IntPtr.Zero || reference < 0) return;
         if (IsOwnerThread) luaL_unref(L, LUA_REGISTRYINDEX, reference);
-        else _pendingUnrefs.Enqueue(reference);
+        else
+        {
+            _pendingUnrefs.Enqueue(reference);
+            Volatile.Write(ref _hasPendingUnrefs, true);
+        }
     }
+
+    // A plain flag: every call of the owner looks at it, so it must cost next to nothing.
+    bool _hasPendingUnrefs;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void DrainReleases()
     {
-        if (_pendingUnrefs.IsEmpty) return;
+        if (!Volatile.Read(ref _hasPendingUnrefs)) return;
+        Volatile.Write(ref _hasPendingUnrefs, false);
         while (_pendingUnrefs.TryDequeue(out int r)) luaL_unref(L, LUA_REGISTRYINDEX, r);
     }
 

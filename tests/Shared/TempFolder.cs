@@ -1,8 +1,13 @@
-namespace Packer.Tests;
+namespace Tests.Shared;
 
+/// <summary>
+/// A fresh folder under the system temp folder, deleted with everything in it. Linked into the
+/// test projects that work on files.
+/// </summary>
 public sealed class TempFolder : IDisposable
 {
-    public string Path { get; } = Directory.CreateTempSubdirectory("packer-test-").FullName;
+    public string Path { get; } =
+        Directory.CreateTempSubdirectory(typeof(TempFolder).Assembly.GetName().Name + "-").FullName;
 
     public string this[string name] => System.IO.Path.Combine(Path, name);
 

@@ -1,0 +1,27 @@
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Toolchains.InProcess.NoEmit;
+
+namespace Bench.Shared;
+
+/// <summary>
+/// What the benchmark programs share: the "--quick" switch, the in-process configuration and
+/// the mean time of one benchmark method. Linked into each benchmark project.
+/// </summary>
+internal static class BenchRun
+{
+    public static bool IsQuick(string[] args) => args.Contains("--quick");
+
+    /// <summary>An in-process job (no generated project); quick: one short launch of five iterations.</summary>
+    public static IConfig InProcessConfig(bool quick)
+    {
+        var job = Job.Default.WithToolchain(InProcessNoEmitToolchain.Instance);
+        if (quick) job = job.WithWarmupCount(1).WithIterationCount(5).WithLaunchCount(1).WithUnrollFactor(1).WithInvocationCount(1);
+        return DefaultConfig.Instance.AddJob(job).WithOptions(ConfigOptions.DisableOptimizationsValidator);
+    }
+
+    /// <summary>The mean time in nanoseconds of the named benchmark method.</summary>
+    public static double Mean(Summary summary, string method) =>
+        summary.Reports.First(r => r.BenchmarkCase.Descriptor.WorkloadMethod.Name == method).ResultStatistics!.Mean;
+}
