@@ -19,6 +19,7 @@ public static class ScriptHost
     public static LuaState CreateState(bool openBaseVesko, bool openTavra, string name)
     {
         ConnectBindingLog();
+        ScriptMaths.Install();
         return new LuaState(openBaseVesko, openTavra, name)
         {
             ScriptReader = ReadScript,
