@@ -27,6 +27,8 @@ public static class Program
         }
 
         Engine.Reset();
+        // Engine vectors, quaternions and colours cross into scripts as the maths library's tables.
+        Client.Script.ScriptMaths.Install();
         // The application's quit and pause reach the frame loop and the components.
         Application.QuitRequested += FrameDriver.RequestQuit;
         Application.PauseChanged += FrameDriver.SendPause;

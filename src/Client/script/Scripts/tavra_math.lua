@@ -35,11 +35,16 @@ local function wrapDegrees(degrees)
   return w
 end
 
--- Rounds to the nearest whole number, halves to even (as the engine rounds channel bytes).
+-- Rounds to the nearest whole number, halves to even, as the engine rounds channel bytes. The
+-- engine works in single precision, where a product within about 1e-5 of a half is a half.
 local function roundEven(v)
   local f = floor(v)
   local d = v - f
-  if d > 0.5 or (d == 0.5 and f % 2 == 1) then return f + 1 end
+  if abs(d - 0.5) < 1e-5 then
+    if f % 2 == 1 then return f + 1 end
+    return f
+  end
+  if d > 0.5 then return f + 1 end
   return f
 end
 
