@@ -105,7 +105,8 @@ public class CNetworkMonitorTests
         }
         Assert.Equal(new byte[] { 65 }, net.NextMessage().payload);
         Assert.Equal(new byte[] { 67 }, net.NextMessage().payload);
-        Assert.Equal(registered, Client.Script.CLuaGlobalBufferFilter.Count);
+        // The message is seen inside the script call; its buffer leaves the registry just after.
+        NetHarness.WaitUntil(() => Client.Script.CLuaGlobalBufferFilter.Count == registered);
         Assert.Equal(1, net.Monitor.SocketCount);
     }
 

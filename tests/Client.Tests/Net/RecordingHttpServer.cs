@@ -89,14 +89,21 @@ internal sealed class RecordingHttpServer : IDisposable
                     int read = 0;
                     while (read < length) read += await stream.ReadAsync(body.AsMemory(read));
                     if (ReplyDelay > TimeSpan.Zero) await Task.Delay(ReplyDelay);
+                    // Recorded before the reply goes out, so a caller that has its answer sees its request.
+                    var request = new Request(parts[0], parts[1], headers, Encoding.UTF8.GetString(body), arrived, arrived);
+                    int index;
+                    lock (_requests)
+                    {
+                        index = _requests.Count;
+                        _requests.Add(request);
+                    }
                     var reply = Encoding.UTF8.GetBytes(ReplyBody);
                     var answer = Encoding.ASCII.GetBytes("HTTP/1.1 " + Status + " X\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: " +
                                                          reply.Length + "\r\n\r\n");
                     await stream.WriteAsync(answer);
                     if (BodyDelay > TimeSpan.Zero) await Task.Delay(BodyDelay);
                     await stream.WriteAsync(reply);
-                    lock (_requests)
-                        _requests.Add(new Request(parts[0], parts[1], headers, Encoding.UTF8.GetString(body), arrived, _clock.Elapsed));
+                    lock (_requests) _requests[index] = request with { Answered = _clock.Elapsed };
                 }
             }
             catch (Exception)
