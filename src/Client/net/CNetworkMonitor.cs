@@ -260,33 +260,41 @@ public sealed class CNetworkMonitor : INetworkMonitor
 
     public void closeSocketConnect(string strIP, int nPort) => closeSocketConnect(strIP, nPort, false);
 
+    /// <summary>Closes the first connection of this address text and port; the report, if any, comes
+    /// after the socket list's lock is released, so the callback may connect or close again.</summary>
     public void closeSocketConnect(string strIP, int nPort, bool needCallback)
     {
+        EVENT_ELEMENT? callback = null;
         lock (m_lstSockets)
         {
             foreach (var entry in m_lstSockets)
             {
                 if (entry.port != nPort || entry.address != strIP) continue;
                 entry.socket?.CloseAll();
-                if (needCallback && entry.callback != null)
-                    Report(entry.callback, new ConnectState("fail", strIP, nPort, SOCKET_ERRORCODE.CONNECT_FAILED));
-                return;
+                if (needCallback) callback = entry.callback;
+                break;
             }
         }
+        Report(callback, new ConnectState("fail", strIP, nPort, SOCKET_ERRORCODE.CONNECT_FAILED));
     }
 
+    /// <summary>Closes and forgets every connection; reports, if asked, come after the lock is released.</summary>
     public void clearSocketConnect(bool needCallback)
     {
+        List<(EVENT_ELEMENT callback, ConnectState report)>? reports = null;
         lock (m_lstSockets)
         {
             foreach (var entry in m_lstSockets)
             {
                 entry.socket?.CloseAll();
                 if (needCallback && entry.callback != null)
-                    Report(entry.callback, new ConnectState("fail", entry.address, entry.port, SOCKET_ERRORCODE.CONNECT_RESET));
+                    (reports ??= []).Add((entry.callback,
+                        new ConnectState("fail", entry.address, entry.port, SOCKET_ERRORCODE.CONNECT_RESET)));
             }
             m_lstSockets.Clear();
         }
+        if (reports == null) return;
+        foreach (var (callback, report) in reports) Report(callback, report);
     }
 
     /// <summary>

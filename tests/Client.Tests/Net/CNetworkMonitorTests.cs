@@ -173,6 +173,32 @@ public class CNetworkMonitorTests
     }
 
     [Fact]
+    public void A_close_report_may_connect_again()
+    {
+        using var net = new NetHarness(merged: false);
+        using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        listener.Listen(8);
+        int port = ((IPEndPoint)listener.LocalEndPoint!).Port;
+        EVENT_ELEMENT reconnect = null!;
+        reconnect = report =>
+        {
+            net.Reports.Add((ConnectState)report!);
+            if (((ConnectState)report!).state == "fail") net.Monitor.addSocketConnect("127.0.0.1", port, net.Callback);
+        };
+
+        net.Monitor.addSocketConnect("127.0.0.1", port, reconnect);
+        Assert.Equal("success", net.NextReport().state);
+        net.Monitor.clearSocketConnect(true);
+        Assert.Equal("fail", net.NextReport().state);
+        Assert.Equal("success", net.NextReport().state);
+
+        net.Monitor.closeSocketConnect("127.0.0.1", port, true);
+        Assert.Equal("fail", net.NextReport().state);
+        NetHarness.WaitUntil(() => net.Monitor.SocketCount == 0);
+    }
+
+    [Fact]
     public void Heartbeats_go_out_when_idle_and_the_first_in_the_opening_pass()
     {
         using var net = new NetHarness(merged: false);
