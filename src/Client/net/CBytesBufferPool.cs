@@ -36,12 +36,19 @@ public sealed class CBytesBufferPool
         lock (_lstFreeBytesFilter) _lstFreeBytesFilter.Enqueue(bytesBuffer);
     }
 
-    /// <summary>Network thread: queues a copy of a received payload with its protocol id.</summary>
+    /// <summary>
+    /// Network thread: queues a copy of a received payload's data with its protocol id. Only the data
+    /// is copied: a connection's payload buffer keeps the capacity of its largest message, and a copy
+    /// of that whole storage for every small message after it would let a peer exhaust memory.
+    /// </summary>
     public void AddReceiveBuffer(uint strServantName, CBytesBuffer bytesBuffer)
     {
         if (bytesBuffer == null) return;
+        var data = bytesBuffer.Data;
         var copy = getBytesFilter();
-        copy.Clone(bytesBuffer);
+        copy.clear();
+        if (copy.Length < data.Length) copy = new CBytesBuffer(data.Length);
+        copy.Append(data);
         _lock.Lock();
         try
         {

@@ -106,3 +106,37 @@ public class CBytesBufferTests
         Assert.Throws<CBufferException>(() => CBufferFilter.writeuint8(reader, 1));
     }
 }
+
+public class CBytesBufferPoolTests
+{
+    private sealed class RecordingLua : Client.Script.IBaseLua
+    {
+        public readonly List<(string protocol, byte[] data)> Calls = [];
+
+        public void SyncCallLua(string strFunctionName, string strEvent, object? objParam, int intEventType, bool blAdd)
+        {
+            var buffer = Client.Script.CLuaGlobalBufferFilter.getBytesBuffer((int)objParam!)!;
+            Calls.Add((strEvent, buffer.Buffer.AsSpan(0, buffer.DataSize).ToArray()));
+        }
+
+        public void AsyncCallEvnetDispatch(string strEvent, object? objParam, int intEventType) { }
+    }
+
+    [Fact]
+    public void Hand_over_copies_the_data_not_the_grown_storage()
+    {
+        var pool = new CBytesBufferPool();
+        var payload = new CBytesBuffer(4 * 1024 * 1024);
+        payload.write([1, 2, 3], 3, 0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) pool.AddReceiveBuffer((uint)i, payload);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024 * 1024, "each queued copy took the whole storage");
+
+        var lua = new RecordingLua();
+        pool.Feed(lua, "Execute_protocol");
+        Assert.Equal(50, lua.Calls.Count);
+        Assert.Equal(["0", "1"], lua.Calls.Take(2).Select(c => c.protocol));
+        Assert.All(lua.Calls, c => Assert.Equal(new byte[] { 1, 2, 3 }, c.data));
+    }
+}
