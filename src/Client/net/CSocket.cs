@@ -132,7 +132,7 @@ public class CSocket : Socket
             CloseWith(error, SOCKET_ERRORCODE.CONNECT_FAILED);
             return false;
         }
-        Volatile.Write(ref _state, SOCKET_STATE.INVALID);
+        // The state stays at 1 (never back to 0): a close from another thread meanwhile must stay final.
         if (!StartConnect(address, false) && _state != SOCKET_STATE.CLOSED)
             CloseWith(_errmsg, SOCKET_ERRORCODE.CONNECT_FAILED);
         return false;
@@ -312,6 +312,12 @@ public class CSocket : Socket
             Volatile.Write(ref _state, SOCKET_STATE.CLOSED);
             _errmsg = socketError.Message + "Error Code : " + socketError.ErrorCode.ToString(CultureInfo.InvariantCulture);
             _errcode = SOCKET_ERRORCODE.CONNECT_FAILED;
+            return false;
+        }
+        catch (ObjectDisposedException)
+        {
+            // Closed by a script while its name was being looked up.
+            Volatile.Write(ref _state, SOCKET_STATE.CLOSED);
             return false;
         }
     }
