@@ -8,6 +8,7 @@ namespace Servers;
 public sealed class GameSession
 {
     private const int RECEIVE_SIZE = 10240;
+    private const int FLUSH_SIZE = 1024 * 1024;
 
     private readonly Socket _socket;
     private readonly CPacketFraming _framing;
@@ -46,13 +47,10 @@ public sealed class GameSession
                         // A malformed request is refused alone; the connection goes on.
                         _log?.Invoke("refused message " + _package.servantname.ToString(CultureInfo.InvariantCulture) + ": " + e.Message);
                     }
+                    // Many large requests in one receive must not pile up their replies in memory.
+                    if (_outgoing.DataSize >= FLUSH_SIZE) await FlushAsync(stop).ConfigureAwait(false);
                 }
-                if (_outgoing.DataSize > 0)
-                {
-                    await _socket.SendAsync(new ArraySegment<byte>(_outgoing.Buffer, 0, _outgoing.DataSize), SocketFlags.None, stop)
-                        .ConfigureAwait(false);
-                    _outgoing.clear();
-                }
+                await FlushAsync(stop).ConfigureAwait(false);
             }
         }
         catch (Exception e) when (e is SocketException or OperationCanceledException or ObjectDisposedException or InvalidDataException or CBufferException)
@@ -63,6 +61,14 @@ public sealed class GameSession
         {
             Close();
         }
+    }
+
+    private async Task FlushAsync(CancellationToken stop)
+    {
+        if (_outgoing.DataSize == 0) return;
+        await _socket.SendAsync(new ArraySegment<byte>(_outgoing.Buffer, 0, _outgoing.DataSize), SocketFlags.None, stop)
+            .ConfigureAwait(false);
+        _outgoing.clear();
     }
 
     public void Close()
