@@ -69,6 +69,8 @@ public class CSocket : Socket
         if (string.IsNullOrEmpty(strIP)) return false;
         connect_ip = strIP;
         connect_port = nPort;
+        if (nPort < IPEndPoint.MinPort || nPort > IPEndPoint.MaxPort)
+            return Fail("port out of range: " + nPort.ToString(CultureInfo.InvariantCulture), SOCKET_ERRORCODE.CONNECT_FAILED);
 
         if (IPAddress.TryParse(strIP, out var numeric))
         {

@@ -74,6 +74,17 @@ public class CSocketTests
         if (started) Assert.Equal("Connect Failed", nonBlocking.ErrMessage);
     }
 
+    [Theory]
+    [InlineData("127.0.0.1", 70000)]
+    [InlineData("localhost", -1)]
+    public void A_port_out_of_range_fails_at_once(string host, int port)
+    {
+        using var socket = NewSocket();
+        Assert.False(socket.ConnectOnNonBlock(host, port, 5));
+        Assert.Equal((SOCKET_STATE.CLOSED, SOCKET_ERRORCODE.CONNECT_FAILED), (socket.state, socket.errcode));
+        Assert.Equal(SOCKET_STATE.CLOSED, socket.isConnected());
+    }
+
     [Fact]
     public void An_unresolvable_name_is_reported_as_failed_not_left_waiting()
     {
