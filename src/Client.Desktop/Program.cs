@@ -27,8 +27,9 @@ public static class Program
         }
 
         Engine.Reset();
-        // Engine vectors, quaternions and colours cross into scripts as the maths library's tables.
-        Client.Script.ScriptMaths.Install();
+        // States made with openTavra get the engine's wrappers, maths (vectors, quaternions and
+        // colours cross as the maths library's tables) and layers.
+        Client.Script.ScriptHost.InstallTavraLibraries();
         // The application's quit and pause reach the frame loop and the components.
         Application.QuitRequested += FrameDriver.RequestQuit;
         Application.PauseChanged += FrameDriver.SendPause;

@@ -25,7 +25,8 @@ public static unsafe class CLuaGlobalFunction
         RegisterGlobalFunction(L, new ManagedFunction(&RegisterWrapModule), "RegisterWrapModule");
     }
 
-    /// <summary>"AddComponentByName", then every listed wrapper (the start-up state).</summary>
+    /// <summary>"AddComponentByName", then the framework's listed wrappers (the start-up state; the
+    /// engine's wrappers are there already, since that state is made with openTavra).</summary>
     public static void RegisterTavra(IntPtr L)
     {
         RegisterAddComponentByName(L);

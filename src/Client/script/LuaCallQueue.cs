@@ -39,20 +39,24 @@ internal sealed class LuaCallQueue
     /// logged and never cached. Owner thread only.</summary>
     public void SyncCall(LuaState state, string name, string? strEvent, object? param, int eventType, bool add, uint? protocol = null)
     {
-        if (!_dicLuaFunction.TryGetValue(name, out var function))
+        bool cached = _dicLuaFunction.TryGetValue(name, out var function);
+        if (!cached)
         {
             function = Lookup(state, name);
             if (function == null) return;
             if (add) _dicLuaFunction[name] = function;
+            cached = add;
         }
         try
         {
-            if (protocol is uint id) function.Invoke(id, param, eventType);
-            else function.Invoke(strEvent, param, eventType);
+            if (protocol is uint id) function!.Invoke(id, param, eventType);
+            else function!.Invoke(strEvent, param, eventType);
         }
         finally
         {
-            if (!add && !_dicLuaFunction.ContainsKey(name)) function.Dispose();
+            // Only the reference looked up for this call alone: a nested call may have cached
+            // another one under the same name meanwhile.
+            if (!cached) function!.Dispose();
         }
     }
 

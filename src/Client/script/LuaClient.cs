@@ -29,7 +29,8 @@ public class LuaClient : Component
         OnLoadFinished();
     }
 
-    /// <summary>The state set-up: reader, state, extra modules, wrappers, delegates and the waiting routines.</summary>
+    /// <summary>The state set-up: reader, state (with openTavra: the engine's wrappers, maths and
+    /// layers), extra modules, the framework's wrappers, delegates and the waiting routines.</summary>
     protected virtual void Init()
     {
         luaState = ScriptHost.CreateState(openBaseVesko: true, openTavra: true, "LuaMain");

@@ -9,9 +9,10 @@ namespace Client.Script;
 /// <summary>
 /// Reads data records written as Lua source (a chunk that returns one table) into trees of maps.
 /// A record is outside input: it runs in a throwaway state with only the base functions (no file
-/// or chunk loading, no environments, no protected calls, no coroutines), string, table and math;
-/// as text only; under an instruction limit; and its table is converted with a cycle check on
-/// the current path and caps on the depth and on the number of entries.
+/// or chunk loading, no environments, no protected calls, no coroutines), string (without pattern
+/// matching), table and math; as text only; under an instruction limit; and its table is
+/// converted with a cycle check on the current path and caps on the depth and on the number of
+/// entries.
 /// </summary>
 public static unsafe class MyEditor
 {
@@ -35,6 +36,10 @@ public static unsafe class MyEditor
           for k, v in pairs(_G[lib]) do copy[k] = v end
           env[lib] = copy
         end
+        -- Pattern matching backtracks inside one native call, where the count hook never fires:
+        -- a small pattern could hold the thread for ever. Records get none, as calls or methods.
+        for _, name in ipairs({ "find", "match", "gmatch", "gsub" }) do env.string[name] = nil end
+        getmetatable("").__index = env.string
         env._G = env
         setfenv(chunk, env)
         local function stop()

@@ -16,10 +16,29 @@ public static class ScriptHost
         LuaState.LogError ??= message => DebugConsole.LogError(message, 2);
     }
 
+    static readonly object s_installLock = new();
+
+    /// <summary>What a state made with openTavra opens, in this order: the engine module (the
+    /// engine's wrappers), the maths library and the layer library. Once per process; later calls do nothing.</summary>
+    public static void InstallTavraLibraries()
+    {
+        lock (s_installLock)
+        {
+            AddOnce(WrapperRegistry.RegisterEngineModule);
+            ScriptMaths.Install();
+            AddOnce(ScriptLayers.Open);
+        }
+    }
+
+    static void AddOnce(Action<LuaState> open)
+    {
+        if (!LuaState.TavraLibraries.Contains(open)) LuaState.TavraLibraries.Add(open);
+    }
+
     public static LuaState CreateState(bool openBaseVesko, bool openTavra, string name)
     {
         ConnectBindingLog();
-        ScriptMaths.Install();
+        InstallTavraLibraries();
         return new LuaState(openBaseVesko, openTavra, name)
         {
             ScriptReader = ReadScript,

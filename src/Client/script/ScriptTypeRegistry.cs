@@ -50,15 +50,16 @@ public static class ScriptTypeRegistry
         }
     }
 
+    // Listed under the lock, so a thread that comes second never sees a half-filled list.
     private static void EnsureDefaults()
     {
         lock (_lock)
         {
             if (_defaultsListed) return;
+            foreach (var assembly in new[] { typeof(Component).Assembly, typeof(ScriptTypeRegistry).Assembly })
+                foreach (var type in PublicComponents(assembly)) Add(type);
             _defaultsListed = true;
         }
-        foreach (var assembly in new[] { typeof(Component).Assembly, typeof(ScriptTypeRegistry).Assembly })
-            foreach (var type in PublicComponents(assembly)) Add(type);
     }
 
     private static IEnumerable<Type> PublicComponents(Assembly assembly) =>

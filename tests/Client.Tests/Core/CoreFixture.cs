@@ -17,6 +17,8 @@ internal sealed class CoreFixture : IDisposable
     public string DataFolder => Path.Combine(Root, "data");
     public string PackageFile => Path.Combine(Root, "game.apk");
     private readonly StringWriter _engineOutput = new();
+    // The synchronized writer locks on itself, so readers take the same lock.
+    private readonly TextWriter _engineWriter;
 
     public VirtualTimeSource Clock { get; }
 
@@ -25,7 +27,7 @@ internal sealed class CoreFixture : IDisposable
     {
         get
         {
-            lock (_engineOutput)
+            lock (_engineWriter)
                 return _engineOutput.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
         }
     }
@@ -33,9 +35,10 @@ internal sealed class CoreFixture : IDisposable
     /// <param name="startTick">The system tick count when the test begins (the time since boot, in ms).</param>
     public CoreFixture(bool withPackage = true, int startTick = 0)
     {
+        _engineWriter = TextWriter.Synchronized(_engineOutput);
         Clock = new VirtualTimeSource(startTick: startTick);
         Engine.Reset(Clock);
-        Tavra.EngineLog.Output = TextWriter.Synchronized(_engineOutput);
+        Tavra.EngineLog.Output = _engineWriter;
         Directory.CreateDirectory(DataFolder);
         if (withPackage)
             WritePackage(new Dictionary<string, string>

@@ -43,6 +43,9 @@ public class RecordTests : IDisposable
     [InlineData("return dofile('/etc/passwd')", "dofile")]
     [InlineData("return getfenv(2).os", "getfenv")]
     [InlineData("while true do end", "too long")]
+    // Backtracking that would run for hours inside one native call, out of the count hook's reach.
+    [InlineData("return { ('a'):rep(40):find(('a-'):rep(20) .. 'b') }", "find")]
+    [InlineData("return { string.gsub(('a'):rep(40), ('a-'):rep(20) .. 'b', '') }", "gsub")]
     [InlineData("local t = {} t.me = t return t", "inside itself")]
     [InlineData("return { [1] = 'a', ['1'] = 'b' }", "twice")]
     [InlineData("return { [{}] = 1 }", "key of type")]
