@@ -209,16 +209,23 @@ public static unsafe class VeskoApi
     }
 
     /// <summary>Pushes an object as its userdata handle (the same userdata while it lives).</summary>
-    public static void vesko_pushudata(IntPtr L, object o) => LuaState.FromPointer(L).Translator.PushUserdata(L, o);
+    public static void vesko_pushudata(IntPtr L, object o) => Owned(L).Translator.PushUserdata(L, o);
 
     /// <summary>Pushes any value by its natural type.</summary>
-    public static void vesko_pushobject(IntPtr L, object? o) => LuaState.FromPointer(L).Translator.PushObject(L, o);
+    public static void vesko_pushobject(IntPtr L, object? o) => Owned(L).Translator.PushObject(L, o);
 
     /// <summary>The object behind a userdata of ours, or null.</summary>
-    public static object? vesko_rawnetobj(IntPtr L, int idx) => LuaState.FromPointer(L).Translator.GetNetObject(L, idx);
+    public static object? vesko_rawnetobj(IntPtr L, int idx) => Owned(L).Translator.GetNetObject(L, idx);
 
     /// <summary>Pushes a managed callback as a Lua function (with the error trampoline).</summary>
-    public static void vesko_pushfunction(IntPtr L, IntPtr callback) => LuaState.FromPointer(L).PushFunction(callback);
+    public static void vesko_pushfunction(IntPtr L, IntPtr callback) => Owned(L).PushFunction(callback);
+
+    static LuaState Owned(IntPtr L)
+    {
+        var s = LuaState.FromPointer(L);
+        s.CheckOwner();
+        return s;
+    }
 
     /// <summary>Stores a managed callback under a global name (RegisterGlobalFunction).</summary>
     public static void vesko_register(IntPtr L, string name, IntPtr callback)

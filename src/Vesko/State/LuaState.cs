@@ -30,6 +30,9 @@ public sealed unsafe class LuaState : IDisposable
     int _ownerThreadId;
     int _markerRef, _coreRef, _handlerRef;
     bool _started;
+    // Protected calls in progress: closing the state under a running script would free the
+    // frames the interpreter returns into.
+    int _callDepth;
     internal Exception? LastCallbackException;
 
     /// <summary>Hooks that open the engine's script libraries (its module, mathematics and layers) when openTavra is on.</summary>
@@ -120,7 +123,7 @@ public sealed unsafe class LuaState : IDisposable
         int top = lua_gettop(L);
         LoadOrThrow(Encoding.UTF8.GetBytes(core), "=vesko_core");
         lua_rawgeti(L, LUA_REGISTRYINDEX, _markerRef);
-        if (lua_pcall(L, 1, 1, 0) != 0) throw new InvalidOperationException("vesko_core.lua failed: " + ReadErrorText(-1));
+        if (ProtectedCall(1, 1, 0) != 0) throw new InvalidOperationException("vesko_core.lua failed: " + ReadErrorText(-1));
         lua_pushvalue(L, -1);
         _coreRef = luaL_ref(L, LUA_REGISTRYINDEX);
         LuaStrings.Push(L, "handler");
@@ -287,6 +290,9 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>The state that a native state pointer (or one of its coroutines) belongs to.</summary>
     public static LuaState FromPointer(IntPtr L)
     {
+        // A main state is found without touching its stack (the caller may not be its owner yet).
+        foreach (var known in s_states)
+            if (known != null && known.L == L) return known;
         lua_pushlightuserdata(L, s_stateKey);
         lua_rawget(L, LUA_REGISTRYINDEX);
         int id = (int)lua_tointeger(L, -1);
@@ -382,8 +388,17 @@ public sealed unsafe class LuaState : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Execute(int top, int nargs, int nresults)
     {
-        int status = lua_pcall(L, nargs, nresults, top + 1);
+        int status = ProtectedCall(nargs, nresults, top + 1);
         if (status != 0) ThrowCallError(top);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    int ProtectedCall(int nargs, int nresults, int handler)
+    {
+        _callDepth++;
+        int status = lua_pcall(L, nargs, nresults, handler);
+        _callDepth--;
+        return status;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -458,9 +473,15 @@ public sealed unsafe class LuaState : IDisposable
     public void SetGlobal(string name, object? value)
     {
         CheckOwner();
-        LuaStrings.Push(L, name);
-        Translator.PushObject(L, value);
-        lua_rawset(L, LUA_GLOBALSINDEX);
+        ArgumentNullException.ThrowIfNull(name);
+        int top = lua_gettop(L);
+        try
+        {
+            LuaStrings.Push(L, name);
+            Translator.PushObject(L, value);
+            lua_rawset(L, LUA_GLOBALSINDEX);
+        }
+        finally { lua_settop(L, top); }
     }
 
     /// <summary>Pushes the value at a dotted global path; false (and nil pushed) when a step is missing.</summary>
@@ -520,8 +541,12 @@ public sealed unsafe class LuaState : IDisposable
         try
         {
             int top = BeginCall(f.CheckedReference());
-            lua_checkstack(L, args.Length + LUA_MINSTACK);
-            foreach (var a in args) Translator.PushObject(L, a);
+            try
+            {
+                lua_checkstack(L, args.Length + LUA_MINSTACK);
+                foreach (var a in args) Translator.PushObject(L, a);
+            }
+            catch { lua_settop(L, top); throw; }
             Execute(top, args.Length, nresults);
             return EndCallMulti(top);
         }
@@ -572,6 +597,7 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>Pushes a managed callback as a Lua function: the C function (with this state as upvalue) inside its trampoline.</summary>
     public void PushFunction(IntPtr callback)
     {
+        CheckOwner();
         int top = lua_gettop(L);
         CallCore("wrap", callback);
         lua_settop(L, top + 1);
@@ -580,6 +606,7 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>Pushes a plain managed function (through the shared native entry) as a Lua function.</summary>
     public void PushFunction(ManagedFunction function)
     {
+        CheckOwner();
         int top = lua_gettop(L);
         CallCore("wrap", function);
         lua_settop(L, top + 1);
@@ -605,22 +632,26 @@ public sealed unsafe class LuaState : IDisposable
         LuaStrings.Push(L, helper);
         lua_rawget(L, -2);
         lua_remove(L, -2);
-        foreach (var arg in args)
+        try
         {
-            switch (arg)
+            foreach (var arg in args)
             {
-                case IntPtr fn: if (fn == IntPtr.Zero) lua_pushnil(L); else PushRawFunction(fn); break;
-                case ManagedFunction mf:
-                    lua_pushnumber(L, Id);
-                    lua_pushnumber(L, mf.Index);
-                    lua_pushcclosure(L, ManagedFunctions.DispatchPtr, 2);
-                    break;
-                case StackIndex si: lua_pushvalue(L, si.Index); break;
-                case RegistryRef rr: lua_rawgeti(L, LUA_REGISTRYINDEX, rr.Ref); break;
-                default: Translator.PushObject(L, arg); break;
+                switch (arg)
+                {
+                    case IntPtr fn: if (fn == IntPtr.Zero) lua_pushnil(L); else PushRawFunction(fn); break;
+                    case ManagedFunction mf:
+                        lua_pushnumber(L, Id);
+                        lua_pushnumber(L, mf.Index);
+                        lua_pushcclosure(L, ManagedFunctions.DispatchPtr, 2);
+                        break;
+                    case StackIndex si: lua_pushvalue(L, si.Index); break;
+                    case RegistryRef rr: lua_rawgeti(L, LUA_REGISTRYINDEX, rr.Ref); break;
+                    default: Translator.PushObject(L, arg); break;
+                }
             }
         }
-        int status = lua_pcall(L, args.Length, 1, top + 1);
+        catch { lua_settop(L, top); throw; }
+        int status = ProtectedCall(args.Length, 1, top + 1);
         if (status != 0) ThrowCallError(top);
         lua_remove(L, top + 1);
     }
@@ -630,17 +661,24 @@ public sealed unsafe class LuaState : IDisposable
 
     // ---- closing ----
 
-    /// <summary>Closes the state: every reference and handle is released. Only the owner may close it.</summary>
+    /// <summary>
+    /// Closes the state: every reference and handle is released. Only the owner may close it, and
+    /// not from inside a script it is running (a callback, a __gc): that is refused.
+    /// </summary>
     public void Dispose()
     {
         if (L == IntPtr.Zero) return;
         CheckOwner();
+        if (_callDepth > 0)
+            throw new InvalidOperationException($"The Lua state '{Name}' cannot be closed while one of its scripts is running; close it after the call returns.");
         foreach (var f in _callCache.Values) f.Dispose();
         _callCache.Clear();
         foreach (var f in new[] { BoundsNew, BoundsGet, RayNew, RayGet, RaycastHitNew, TouchNew }) f?.Dispose();
         DrainReleases();
         _posted.Clear();
+        _callDepth++; // finalizers run scripts: a Dispose from one of them is refused, not re-entered
         lua_close(L); // runs every __gc, which frees the handles
+        _callDepth--;
         L = IntPtr.Zero;
         Translator.Clear();
         _pendingUnrefs.Clear();

@@ -17,8 +17,12 @@ public sealed class LuaFunction : LuaReference
         int top = s.BeginCall(CheckedReference());
         var t = s.Translator;
         IntPtr L = s.L;
-        lua_checkstack(L, args.Length + LUA_MINSTACK);
-        foreach (var a in args) t.PushObject(L, a);
+        try
+        {
+            lua_checkstack(L, args.Length + LUA_MINSTACK);
+            foreach (var a in args) t.PushObject(L, a);
+        }
+        catch { lua_settop(L, top); throw; }
         s.Execute(top, args.Length, LUA_MULTRET);
         return s.EndCallMulti(top);
     }
@@ -37,7 +41,11 @@ public sealed class LuaFunction : LuaReference
         if (!State.IsOwnerThread) { PostInvoke(a); return; }
         var s = State;
         int top = s.BeginCall(CheckedReference());
-        s.Translator.Push(s.L, a);
+        try
+        {
+            s.Translator.Push(s.L, a);
+        }
+        catch { lua_settop(s.L, top); throw; } // a failing converter leaves the stack as it was
         s.Execute(top, 1, 0);
         lua_settop(s.L, top);
     }
@@ -47,8 +55,12 @@ public sealed class LuaFunction : LuaReference
         if (!State.IsOwnerThread) { PostInvoke(a, b); return; }
         var s = State;
         int top = s.BeginCall(CheckedReference());
-        s.Translator.Push(s.L, a);
-        s.Translator.Push(s.L, b);
+        try
+        {
+            s.Translator.Push(s.L, a);
+            s.Translator.Push(s.L, b);
+        }
+        catch { lua_settop(s.L, top); throw; } // a failing converter leaves the stack as it was
         s.Execute(top, 2, 0);
         lua_settop(s.L, top);
     }
@@ -58,9 +70,13 @@ public sealed class LuaFunction : LuaReference
         if (!State.IsOwnerThread) { PostInvoke(a, b, c); return; }
         var s = State;
         int top = s.BeginCall(CheckedReference());
-        s.Translator.Push(s.L, a);
-        s.Translator.Push(s.L, b);
-        s.Translator.Push(s.L, c);
+        try
+        {
+            s.Translator.Push(s.L, a);
+            s.Translator.Push(s.L, b);
+            s.Translator.Push(s.L, c);
+        }
+        catch { lua_settop(s.L, top); throw; } // a failing converter leaves the stack as it was
         s.Execute(top, 3, 0);
         lua_settop(s.L, top);
     }
@@ -70,10 +86,14 @@ public sealed class LuaFunction : LuaReference
         if (!State.IsOwnerThread) { PostInvoke(a, b, c, d); return; }
         var s = State;
         int top = s.BeginCall(CheckedReference());
-        s.Translator.Push(s.L, a);
-        s.Translator.Push(s.L, b);
-        s.Translator.Push(s.L, c);
-        s.Translator.Push(s.L, d);
+        try
+        {
+            s.Translator.Push(s.L, a);
+            s.Translator.Push(s.L, b);
+            s.Translator.Push(s.L, c);
+            s.Translator.Push(s.L, d);
+        }
+        catch { lua_settop(s.L, top); throw; } // a failing converter leaves the stack as it was
         s.Execute(top, 4, 0);
         lua_settop(s.L, top);
     }
@@ -92,7 +112,11 @@ public sealed class LuaFunction : LuaReference
         if (!State.IsOwnerThread) { PostInvoke(a); return default!; }
         var s = State;
         int top = s.BeginCall(CheckedReference());
-        s.Translator.Push(s.L, a);
+        try
+        {
+            s.Translator.Push(s.L, a);
+        }
+        catch { lua_settop(s.L, top); throw; } // a failing converter leaves the stack as it was
         s.Execute(top, 1, 1);
         return s.EndCall<TR>(top);
     }
@@ -102,8 +126,12 @@ public sealed class LuaFunction : LuaReference
         if (!State.IsOwnerThread) { PostInvoke(a, b); return default!; }
         var s = State;
         int top = s.BeginCall(CheckedReference());
-        s.Translator.Push(s.L, a);
-        s.Translator.Push(s.L, b);
+        try
+        {
+            s.Translator.Push(s.L, a);
+            s.Translator.Push(s.L, b);
+        }
+        catch { lua_settop(s.L, top); throw; } // a failing converter leaves the stack as it was
         s.Execute(top, 2, 1);
         return s.EndCall<TR>(top);
     }
@@ -113,18 +141,29 @@ public sealed class LuaFunction : LuaReference
         if (!State.IsOwnerThread) { PostInvoke(a, b, c); return default!; }
         var s = State;
         int top = s.BeginCall(CheckedReference());
-        s.Translator.Push(s.L, a);
-        s.Translator.Push(s.L, b);
-        s.Translator.Push(s.L, c);
+        try
+        {
+            s.Translator.Push(s.L, a);
+            s.Translator.Push(s.L, b);
+            s.Translator.Push(s.L, c);
+        }
+        catch { lua_settop(s.L, top); throw; } // a failing converter leaves the stack as it was
         s.Execute(top, 3, 1);
         return s.EndCall<TR>(top);
     }
 
     // Posting lives in its own methods: a lambda in the calling method would allocate its closure
-    // on every call, posted or not. A posted call's results are dropped.
-    void PostInvoke() => State.Post(() => Invoke());
-    void PostInvoke<T1>(T1 a) => State.Post(() => Invoke(a));
-    void PostInvoke<T1, T2>(T1 a, T2 b) => State.Post(() => Invoke(a, b));
-    void PostInvoke<T1, T2, T3>(T1 a, T2 b, T3 c) => State.Post(() => Invoke(a, b, c));
-    void PostInvoke<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d) => State.Post(() => Invoke(a, b, c, d));
+    // on every call, posted or not. A posted call's results are dropped, and its failure is
+    // logged: whoever invoked it has moved on, and the owner's frame loop that runs it is not
+    // the place for a script's error (nor for a reference released before the call ran).
+    void PostInvoke() => State.Post(() => { try { Invoke(); } catch (Exception e) when (IsPostedFailure(e)) { ReportPosted(e); } });
+    void PostInvoke<T1>(T1 a) => State.Post(() => { try { Invoke(a); } catch (Exception e) when (IsPostedFailure(e)) { ReportPosted(e); } });
+    void PostInvoke<T1, T2>(T1 a, T2 b) => State.Post(() => { try { Invoke(a, b); } catch (Exception e) when (IsPostedFailure(e)) { ReportPosted(e); } });
+    void PostInvoke<T1, T2, T3>(T1 a, T2 b, T3 c) => State.Post(() => { try { Invoke(a, b, c); } catch (Exception e) when (IsPostedFailure(e)) { ReportPosted(e); } });
+    void PostInvoke<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d) => State.Post(() => { try { Invoke(a, b, c, d); } catch (Exception e) when (IsPostedFailure(e)) { ReportPosted(e); } });
+
+    static bool IsPostedFailure(Exception e) => e is LuaScriptException or ObjectDisposedException;
+
+    void ReportPosted(Exception e) =>
+        LuaState.LogError?.Invoke($"A Lua callback posted to the state '{State.Name}' failed: {e.Message}");
 }

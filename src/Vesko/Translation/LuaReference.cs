@@ -30,7 +30,12 @@ public abstract class LuaReference : IDisposable
     }
 
     /// <summary>Pushes the value onto the stack of L (which must be the owner's state or one of its threads).</summary>
-    public void Push(IntPtr L) => LuaNative.lua_rawgeti(L, LuaNative.LUA_REGISTRYINDEX, CheckedReference());
+    public void Push(IntPtr L)
+    {
+        int r = CheckedReference();
+        State.CheckOwner();
+        LuaNative.lua_rawgeti(L, LuaNative.LUA_REGISTRYINDEX, r);
+    }
 
     public void Dispose()
     {

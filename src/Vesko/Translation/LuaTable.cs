@@ -14,6 +14,7 @@ public sealed class LuaTable : LuaReference
             var s = State;
             s.CheckOwner();
             IntPtr L = s.L;
+            ArgumentNullException.ThrowIfNull(key);
             int top = lua_gettop(L);
             Push(L);
             LuaStrings.Push(L, key);
@@ -27,12 +28,16 @@ public sealed class LuaTable : LuaReference
             var s = State;
             s.CheckOwner();
             IntPtr L = s.L;
+            ArgumentNullException.ThrowIfNull(key);
             int top = lua_gettop(L);
-            Push(L);
-            LuaStrings.Push(L, key);
-            s.Translator.PushObject(L, value);
-            lua_rawset(L, -3);
-            lua_settop(L, top);
+            try
+            {
+                Push(L);
+                LuaStrings.Push(L, key);
+                s.Translator.PushObject(L, value);
+                lua_rawset(L, -3);
+            }
+            finally { lua_settop(L, top); }
         }
     }
 
@@ -56,10 +61,13 @@ public sealed class LuaTable : LuaReference
             s.CheckOwner();
             IntPtr L = s.L;
             int top = lua_gettop(L);
-            Push(L);
-            s.Translator.PushObject(L, value);
-            lua_rawseti(L, -2, index);
-            lua_settop(L, top);
+            try
+            {
+                Push(L);
+                s.Translator.PushObject(L, value);
+                lua_rawseti(L, -2, index);
+            }
+            finally { lua_settop(L, top); }
         }
     }
 

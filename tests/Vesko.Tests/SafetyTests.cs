@@ -1,0 +1,121 @@
+using static Vesko.LuaNative;
+
+namespace Vesko.Tests;
+
+/// <summary>Paths that would free a running state, unbalance its stack or let a failure escape into the owner's loop.</summary>
+public unsafe class SafetyTests
+{
+    /// <summary>A value type whose converter always fails, as a converter calling into a broken script would.</summary>
+    public struct Unpushable;
+
+    sealed class FailingConverter : IValueConverter<Unpushable>
+    {
+        public void Push(LuaState state, IntPtr L, in Unpushable value) => throw new InvalidOperationException("cannot convert");
+        public bool TryRead(LuaState state, IntPtr L, int idx, out Unpushable value) { value = default; return false; }
+    }
+
+    static int CloseMe(IntPtr L)
+    {
+        LuaState.FromCallback(L).Dispose();
+        return 0;
+    }
+
+    [Fact]
+    public void ClosingFromInsideARunningScriptIsRefused()
+    {
+        var s = new LuaState();
+        VeskoApi.vesko_register(s.L, "close_me", new ManagedFunction(&CloseMe));
+        var r = s.DoString("local ok, e = pcall(close_me) return ok, e", "t", 2);
+        Assert.Equal(false, r[0]);
+        Assert.Contains("cannot be closed while one of its scripts is running", (string)r[1]!);
+        Assert.False(s.IsClosed);
+        Assert.Equal(new object?[] { 2.0 }, s.DoString("return 1 + 1", "t", 1));
+
+        // a finalizer that runs while the state closes must not close it a second time
+        s.DoString("keep = newproxy(true) getmetatable(keep).__gc = function() close_me() end", "t");
+        s.Dispose();
+        Assert.True(s.IsClosed);
+    }
+
+    [Fact]
+    public void AFailingArgumentConversionLeavesTheStackAsItWas()
+    {
+        ValueConverters.Register(new FailingConverter());
+        using var s = new LuaState();
+        s.DoString("function f(...) return 1 end t = {}", "t");
+        var f = s.GetFunction("f")!;
+        var t = (LuaTable)s.GetGlobal("t")!;
+        var bad = new Unpushable();
+        var attempts = new Action[]
+        {
+            () => f.Invoke(bad),
+            () => f.Invoke(1.0, bad),
+            () => f.Call<Unpushable, double>(bad),
+            () => f.CallMulti(1.0, bad),
+            () => s.CallByName("f", false, 1, 1.0, bad),
+            () => s.SetGlobal("x", bad),
+            () => t["k"] = bad,
+            () => t[1] = bad,
+        };
+        // more rounds than the stack has room for: a leak would overrun it
+        for (int round = 0; round < 40; round++)
+            foreach (var attempt in attempts)
+            {
+                Assert.Throws<InvalidOperationException>(attempt);
+                Assert.Equal(0, lua_gettop(s.L));
+            }
+        Assert.Equal(1.0, f.Call<double, double>(2));
+    }
+
+    [Fact]
+    public void APostedCallbackThatFailsIsLoggedAndTheRestStillRuns()
+    {
+        using var s = new LuaState(name: "posted");
+        var logged = new List<string>();
+        var previous = LuaState.LogError;
+        LuaState.LogError = logged.Add;
+        try
+        {
+            s.DoString("n = 0 function bad() error('broken callback') end function good() n = n + 1 end", "t");
+            var bad = s.GetFunction("bad")!;
+            var good = s.GetFunction("good")!;
+            var released = s.GetFunction("good")!;
+            var worker = new Thread(() => { bad.Invoke(); released.Invoke(); good.Invoke(); });
+            worker.Start();
+            worker.Join();
+            released.Dispose(); // let go before the owner runs the posted call
+            s.RunPosted();
+            Assert.Equal(1.0, s.GetGlobal("n"));
+            Assert.Equal(2, logged.Count(m => m.Contains("posted")));
+            Assert.Contains(logged, m => m.Contains("broken callback"));
+        }
+        finally { LuaState.LogError = previous; }
+    }
+
+    [Fact]
+    public void PushingFunctionsAndObjectsFromAnotherThreadIsRefused()
+    {
+        using var s = new LuaState();
+        var f = s.Load("return 1", "t");
+        var errors = new List<Exception>();
+        var worker = new Thread(() =>
+        {
+            foreach (var attempt in new Action[]
+            {
+                () => VeskoApi.vesko_pushudata(s.L, new object()),
+                () => VeskoApi.vesko_pushobject(s.L, "x"),
+                () => s.PushFunction(new ManagedFunction(&CloseMe)),
+                () => f.Push(s.L),
+            })
+            {
+                try { attempt(); }
+                catch (Exception e) { errors.Add(e); }
+            }
+        });
+        worker.Start();
+        worker.Join();
+        Assert.Equal(4, errors.Count);
+        Assert.All(errors, e => Assert.IsType<LuaWrongThreadException>(e));
+        Assert.Equal(0, lua_gettop(s.L));
+    }
+}
