@@ -118,4 +118,39 @@ public unsafe class SafetyTests
         Assert.All(errors, e => Assert.IsType<LuaWrongThreadException>(e));
         Assert.Equal(0, lua_gettop(s.L));
     }
+    [Fact]
+    public void AFailingScriptFinalizerIsLoggedNotRaisedIntoManagedCode()
+    {
+        var logged = new List<string>();
+        var previous = LuaState.LogError;
+        LuaState.LogError = m => { lock (logged) logged.Add(m); };
+        try
+        {
+            using var s = new LuaState(name: "fin");
+            s.DoString("""
+                local ffi = require("ffi")
+                for i = 1, 200 do
+                  local p = newproxy(true)
+                  getmetatable(p).__gc = function() error("first") end
+                  getmetatable(p).__gc = function() error("proxy finalizer failed") end
+                  ffi.gc(ffi.new("int[1]"), function() error("cdata finalizer failed") end)
+                end
+                local q = newproxy(true)
+                local mt = getmetatable(q)
+                mt.__index = function(_, k) return k .. "!" end
+                shown_gc_kept = (function() mt.__gc = print return mt.__gc == print end)()
+                indexed = q.abc
+                """, "t");
+            Assert.Equal(true, s.GetGlobal("shown_gc_kept"));
+            Assert.Equal("abc!", s.GetGlobal("indexed"));
+            // allocations made by managed code outside any protected call wake the collector:
+            // the finalizers run there and must not raise
+            var t = (LuaTable)s.DoString("return {}", "t", 1)[0]!;
+            for (int i = 0; i < 200_000; i++) t["k"] = "value " + i;
+            Assert.Contains(logged, m => m.Contains("proxy finalizer failed"));
+            Assert.Contains(logged, m => m.Contains("cdata finalizer failed"));
+            Assert.DoesNotContain(logged, m => m.Contains("first"));
+        }
+        finally { LuaState.LogError = previous; }
+    }
 }

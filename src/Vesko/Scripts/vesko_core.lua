@@ -8,6 +8,49 @@ local traceback = debug.traceback
 
 local core = {}
 
+-- Finalizers written in scripts run inside whatever allocation wakes the collector, and this
+-- interpreter passes their errors on to that allocation: when it is a push made by managed code
+-- outside a protected call, the process ends. So a script's finalizer (newproxy metatables,
+-- ffi.gc) runs under pcall, and its error goes to core.finalizer_error (the state's error log).
+local pcall, getmetatable = pcall, getmetatable
+local function guarded(f)
+  return function(o)
+    local ok, m = pcall(f, o)
+    if not ok and core.finalizer_error then pcall(core.finalizer_error, "error in __gc: " .. tostring(m)) end
+  end
+end
+
+-- newproxy(true): scripts see a stand-in of the metatable; writes go to the real one, with
+-- __gc kept guarded (a later write of __gc would otherwise replace the guard).
+local rawnewproxy = newproxy
+if rawnewproxy then
+  newproxy = function(base)
+    if base ~= true then return rawnewproxy(base) end
+    local p = rawnewproxy(true)
+    local real = getmetatable(p)
+    local gc
+    rawset(real, "__metatable", setmetatable({}, {
+      __index = function(_, k) if k == "__gc" then return gc end return rawget(real, k) end,
+      __newindex = function(_, k, v)
+        if k == "__gc" then
+          gc = v
+          rawset(real, "__gc", v ~= nil and guarded(v) or nil)
+        else rawset(real, k, v) end
+      end,
+    }))
+    return p
+  end
+end
+
+local ok, ffi = pcall(require, "ffi")
+if ok and type(ffi) == "table" and ffi.gc then
+  local rawgc = ffi.gc
+  ffi.gc = function(cdata, f)
+    if f ~= nil then f = guarded(f) end
+    return rawgc(cdata, f)
+  end
+end
+
 -- A managed callback never raises: on failure it returns the marker and the message.
 -- The trampoline turns that into a Lua error at the caller's level and keeps the exact number
 -- of results otherwise (returning nothing stays nothing).

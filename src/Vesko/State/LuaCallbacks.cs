@@ -29,6 +29,20 @@ internal static unsafe class LuaCallbacks
         return 0;
     }
 
+    /// <summary>Reports the error of a script's finalizer (which has no caller to raise it in).</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int FinalizerError(IntPtr L)
+    {
+        try
+        {
+            var s = LuaState.FromCallback(L);
+            string message = lua_type(L, 1) == LUA_TSTRING ? LuaStrings.ReadString(L, 1) : "error in __gc";
+            LuaState.LogError?.Invoke($"LuaState {s.Name}: {message}");
+        }
+        catch { }
+        return 0;
+    }
+
     /// <summary>The searcher of require that asks the state's module loader (the script loader).</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     public static int Searcher(IntPtr L)

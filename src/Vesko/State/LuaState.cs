@@ -129,6 +129,9 @@ public sealed unsafe class LuaState : IDisposable
         LuaStrings.Push(L, "handler");
         lua_rawget(L, -2);
         _handlerRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        LuaStrings.Push(L, "finalizer_error");
+        PushRawFunction((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&LuaCallbacks.FinalizerError);
+        lua_rawset(L, -3);
         lua_settop(L, top);
 
         ConfigurePackages();
