@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static Vesko.LuaNative;
 
 namespace Vesko;
@@ -41,11 +42,7 @@ public sealed class LuaFunction : LuaReference
         if (!State.IsOwnerThread) { PostInvoke(a); return; }
         var s = State;
         int top = s.BeginCall(CheckedReference());
-        try
-        {
-            s.Translator.Push(s.L, a);
-        }
-        catch { lua_settop(s.L, top); throw; } // a failing converter leaves the stack as it was
+        PushArguments(s, top, a);
         s.Execute(top, 1, 0);
         lua_settop(s.L, top);
     }
@@ -55,12 +52,7 @@ public sealed class LuaFunction : LuaReference
         if (!State.IsOwnerThread) { PostInvoke(a, b); return; }
         var s = State;
         int top = s.BeginCall(CheckedReference());
-        try
-        {
-            s.Translator.Push(s.L, a);
-            s.Translator.Push(s.L, b);
-        }
-        catch { lua_settop(s.L, top); throw; } // a failing converter leaves the stack as it was
+        PushArguments(s, top, a, b);
         s.Execute(top, 2, 0);
         lua_settop(s.L, top);
     }
@@ -70,13 +62,7 @@ public sealed class LuaFunction : LuaReference
         if (!State.IsOwnerThread) { PostInvoke(a, b, c); return; }
         var s = State;
         int top = s.BeginCall(CheckedReference());
-        try
-        {
-            s.Translator.Push(s.L, a);
-            s.Translator.Push(s.L, b);
-            s.Translator.Push(s.L, c);
-        }
-        catch { lua_settop(s.L, top); throw; } // a failing converter leaves the stack as it was
+        PushArguments(s, top, a, b, c);
         s.Execute(top, 3, 0);
         lua_settop(s.L, top);
     }
@@ -86,14 +72,7 @@ public sealed class LuaFunction : LuaReference
         if (!State.IsOwnerThread) { PostInvoke(a, b, c, d); return; }
         var s = State;
         int top = s.BeginCall(CheckedReference());
-        try
-        {
-            s.Translator.Push(s.L, a);
-            s.Translator.Push(s.L, b);
-            s.Translator.Push(s.L, c);
-            s.Translator.Push(s.L, d);
-        }
-        catch { lua_settop(s.L, top); throw; } // a failing converter leaves the stack as it was
+        PushArguments(s, top, a, b, c, d);
         s.Execute(top, 4, 0);
         lua_settop(s.L, top);
     }
@@ -112,11 +91,7 @@ public sealed class LuaFunction : LuaReference
         if (!State.IsOwnerThread) { PostInvoke(a); return default!; }
         var s = State;
         int top = s.BeginCall(CheckedReference());
-        try
-        {
-            s.Translator.Push(s.L, a);
-        }
-        catch { lua_settop(s.L, top); throw; } // a failing converter leaves the stack as it was
+        PushArguments(s, top, a);
         s.Execute(top, 1, 1);
         return s.EndCall<TR>(top);
     }
@@ -126,12 +101,7 @@ public sealed class LuaFunction : LuaReference
         if (!State.IsOwnerThread) { PostInvoke(a, b); return default!; }
         var s = State;
         int top = s.BeginCall(CheckedReference());
-        try
-        {
-            s.Translator.Push(s.L, a);
-            s.Translator.Push(s.L, b);
-        }
-        catch { lua_settop(s.L, top); throw; } // a failing converter leaves the stack as it was
+        PushArguments(s, top, a, b);
         s.Execute(top, 2, 1);
         return s.EndCall<TR>(top);
     }
@@ -141,13 +111,7 @@ public sealed class LuaFunction : LuaReference
         if (!State.IsOwnerThread) { PostInvoke(a, b, c); return default!; }
         var s = State;
         int top = s.BeginCall(CheckedReference());
-        try
-        {
-            s.Translator.Push(s.L, a);
-            s.Translator.Push(s.L, b);
-            s.Translator.Push(s.L, c);
-        }
-        catch { lua_settop(s.L, top); throw; } // a failing converter leaves the stack as it was
+        PushArguments(s, top, a, b, c);
         s.Execute(top, 3, 1);
         return s.EndCall<TR>(top);
     }
@@ -166,4 +130,75 @@ public sealed class LuaFunction : LuaReference
 
     void ReportPosted(Exception e) =>
         LuaState.LogError?.Invoke($"A Lua callback posted to the state '{State.Name}' failed: {e.Message}");
+
+    // Numbers, booleans and strings cannot fail to push, so their calls take no exception frame (one
+    // costs about as much as the call itself); anything else goes through the guarded push, which
+    // leaves the stack as it was when a converter throws.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool CannotFail<T>() =>
+        typeof(T) == typeof(double) || typeof(T) == typeof(float) || typeof(T) == typeof(int) ||
+        typeof(T) == typeof(long) || typeof(T) == typeof(uint) || typeof(T) == typeof(short) ||
+        typeof(T) == typeof(byte) || typeof(T) == typeof(bool) || typeof(T) == typeof(string);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void PushArguments<T1>(LuaState s, int top, T1 a)
+    {
+        if (CannotFail<T1>()) s.Translator.Push(s.L, a);
+        else Guarded(s, top, a);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void PushArguments<T1, T2>(LuaState s, int top, T1 a, T2 b)
+    {
+        if (CannotFail<T1>() && CannotFail<T2>()) { s.Translator.Push(s.L, a); s.Translator.Push(s.L, b); }
+        else Guarded(s, top, a, b);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void PushArguments<T1, T2, T3>(LuaState s, int top, T1 a, T2 b, T3 c)
+    {
+        if (CannotFail<T1>() && CannotFail<T2>() && CannotFail<T3>())
+        {
+            s.Translator.Push(s.L, a); s.Translator.Push(s.L, b); s.Translator.Push(s.L, c);
+        }
+        else Guarded(s, top, a, b, c);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void PushArguments<T1, T2, T3, T4>(LuaState s, int top, T1 a, T2 b, T3 c, T4 d)
+    {
+        if (CannotFail<T1>() && CannotFail<T2>() && CannotFail<T3>() && CannotFail<T4>())
+        {
+            s.Translator.Push(s.L, a); s.Translator.Push(s.L, b); s.Translator.Push(s.L, c); s.Translator.Push(s.L, d);
+        }
+        else Guarded(s, top, a, b, c, d);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void Guarded<T1>(LuaState s, int top, T1 a)
+    {
+        try { s.Translator.Push(s.L, a); }
+        catch { lua_settop(s.L, top); throw; }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void Guarded<T1, T2>(LuaState s, int top, T1 a, T2 b)
+    {
+        try { s.Translator.Push(s.L, a); s.Translator.Push(s.L, b); }
+        catch { lua_settop(s.L, top); throw; }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void Guarded<T1, T2, T3>(LuaState s, int top, T1 a, T2 b, T3 c)
+    {
+        try { s.Translator.Push(s.L, a); s.Translator.Push(s.L, b); s.Translator.Push(s.L, c); }
+        catch { lua_settop(s.L, top); throw; }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void Guarded<T1, T2, T3, T4>(LuaState s, int top, T1 a, T2 b, T3 c, T4 d)
+    {
+        try { s.Translator.Push(s.L, a); s.Translator.Push(s.L, b); s.Translator.Push(s.L, c); s.Translator.Push(s.L, d); }
+        catch { lua_settop(s.L, top); throw; }
+    }
 }
