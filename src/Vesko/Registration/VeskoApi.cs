@@ -138,40 +138,20 @@ public static unsafe class VeskoApi
     static object? ArgsArg(int nargs) => nargs is >= 0 and <= 6 ? (double)nargs : null;
 
     /// <summary>An instance property or field (getter and setter may be zero).</summary>
-    public static void vesko_variable(IntPtr L, string name, IntPtr getter, IntPtr setter)
-    {
-        var (s, f) = Current(L);
-        if (f.Kind != FrameKind.Class) throw new InvalidOperationException("vesko_variable outside a class");
-        s.CallCore("var", new LuaState.StackIndex(f.StackIndex), name, getter, setter);
-        lua_settop(L, f.StackIndex);
-    }
+    public static void vesko_variable(IntPtr L, string name, IntPtr getter, IntPtr setter) =>
+        InClass(L, "vesko_variable", "var", name, getter, setter);
 
     /// <summary>Numeric indexing of the instances (obj[i]); getter gets (obj, i), setter (obj, i, value).</summary>
-    public static void vesko_indexer(IntPtr L, IntPtr getter, IntPtr setter)
-    {
-        var (s, f) = Current(L);
-        if (f.Kind != FrameKind.Class) throw new InvalidOperationException("vesko_indexer outside a class");
-        s.CallCore("indexer", new LuaState.StackIndex(f.StackIndex), getter, setter);
-        lua_settop(L, f.StackIndex);
-    }
+    public static void vesko_indexer(IntPtr L, IntPtr getter, IntPtr setter) =>
+        InClass(L, "vesko_indexer", "indexer", getter, setter);
 
     /// <summary>A static property or field of the current class.</summary>
-    public static void vesko_staticvariable(IntPtr L, string name, IntPtr getter, IntPtr setter)
-    {
-        var (s, f) = Current(L);
-        if (f.Kind != FrameKind.Class) throw new InvalidOperationException("vesko_staticvariable outside a class");
-        s.CallCore("svar", new LuaState.StackIndex(f.StackIndex), name, getter, setter);
-        lua_settop(L, f.StackIndex);
-    }
+    public static void vesko_staticvariable(IntPtr L, string name, IntPtr getter, IntPtr setter) =>
+        InClass(L, "vesko_staticvariable", "svar", name, getter, setter);
 
     /// <summary>A metamethod of the instances (__eq, __len, __tostring, __add ...).</summary>
-    public static void vesko_metamethod(IntPtr L, string name, IntPtr callback)
-    {
-        var (s, f) = Current(L);
-        if (f.Kind != FrameKind.Class) throw new InvalidOperationException("vesko_metamethod outside a class");
-        s.CallCore("meta", new LuaState.StackIndex(f.StackIndex), name, callback);
-        lua_settop(L, f.StackIndex);
-    }
+    public static void vesko_metamethod(IntPtr L, string name, IntPtr callback) =>
+        InClass(L, "vesko_metamethod", "meta", name, callback);
 
     /// <summary>A constant in the current table (raw).</summary>
     public static void vesko_constant(IntPtr L, string name, object? value)
@@ -245,18 +225,13 @@ public static unsafe class VeskoApi
     public static void vesko_metamethod(IntPtr L, string name, ManagedFunction f) => Add(L, "meta", null, name, f);
 
     public static void vesko_variable(IntPtr L, string name, ManagedFunction? getter, ManagedFunction? setter) =>
-        AddVariable(L, "var", name, getter, setter);
+        InClass(L, "vesko_variable", "var", name, getter, setter);
 
     public static void vesko_staticvariable(IntPtr L, string name, ManagedFunction? getter, ManagedFunction? setter) =>
-        AddVariable(L, "svar", name, getter, setter);
+        InClass(L, "vesko_staticvariable", "svar", name, getter, setter);
 
-    public static void vesko_indexer(IntPtr L, ManagedFunction? getter, ManagedFunction? setter)
-    {
-        var (s, f) = Current(L);
-        if (f.Kind != FrameKind.Class) throw new InvalidOperationException("vesko_indexer outside a class");
-        s.CallCore("indexer", new LuaState.StackIndex(f.StackIndex), getter, setter);
-        lua_settop(L, f.StackIndex);
-    }
+    public static void vesko_indexer(IntPtr L, ManagedFunction? getter, ManagedFunction? setter) =>
+        InClass(L, "vesko_indexer", "indexer", getter, setter);
 
     public static void vesko_register(IntPtr L, string name, ManagedFunction function)
     {
@@ -277,11 +252,15 @@ public static unsafe class VeskoApi
         lua_settop(L, f.StackIndex);
     }
 
-    static void AddVariable(IntPtr L, string helper, string name, ManagedFunction? getter, ManagedFunction? setter)
+    // Runs a class-registration helper of the core script on the class being registered.
+    static void InClass(IntPtr L, string api, string helper, params object?[] args)
     {
         var (s, f) = Current(L);
-        if (f.Kind != FrameKind.Class) throw new InvalidOperationException(helper + " outside a class");
-        s.CallCore(helper, new LuaState.StackIndex(f.StackIndex), name, getter, setter);
+        if (f.Kind != FrameKind.Class) throw new InvalidOperationException(api + " outside a class");
+        var all = new object?[args.Length + 1];
+        all[0] = new LuaState.StackIndex(f.StackIndex);
+        args.CopyTo(all, 1);
+        s.CallCore(helper, all);
         lua_settop(L, f.StackIndex);
     }
 
