@@ -55,11 +55,13 @@ public class Vec3EasingCurveTests
     public void Looking_up_a_vector_curve_allocates_nothing()
     {
         var end = new Vector3(1f, 2f, 3f);
-        float sum = Vec3EasingCurve.GetValue("easeOutElastio", Vector3.Zero, end, 0.4f).X;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10_000; i++)
-            sum += Vec3EasingCurve.GetValue(i % 2 == 0 ? "easeOutElastio" : "nope", Vector3.Zero, end, 0.4f).X;
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        float sum = 0f;
+        long allocated = Allocations.Fewest(() =>
+        {
+            for (int i = 0; i < 10_000; i++)
+                sum += Vec3EasingCurve.GetValue(i % 2 == 0 ? "easeOutElastio" : "nope", Vector3.Zero, end, 0.4f).X;
+        });
+        Assert.Equal(0, allocated);
         Assert.True(sum > 0f);
     }
 }

@@ -271,17 +271,15 @@ public class ScriptMathsTests : IDisposable
               end
             end)()
             """);
-        for (int i = 0; i < 100; i++) v = identity.Call<Vector3, Vector3, Vector3>(v, v);
-        loop.Invoke(v);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 2000; i++)
+        long allocated = Allocations.Fewest(() =>
         {
-            v = identity.Call<Vector3, Vector3, Vector3>(v, v);
-            q = identity.Call<Quaternion, Quaternion, Quaternion>(q, q);
-        }
-        loop.Invoke(v);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 2000; i++)
+            {
+                v = identity.Call<Vector3, Vector3, Vector3>(v, v);
+                q = identity.Call<Quaternion, Quaternion, Quaternion>(q, q);
+            }
+            loop.Invoke(v);
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(new Vector3(1f, 2f, 3f), v);
