@@ -23,42 +23,22 @@ public static unsafe class CLuaNetwork
         CLuaBase.RegisterInto(state, null, Register);
     }
 
-    /// <summary>Adds the 7 functions to the global table "CLNetwork", made when missing, kept when there.</summary>
+    /// <summary>Adds the 7 functions to the global table "CLNetwork" (made when missing, kept when
+    /// there), then the "ConnectState" wrapper.</summary>
     public static void Register(IntPtr L)
     {
-        var state = LuaState.FromPointer(L);
-        state.CheckOwner();
-        int top = lua_gettop(L);
-        LuaStrings.Push(L, "CLNetwork");
-        lua_rawget(L, LUA_GLOBALSINDEX);
-        if (!lua_istable(L, -1))
+        CLuaCLRCommon.Register(L, new object[,]
         {
-            lua_settop(L, top);
-            lua_newtable(L);
-            LuaStrings.Push(L, "CLNetwork");
-            lua_pushvalue(L, -2);
-            lua_rawset(L, LUA_GLOBALSINDEX);
-        }
-        foreach (var (name, function) in register_sub())
-        {
-            LuaStrings.Push(L, name);
-            state.PushFunction(function);
-            lua_rawset(L, -3);
-        }
-        lua_settop(L, top);
-        CLuaBase.RegisterInto(state, null, Client.Net.ConnectStateWrap.Register);
+            { new ManagedFunction(&SendTo), "SendTo" },
+            { new ManagedFunction(&AddSocketConnect), "AddSocketConnect" },
+            { new ManagedFunction(&CloseSocketConnect), "CloseSocketConnect" },
+            { new ManagedFunction(&ClearSocketConnect), "ClearSocketConnect" },
+            { new ManagedFunction(&ClearLuaCall), "ClearLuaCall" },
+            { new ManagedFunction(&SetHearBeat), "SetHearBeat" },
+            { new ManagedFunction(&SetHearBeatProtocol), "SetHearBeatProtocol" },
+        }, "CLNetwork");
+        CLuaBase.RegisterInto(LuaState.FromPointer(L), null, Client.Net.ConnectStateWrap.Register);
     }
-
-    private static (string, ManagedFunction)[] register_sub() =>
-    [
-        ("SendTo", new ManagedFunction(&SendTo)),
-        ("AddSocketConnect", new ManagedFunction(&AddSocketConnect)),
-        ("CloseSocketConnect", new ManagedFunction(&CloseSocketConnect)),
-        ("ClearSocketConnect", new ManagedFunction(&ClearSocketConnect)),
-        ("ClearLuaCall", new ManagedFunction(&ClearLuaCall)),
-        ("SetHearBeat", new ManagedFunction(&SetHearBeat)),
-        ("SetHearBeatProtocol", new ManagedFunction(&SetHearBeatProtocol)),
-    ];
 
     private static string Text(IntPtr L, int index, string fallback) =>
         lua_type(L, index) == LUA_TSTRING ? LuaStrings.ReadString(L, index) : fallback;
