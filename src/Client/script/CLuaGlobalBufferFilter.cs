@@ -18,6 +18,8 @@ public static unsafe class CLuaGlobalBufferFilter
     private static readonly List<int> mStackBufferFilter = new();
     private static int mGlobalIndex;
 
+    private const string TableName = "CLuaGlobalBufferFilter";
+
     public static int add(CBytesBuffer cbbuffer)
     {
         if (cbbuffer == null) throw new CBufferException("CLuaGlobalBufferFilter:add(); Param CBytesBuffer is null");
@@ -69,48 +71,39 @@ public static unsafe class CLuaGlobalBufferFilter
 
     // ---- the script functions --------------------------------------------------------------
 
-    /// <summary>Stores a new table of the 21 buffer functions as the global "CLuaGlobalBufferFilter".</summary>
+    /// <summary>Stores a new table of the 21 buffer functions as the global "CLuaGlobalBufferFilter"
+    /// (an existing global of that name is replaced, not extended).</summary>
     public static void Register(IntPtr L)
     {
-        var state = LuaState.FromPointer(L);
-        state.CheckOwner();
-        int top = lua_gettop(L);
-        LuaStrings.Push(L, "CLuaGlobalBufferFilter");
-        lua_newtable(L);
-        foreach (var (name, function) in Functions())
-        {
-            LuaStrings.Push(L, name);
-            state.PushFunction(function);
-            lua_rawset(L, -3);
-        }
+        LuaState.FromPointer(L).CheckOwner();
+        LuaStrings.Push(L, TableName);
+        lua_pushnil(L);
         lua_rawset(L, LUA_GLOBALSINDEX);
-        lua_settop(L, top);
+        CLuaCLRCommon.Register(L, new object[,]
+        {
+            { new ManagedFunction(&ReadUInt8), "readuint8" },
+            { new ManagedFunction(&WriteUInt8), "writeuint8" },
+            { new ManagedFunction(&ReadUInt16), "readuint16" },
+            { new ManagedFunction(&WriteUInt16), "writeuint16" },
+            { new ManagedFunction(&ReadUInt32), "readuint32" },
+            { new ManagedFunction(&WriteUInt32), "writeuint32" },
+            { new ManagedFunction(&ReadUInt64), "readuint64" },
+            { new ManagedFunction(&WriteUInt64), "writeuint64" },
+            { new ManagedFunction(&ReadString), "readstring" },
+            { new ManagedFunction(&WriteString), "writestring" },
+            { new ManagedFunction(&ReadSize), "readsize" },
+            { new ManagedFunction(&WriteSize), "writesize" },
+            { new ManagedFunction(&ReadNumber), "readnumber" },
+            { new ManagedFunction(&WriteNumber), "writenumber" },
+            { new ManagedFunction(&ReadBytes), "readbytes" },
+            { new ManagedFunction(&WriteBytes), "writebytes" },
+            { new ManagedFunction(&GetBufferSize), "get_buffer_size" },
+            { new ManagedFunction(&CreateBytesBuffer), "createBytesBuffer" },
+            { new ManagedFunction(&PackBytesBuffer), "packBytesBuffer" },
+            { new ManagedFunction(&ClearBytesBuffer), "clearBytesBuffer" },
+            { new ManagedFunction(&FreeBytes), "freeBytes" },
+        }, TableName);
     }
-
-    private static (string, ManagedFunction)[] Functions() =>
-    [
-        ("readuint8", new ManagedFunction(&ReadUInt8)),
-        ("writeuint8", new ManagedFunction(&WriteUInt8)),
-        ("readuint16", new ManagedFunction(&ReadUInt16)),
-        ("writeuint16", new ManagedFunction(&WriteUInt16)),
-        ("readuint32", new ManagedFunction(&ReadUInt32)),
-        ("writeuint32", new ManagedFunction(&WriteUInt32)),
-        ("readuint64", new ManagedFunction(&ReadUInt64)),
-        ("writeuint64", new ManagedFunction(&WriteUInt64)),
-        ("readstring", new ManagedFunction(&ReadString)),
-        ("writestring", new ManagedFunction(&WriteString)),
-        ("readsize", new ManagedFunction(&ReadSize)),
-        ("writesize", new ManagedFunction(&WriteSize)),
-        ("readnumber", new ManagedFunction(&ReadNumber)),
-        ("writenumber", new ManagedFunction(&WriteNumber)),
-        ("readbytes", new ManagedFunction(&ReadBytes)),
-        ("writebytes", new ManagedFunction(&WriteBytes)),
-        ("get_buffer_size", new ManagedFunction(&GetBufferSize)),
-        ("createBytesBuffer", new ManagedFunction(&CreateBytesBuffer)),
-        ("packBytesBuffer", new ManagedFunction(&PackBytesBuffer)),
-        ("clearBytesBuffer", new ManagedFunction(&ClearBytesBuffer)),
-        ("freeBytes", new ManagedFunction(&FreeBytes)),
-    ];
 
     /// <summary>The buffer named by the script argument at <paramref name="index"/>; raises when there is none.</summary>
     public static CBytesBuffer get_lua_bytesBuffer(IntPtr L, int index)
