@@ -90,40 +90,29 @@ public static class CLuaCLRCommon
     /// <summary>Pushes a new table {x=, y=, z=}; returns the number of results (1).</summary>
     public static int push_vector3(IntPtr L, Vector3 v)
     {
-        lua_createtable(L, 0, 3);
-        PushField(L, "x", v.X);
-        PushField(L, "y", v.Y);
-        PushField(L, "z", v.Z);
+        ScriptMathTables.NewValue(L, 3);
+        ScriptMathTables.SetNumber(L, "x"u8, v.X);
+        ScriptMathTables.SetNumber(L, "y"u8, v.Y);
+        ScriptMathTables.SetNumber(L, "z"u8, v.Z);
         return 1;
-    }
-
-    private static void PushField(IntPtr L, string name, double value)
-    {
-        LuaStrings.Push(L, name);
-        lua_pushnumber(L, value);
-        lua_rawset(L, -3);
     }
 
     /// <summary>A vector argument: a table with "x", "y", "z" (missing fields 0) or three numbers
     /// from <paramref name="index"/> on (missing ones 0); anything else the zero vector.</summary>
     public static Vector3 get_lua_vector3(IntPtr L, int index)
     {
-        int type = lua_type(L, index);
-        if (type == LUA_TTABLE)
-            return new Vector3((float)TableNumber(L, index, "x"), (float)TableNumber(L, index, "y"), (float)TableNumber(L, index, "z"));
-        if (type == LUA_TNUMBER)
+        int table = ScriptMathTables.TableIndex(L, index);
+        if (table != 0)
+        {
+            // A missing field reads as 0.
+            ScriptMathTables.TryGetNumber(L, table, "x"u8, out double x);
+            ScriptMathTables.TryGetNumber(L, table, "y"u8, out double y);
+            ScriptMathTables.TryGetNumber(L, table, "z"u8, out double z);
+            return new Vector3((float)x, (float)y, (float)z);
+        }
+        if (lua_type(L, index) == LUA_TNUMBER)
             return new Vector3((float)get_lua_number(L, index, 0), (float)get_lua_number(L, index + 1, 0), (float)get_lua_number(L, index + 2, 0));
         return Vector3.Zero;
-    }
-
-    private static double TableNumber(IntPtr L, int index, string field)
-    {
-        int table = index < 0 && index > LUA_REGISTRYINDEX ? lua_gettop(L) + index + 1 : index;
-        LuaStrings.Push(L, field);
-        lua_rawget(L, table);
-        double value = lua_type(L, -1) == LUA_TNUMBER ? lua_tonumber(L, -1) : 0;
-        lua_pop(L, 1);
-        return value;
     }
 
     /// <summary><paramref name="msg"/>, a line feed and the script traceback.</summary>
