@@ -125,18 +125,8 @@ public class CLuaBase : IBaseLua
     }
 
     /// <summary>Runs a registration inside the module (null: global) of the state.</summary>
-    public static void RegisterInto(LuaState state, string? moduleName, ScriptTableRegistration register)
-    {
-        VeskoApi.vesko_beginmodule(state.L, moduleName);
-        try
-        {
-            register(state.L);
-        }
-        finally
-        {
-            VeskoApi.vesko_endmodule(state.L);
-        }
-    }
+    public static void RegisterInto(LuaState state, string? moduleName, ScriptTableRegistration register) =>
+        RegisterInto(state, moduleName, s => register(s.L));
 
     /// <summary>Runs a generated wrapper's registration inside the module (null: global) of the state.</summary>
     public static void RegisterInto(LuaState state, string? moduleName, Action<LuaState> register)
