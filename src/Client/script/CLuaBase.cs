@@ -82,10 +82,11 @@ public class CLuaBase : IBaseLua
     public void AsyncCallEvnetDispatch(string strEvent, object? objParam, int intEventType) =>
         DelayCallLua(_strEventDispatch, strEvent, objParam, intEventType, false);
 
-    /// <summary>Queues the call for the owner's next <see cref="Update"/>; any thread. After
-    /// <see cref="Release"/> the call is dropped.</summary>
+    /// <summary>Queues the call for the owner's next <see cref="Update"/>; any thread. The call
+    /// caches its function whatever <paramref name="blAdd"/> says. After <see cref="Release"/> the
+    /// call is dropped.</summary>
     public void DelayCallLua(string strFunctionName, string? strEvent, object? objParam, int intEventType, bool blAdd) =>
-        _calls?.Delay(strFunctionName, strEvent, objParam, intEventType, blAdd);
+        _calls?.Delay(strFunctionName, strEvent, objParam, intEventType);
 
     public void AddCallFunc(string strFunctionName)
     {

@@ -105,7 +105,7 @@ public sealed class CLuaMain : LuaClient, IBaseLua
 
     public void DelayCallLua(string strFunctionName, string? strEvent, object? objParam, int intEventType, bool blAdd)
     {
-        if (luaState != null) _calls?.Delay(strFunctionName, strEvent, objParam, intEventType, blAdd);
+        if (luaState != null) _calls?.Delay(strFunctionName, strEvent, objParam, intEventType);
     }
 
     /// <summary>Queues any call on the main call queue; nothing without a queue. Any thread.</summary>

@@ -79,9 +79,9 @@ internal sealed class LuaCallQueue
         return function;
     }
 
-    /// <summary>Queues a call for the owner's next queue run; any thread. After
-    /// <see cref="Release"/> the call is dropped.</summary>
-    public void Delay(string name, string? strEvent, object? param, int eventType, bool add)
+    /// <summary>Queues a call for the owner's next queue run; any thread. A queued call always
+    /// caches its function. After <see cref="Release"/> the call is dropped.</summary>
+    public void Delay(string name, string? strEvent, object? param, int eventType)
     {
         LuaFunctionData data;
         _poolLock.Lock();
