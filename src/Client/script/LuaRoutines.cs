@@ -49,8 +49,10 @@ public sealed unsafe class LuaRoutines
           local co = coroutine.running()
           if co == nil then error("a wait must run inside a coroutine made by coroutine.start", 3) end
           last = last + 1
-          waiting[last], ids[co] = co, last
-          schedule(last, kind, value)
+          local id = last
+          -- Kept only once the wait is taken: a refused one (caught by the script) leaves nothing behind.
+          schedule(id, kind, value)
+          waiting[id], ids[co] = co, id
           return coroutine.yield()
         end
 

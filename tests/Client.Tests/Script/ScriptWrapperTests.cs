@@ -106,6 +106,19 @@ public class ScriptWrapperTests : IDisposable
     }
 
     [Fact]
+    public void ARefusedWaitCaughtByTheScriptKeepsNoHoldOnItsCoroutine()
+    {
+        var collected = State.DoString("""
+            local weak = setmetatable({}, { __mode = "k" })
+            weak[coroutine.start(function() pcall(coroutine.wait, "not a number") end)] = true
+            collectgarbage() collectgarbage()
+            return next(weak) == nil
+            """, "refused", 1)[0];
+        Assert.Equal(true, collected);
+        Assert.Equal(0, LuaRoutines.Of(State)!.WaitingCount);
+    }
+
+    [Fact]
     public void ScriptsCallTheGeneratedWrappersOfClientAndEngineTypes()
     {
         var placed = new SceneObject("placed");
