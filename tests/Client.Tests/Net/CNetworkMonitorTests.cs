@@ -275,6 +275,33 @@ public class CNetworkMonitorTests
     }
 
     [Fact]
+    public void Sends_that_waited_for_the_connection_go_before_those_of_its_report()
+    {
+        using var net = new NetHarness(merged: false);
+        using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        listener.Listen(1);
+        const string ip = "127.0.0.1";
+        int port = ((IPEndPoint)listener.LocalEndPoint!).Port;
+        for (int protocol = 1; protocol <= 3; protocol++) net.Monitor.sendTo(ip, port, protocol, []);
+        EVENT_ELEMENT onOpen = report =>
+        {
+            if (((ConnectState)report!).state == "success") net.Monitor.sendTo(ip, port, 4, []);
+            net.Reports.Add((ConnectState)report!);
+        };
+
+        net.Monitor.addSocketConnect(ip, port, onOpen);
+        using var peer = listener.Accept();
+        peer.ReceiveTimeout = 3000;
+        Assert.Equal("success", net.NextReport().state);
+        var packets = new byte[4 * CPacketFraming.HEADER_SIZE];
+        for (int got = 0; got < packets.Length;) got += peer.Receive(packets, got, packets.Length - got, SocketFlags.None);
+        var protocols = Enumerable.Range(0, 4).Select(i => BitConverter.ToInt32(packets, i * CPacketFraming.HEADER_SIZE + 9));
+        Assert.Equal([1, 2, 3, 4], protocols);
+        Assert.Equal(0, net.Monitor.PendingSendCount);
+    }
+
+    [Fact]
     public void Life_of_the_monitor()
     {
         var before = CNetworkMonitor.getInstance();
