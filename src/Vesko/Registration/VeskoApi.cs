@@ -80,7 +80,6 @@ public static unsafe class VeskoApi
             var t = type.BaseType ?? (type.IsInterface ? typeof(object) : null);
             if (t != null) baseImt = s.Translator.ResolveMetatable(t);
         }
-        int top = lua_gettop(L);
         if (baseImt != LUA_NOREF)
         {
             lua_rawgeti(L, LUA_REGISTRYINDEX, baseImt);
@@ -107,7 +106,6 @@ public static unsafe class VeskoApi
         s.CallCore("meta", new LuaState.StackIndex(cls), "__tostring", LuaCallbacks.ToStringPtr);
         if (type.IsValueType) s.CallCore("meta", new LuaState.StackIndex(cls), "__eq", LuaCallbacks.EqualsPtr);
         lua_settop(L, cls);
-        _ = top;
     }
 
     public static void vesko_endclass(IntPtr L) => End(L, FrameKind.Class);
