@@ -80,7 +80,7 @@ internal static class WrapSource
 
     internal static string Lit(string s) => "\"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
 
-    static string Header(Listed l) =>
+    internal static string Header(Listed l) =>
         $"[global::System.CodeDom.Compiler.GeneratedCode(\"Vesko.Generator\", \"1.0\")]\npublic static unsafe class {l.WrapName}\n{{\n";
 
     static string EmitEnum(Listed l)
