@@ -34,6 +34,8 @@ public sealed record DesktopOptions(int Frames, string? Screenshot, bool Headles
             }
         }
         if (screenshot is not null && headless) throw new ArgumentException("--screenshot needs the window; it cannot go with --headless");
+        // The shot is taken of the last of N frames; a run that ends only when the window closes would write none.
+        if (screenshot is not null && frames < 0) throw new ArgumentException("--screenshot writes the last of --frames N frames; give --frames too");
         return new DesktopOptions(frames, screenshot, headless, rest);
     }
 }

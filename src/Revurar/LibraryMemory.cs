@@ -23,8 +23,6 @@ internal static unsafe class LibraryMemory
         return block;
     }
 
-    public static bool IsBlock(IntPtr block) => blocks.ContainsKey(block);
-
     /// <summary>The bytes of a block, without its closing NUL.</summary>
     public static ReadOnlySpan<byte> View(IntPtr block) =>
         blocks.TryGetValue(block, out var length) ? new ReadOnlySpan<byte>((void*)block, length) : default;

@@ -90,6 +90,7 @@ internal sealed class ZipDirectory : IDisposable
     /// <summary>Maps up to <paramref name="count"/> more entries; returns how many are left.</summary>
     public int MapNext(int count)
     {
+        var mappedBefore = entries.Count;
         for (var n = 0; n < count && entries.Count < declaredCount; n++)
         {
             if (cursor + CentralSize > directory.Length) throw Corrupt("the central directory ends early");
@@ -119,7 +120,9 @@ internal sealed class ZipDirectory : IDisposable
             byName.TryAdd(name, entry);
             cursor += recordLength;
         }
-        if (IsMapped) byNameIgnoringCase = null;
+        // Only new entries make the case-blind map stale; every find maps first, so resetting it
+        // on each call would rebuild it for every lookup.
+        if (entries.Count != mappedBefore) byNameIgnoringCase = null;
         return Unmapped;
     }
 

@@ -15,6 +15,7 @@ internal sealed class FontCache : IDisposable
         public RlFont Gpu;
         public readonly HashSet<int> Codepoints = new();
         public bool Loaded;
+        /// <summary>The font's bytes; null when the file could not be read, so the built-in font stands in.</summary>
         public byte[]? File;
     }
 
@@ -25,10 +26,12 @@ internal sealed class FontCache : IDisposable
         if (font.FilePath is null) return Raylib_cs.Raylib.GetFontDefault();
         if (!entries.TryGetValue(font, out Entry? entry))
         {
-            entry = new Entry();
+            // Read once: a file that cannot be read is not tried (and warned about) again every frame.
+            entry = new Entry { File = TryRead(font.FilePath) };
             for (int c = 32; c < 127; c++) entry.Codepoints.Add(c);
             entries[font] = entry;
         }
+        if (entry.File is null) return Raylib_cs.Raylib.GetFontDefault();
         bool grown = false;
         foreach (System.Text.Rune rune in text.EnumerateRunes())
             if (rune.Value >= 32 && entry.Codepoints.Add(rune.Value)) grown = true;
@@ -36,27 +39,23 @@ internal sealed class FontCache : IDisposable
         {
             if (entry.Loaded) Raylib_cs.Raylib.UnloadFont(entry.Gpu);
             int[] codepoints = entry.Codepoints.ToArray();
-            if (!TryRead(font.FilePath, entry)) return Raylib_cs.Raylib.GetFontDefault();
-            entry.Gpu = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", entry.File!, BaseSize, codepoints, codepoints.Length);
+            entry.Gpu = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", entry.File, BaseSize, codepoints, codepoints.Length);
             Raylib_cs.Raylib.SetTextureFilter(entry.Gpu.Texture, Raylib_cs.TextureFilter.Bilinear);
             entry.Loaded = true;
         }
         return entry.Gpu;
     }
 
-    private static bool TryRead(string path, Entry entry)
+    private static byte[]? TryRead(string path)
     {
-        if (entry.File is not null) return true;
         try
         {
-            entry.File = FontFile.ReadSingleFont(path);
-            return true;
+            return FontFile.ReadSingleFont(path);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             EngineLog.Warning("font " + path + " could not be read (" + e.Message + "); the built-in font is used");
-            entry.File = null;
-            return false;
+            return null;
         }
     }
 

@@ -22,8 +22,9 @@ internal static class FontFile
     {
         uint numFonts = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(8));
         if (numFonts == 0) throw new InvalidDataException("the font collection holds no font");
-        int start = checked((int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12)));
-        if (start < 0 || start + 12 > data.Length) throw new InvalidDataException("the font collection's first font lies outside the file");
+        uint firstFont = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12));
+        if (firstFont + 12L > data.Length) throw new InvalidDataException("the font collection's first font lies outside the file");
+        int start = (int)firstFont;
         int numTables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(start + 4));
         int headerLength = 12 + 16 * numTables;
         if (start + headerLength > data.Length) throw new InvalidDataException("the font's table directory lies outside the file");

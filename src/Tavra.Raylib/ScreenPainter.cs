@@ -71,9 +71,9 @@ internal sealed class ScreenPainter : IDisposable
 
     private static Rectangle Flip(Rect r, int screenHeight) => new(r.X, screenHeight - r.YMax, r.Width, r.Height);
 
-    private static RlColor ToRl(Tavra.Color c) => new(
-        (byte)Math.Clamp(MathF.Round(c.R * 255), 0, 255),
-        (byte)Math.Clamp(MathF.Round(c.G * 255), 0, 255),
-        (byte)Math.Clamp(MathF.Round(c.B * 255), 0, 255),
-        (byte)Math.Clamp(MathF.Round(c.A * 255), 0, 255));
+    private static RlColor ToRl(Tavra.Color c)
+    {
+        Color32 bytes = c;
+        return new RlColor(bytes.R, bytes.G, bytes.B, bytes.A);
+    }
 }

@@ -104,9 +104,7 @@ internal sealed class ClassEmitter
             _reg.AppendLine($"        {Veskoapi}.{how}(L, {WrapSource.Lit(kv.Key)}, {Ptr(fn)}{results});");
         }
 
-        var sb = new StringBuilder();
-        sb.AppendLine("[global::System.CodeDom.Compiler.GeneratedCode(\"Vesko.Generator\", \"1.0\")]");
-        sb.AppendLine($"public static unsafe class {_l.WrapName}\n{{");
+        var sb = new StringBuilder(WrapSource.Header(_l));
         if (_skipped.Count > 0) sb.AppendLine("    // Not reachable from scripts (types the binding cannot carry): " + string.Join(", ", _skipped));
         sb.AppendLine("    public static void Register(global::Vesko.LuaState state)\n    {\n        var L = state.L;");
         if (_l.Module != null) sb.AppendLine($"        {Veskoapi}.vesko_beginmodule(L, {WrapSource.Lit(_l.Module)});");

@@ -9,10 +9,7 @@ namespace Vesko.Generator;
 /// <summary>Builds the generated source of one assembly from its [assembly: VeskoWrap(...)] list.</summary>
 internal static class WrapSource
 {
-    const string Api = "global::Vesko.LuaNative";
     const string Veskoapi = "global::Vesko.VeskoApi";
-    const string Uco = "[global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]";
-    const string Catch = "catch (global::System.Exception e_) { return global::Vesko.LuaState.RaiseFromCallback(L, e_); }";
 
     internal sealed class Listed
     {
@@ -83,7 +80,7 @@ internal static class WrapSource
 
     internal static string Lit(string s) => "\"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
 
-    static string Header(Listed l) =>
+    internal static string Header(Listed l) =>
         $"[global::System.CodeDom.Compiler.GeneratedCode(\"Vesko.Generator\", \"1.0\")]\npublic static unsafe class {l.WrapName}\n{{\n";
 
     static string EmitEnum(Listed l)
@@ -134,7 +131,7 @@ internal static class WrapSource
         var call = $"f.CallMulti({string.Join(", ", names.Select(n => "(object)" + n))})";
         string lambdaParams = string.Join(", ", ps.Select((p, i) => (p.RefKind == RefKind.Ref ? "ref " : p.RefKind == RefKind.Out ? "out " : "") + Full(p.Type) + " a" + i));
         var outs = string.Join(" ", ps.Select((p, i) => p.RefKind == RefKind.Out ? $"a{i} = default;" : ""));
-        if (invoke.ReturnsVoid) return $"new {type}(({lambdaParams}) => {{ {outs} {call.Replace("(object)a", "(object)a")}; }})";
+        if (invoke.ReturnsVoid) return $"new {type}(({lambdaParams}) => {{ {outs} {call}; }})";
         return $"new {type}(({lambdaParams}) => {{ {outs} var r_ = {call}; return r_.Length > 0 && r_[0] != null ? ({Full(invoke.ReturnType)})global::System.Convert.ChangeType(r_[0], typeof({Full(invoke.ReturnType)}), global::System.Globalization.CultureInfo.InvariantCulture) : default; }})";
     }
 

@@ -28,15 +28,18 @@ public sealed class FontFileTests
         Assert.Equal(new byte[] { 4, 5, 6, 7 }, Slice(font, 28));
     }
 
-    [Fact]
-    public void A_table_reaching_past_the_file_is_refused()
+    [Theory]
+    [InlineData(16u, 100)] // the table reaches past the file
+    [InlineData(0x7FFFFFFAu, 1)] // the first font's offset is near the largest int
+    [InlineData(0xFFFFFFF0u, 1)] // the first font's offset does not fit an int
+    public void A_font_or_table_reaching_past_the_file_is_refused(uint firstFont, int tableLength)
     {
         var data = new byte[64];
         "ttcf"u8.CopyTo(data);
         BinaryPrimitives.WriteUInt32BigEndian(data.AsSpan(8), 1);
-        BinaryPrimitives.WriteUInt32BigEndian(data.AsSpan(12), 16);
+        BinaryPrimitives.WriteUInt32BigEndian(data.AsSpan(12), firstFont);
         BinaryPrimitives.WriteUInt16BigEndian(data.AsSpan(20), 1);
-        WriteRecord(data, 28, "aaaa", 60, 100);
+        WriteRecord(data, 28, "aaaa", 60, tableLength);
         Assert.Throws<InvalidDataException>(() => FontFile.FirstFontOfCollection(data));
     }
 

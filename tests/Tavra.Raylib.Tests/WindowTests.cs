@@ -62,4 +62,19 @@ public sealed class WindowTests : IDisposable
         window.RunFrame(path);
         Assert.True(new Screenshot(path).IsNear(230, 10, new Color(1, 0, 0), 40));
     }
+
+    [Fact]
+    public void A_font_file_that_cannot_be_read_is_tried_once_and_the_built_in_font_stands_in()
+    {
+        using var window = new WindowHost(64, 64, "font test");
+        var log = new StringWriter();
+        EngineLog.Output = log;
+        var missing = new Font("missing", Path.Combine(folder, "missing.ttf"));
+        using var fonts = new FontCache();
+
+        for (int frame = 0; frame < 3; frame++)
+            Assert.Equal(Raylib_cs.Raylib.GetFontDefault().Texture.Id, fonts.Get(missing, "abc " + frame).Texture.Id);
+
+        Assert.Single(log.ToString().Split('\n'), line => line.Contains("could not be read"));
+    }
 }

@@ -49,7 +49,8 @@ public static class UpdateBuilder
             caches.Add((CacheName(file), cache));
             checksums.Add($"{file} {Sha256(oldBytes)} {Sha256(newBytes)}");
         }
-        foreach (var file in oldFiles.Where(f => !newFiles.Contains(f)).Order(StringComparer.Ordinal))
+        var newFileSet = newFiles.ToHashSet(StringComparer.Ordinal);
+        foreach (var file in oldFiles.Where(f => !newFileSet.Contains(f)).Order(StringComparer.Ordinal))
         {
             if (outermostDeleted.Any(d => file.StartsWith(d + "/", StringComparison.Ordinal))) continue;
             lines.Add($"D f {file}");

@@ -56,68 +56,29 @@ public static class CDataRead
 
     public static int castByte(object? objTarget) => objTarget == null ? 0 : Convert.ToByte(objTarget, Invariant);
 
-    public static bool castBool(object? objTarget)
-    {
-        if (objTarget == null) return false;
-        try
-        {
-            return string.Equals(Convert.ToString(objTarget, Invariant)?.ToLowerInvariant(), "true", StringComparison.Ordinal);
-        }
-        catch (Exception e)
-        {
-            throw Failed("Cannot cast object to bool. Expected bool, got ", objTarget, e);
-        }
-    }
+    public static bool castBool(object? objTarget) =>
+        Cast(objTarget, false, "bool", static v => string.Equals(Convert.ToString(v, Invariant)?.ToLowerInvariant(), "true", StringComparison.Ordinal));
 
-    public static int castInt32(object? objTarget)
-    {
-        if (objTarget == null) return 0;
-        try
-        {
-            return Convert.ToInt32(objTarget, Invariant);
-        }
-        catch (Exception e)
-        {
-            throw Failed("Cannot cast object to int32. Expected int32, got ", objTarget, e);
-        }
-    }
+    public static int castInt32(object? objTarget) => Cast(objTarget, 0, "int32", static v => Convert.ToInt32(v, Invariant));
 
-    public static float castFloat(object? objTarget)
-    {
-        if (objTarget == null) return 0f;
-        try
-        {
-            return Convert.ToSingle(objTarget, Invariant);
-        }
-        catch (Exception e)
-        {
-            throw Failed("Cannot cast object to float. Expected float, got ", objTarget, e);
-        }
-    }
+    public static float castFloat(object? objTarget) => Cast(objTarget, 0f, "float", static v => Convert.ToSingle(v, Invariant));
 
-    public static double castDouble(object? objTarget)
-    {
-        if (objTarget == null) return 0d;
-        try
-        {
-            return Convert.ToDouble(objTarget, Invariant);
-        }
-        catch (Exception e)
-        {
-            throw Failed("Cannot cast object to double. Expected double, got ", objTarget, e);
-        }
-    }
+    public static double castDouble(object? objTarget) => Cast(objTarget, 0d, "double", static v => Convert.ToDouble(v, Invariant));
 
-    public static string castString(object? objTarget)
+    public static string castString(object? objTarget) => Cast(objTarget, "", "string", static v => Convert.ToString(v, Invariant) ?? "");
+
+    /// <summary>The type's zero for null; otherwise the conversion, whose failure is wrapped in an
+    /// error naming the target and the value's type.</summary>
+    private static T Cast<T>(object? value, T zero, string target, Func<object, T> convert)
     {
-        if (objTarget == null) return "";
+        if (value == null) return zero;
         try
         {
-            return Convert.ToString(objTarget, Invariant) ?? "";
+            return convert(value);
         }
         catch (Exception e)
         {
-            throw Failed("Cannot cast object to string. Expected string, got ", objTarget, e);
+            throw new InvalidCastException("Cannot cast object to " + target + ". Expected " + target + ", got " + value.GetType().Name, e);
         }
     }
 
@@ -175,7 +136,4 @@ public static class CDataRead
         var v = Components(strValue, 4);
         return new Color(v[1], v[2], v[3], v[0]);
     }
-
-    private static InvalidCastException Failed(string message, object value, Exception inner) =>
-        new(message + value.GetType().Name, inner);
 }

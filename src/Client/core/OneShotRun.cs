@@ -1,9 +1,8 @@
 namespace Client.Core;
 
 /// <summary>
-/// The run the one-shot worker threads share: the stored body and argument, the running flag,
-/// the platform thread and the return code of the last run. Each worker class keeps its own
-/// start rules and delegate types and hands the body over here.
+/// The run the one-shot worker threads share: the running flag and the return code of the last
+/// run. Each worker class keeps its own start rules and delegate types and hands the body over here.
 /// </summary>
 internal sealed class OneShotRun
 {
@@ -11,10 +10,7 @@ internal sealed class OneShotRun
     public const int BODY_THREW = -999;
 
     private readonly string m_Name;
-    private Func<object?, int>? m_Body;
-    private object? m_Param;
     private volatile bool m_bIsRunning;
-    private Thread? m_Thread;
     private volatile int m_RetCode;
 
     public OneShotRun(string name) => m_Name = name;
@@ -23,27 +19,19 @@ internal sealed class OneShotRun
 
     public int RetCode => m_RetCode;
 
-    /// <summary>Stores the body and its argument, sets the running flag and starts a new thread.</summary>
+    /// <summary>Sets the running flag and starts a new thread that runs the body on the argument.
+    /// The thread is handed its own body and argument, so no later start can swap or clear them.</summary>
     public void Launch(Func<object?, int>? body, object? param)
     {
-        m_Body = body;
-        m_Param = param;
         m_bIsRunning = true;
-        m_Thread = new Thread(Run) { IsBackground = true, Name = m_Name };
-        m_Thread.Start();
+        new Thread(() => Run(body, param)) { IsBackground = true, Name = m_Name }.Start();
     }
 
-    private void Run()
+    private void Run(Func<object?, int>? body, object? param)
     {
-        var body = m_Body;
-        var param = m_Param;
-        int code = body == null ? 0 : Guard(body, param);
         // The code is stored before the flag clears (volatile write = release), so a reader that
-        // sees the flag cleared reads the final code. The body and argument are cleared before the
-        // flag too: once it reads clear a new start may store its body, which a later clear would wipe.
-        m_RetCode = code;
-        m_Body = null;
-        m_Param = null;
+        // sees the flag cleared reads the final code.
+        m_RetCode = body == null ? 0 : Guard(body, param);
         m_bIsRunning = false;
     }
 

@@ -21,9 +21,6 @@ public sealed class CBytesBufferPool
 
     public static CBytesBufferPool getInstance() => CSingleton<CBytesBufferPool>.getInstance();
 
-    /// <summary>Messages queued by the network thread and not yet fed; a hint only.</summary>
-    public int PendingCount => _lstReceiveServantName.Count;
-
     public CBytesBuffer getBytesFilter()
     {
         lock (_lstFreeBytesFilter)

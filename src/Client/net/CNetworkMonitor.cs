@@ -678,6 +678,8 @@ public sealed class CNetworkMonitor : INetworkMonitor
             if (socket.state == SOCKET_STATE.WAITING)
             {
                 if (socket.isConnected() != SOCKET_STATE.OPENED) continue;
+                // What waited for this connection goes out before anything its report's callback sends.
+                lock (m_lstSockets) FlushPending();
                 var entry = getStructBySocket(socket);
                 if (entry?.callback != null)
                     Report(entry.callback, new ConnectState("success", entry.address, entry.port, SOCKET_ERRORCODE.OK));

@@ -80,7 +80,6 @@ public static unsafe class VeskoApi
             var t = type.BaseType ?? (type.IsInterface ? typeof(object) : null);
             if (t != null) baseImt = s.Translator.ResolveMetatable(t);
         }
-        int top = lua_gettop(L);
         if (baseImt != LUA_NOREF)
         {
             lua_rawgeti(L, LUA_REGISTRYINDEX, baseImt);
@@ -107,7 +106,6 @@ public static unsafe class VeskoApi
         s.CallCore("meta", new LuaState.StackIndex(cls), "__tostring", LuaCallbacks.ToStringPtr);
         if (type.IsValueType) s.CallCore("meta", new LuaState.StackIndex(cls), "__eq", LuaCallbacks.EqualsPtr);
         lua_settop(L, cls);
-        _ = top;
     }
 
     public static void vesko_endclass(IntPtr L) => End(L, FrameKind.Class);
@@ -208,16 +206,7 @@ public static unsafe class VeskoApi
     }
 
     /// <summary>Stores a managed callback under a global name (RegisterGlobalFunction).</summary>
-    public static void vesko_register(IntPtr L, string name, IntPtr callback)
-    {
-        var s = LuaState.FromPointer(L);
-        s.CheckOwner();
-        int top = lua_gettop(L);
-        LuaStrings.Push(L, name);
-        s.PushFunction(callback);
-        lua_rawset(L, LUA_GLOBALSINDEX);
-        lua_settop(L, top);
-    }
+    public static void vesko_register(IntPtr L, string name, IntPtr callback) => Register(L, name, callback);
 
     // Plain managed functions (no native entry of their own; exceptions become script errors).
     public static void vesko_function(IntPtr L, string name, ManagedFunction f) => Add(L, "method", "func", name, f);
@@ -233,15 +222,20 @@ public static unsafe class VeskoApi
     public static void vesko_indexer(IntPtr L, ManagedFunction? getter, ManagedFunction? setter) =>
         InClass(L, "vesko_indexer", "indexer", getter, setter);
 
-    public static void vesko_register(IntPtr L, string name, ManagedFunction function)
+    public static void vesko_register(IntPtr L, string name, ManagedFunction function) => Register(L, name, function);
+
+    // The global's name stays off the stack when wrapping the callback fails.
+    static void Register(IntPtr L, string name, object callback)
     {
-        var s = LuaState.FromPointer(L);
-        s.CheckOwner();
+        var s = Owned(L);
         int top = lua_gettop(L);
-        LuaStrings.Push(L, name);
-        s.PushFunction(function);
-        lua_rawset(L, LUA_GLOBALSINDEX);
-        lua_settop(L, top);
+        try
+        {
+            LuaStrings.Push(L, name);
+            s.PushWrapped(callback);
+            lua_rawset(L, LUA_GLOBALSINDEX);
+        }
+        finally { lua_settop(L, top); }
     }
 
     static void Add(IntPtr L, string inClass, string? inModule, string name, ManagedFunction fn)

@@ -598,20 +598,17 @@ public sealed unsafe class LuaState : IDisposable
     // ---- registration helpers ----
 
     /// <summary>Pushes a managed callback as a Lua function: the C function (with this state as upvalue) inside its trampoline.</summary>
-    public void PushFunction(IntPtr callback)
+    public void PushFunction(IntPtr callback) => PushWrapped(callback);
+
+    /// <summary>Pushes a plain managed function (through the shared native entry) as a Lua function.</summary>
+    public void PushFunction(ManagedFunction function) => PushWrapped(function);
+
+    /// <summary>Pushes a native callback (IntPtr) or a managed function inside its trampoline.</summary>
+    internal void PushWrapped(object callback)
     {
         CheckOwner();
         int top = lua_gettop(L);
         CallCore("wrap", callback);
-        lua_settop(L, top + 1);
-    }
-
-    /// <summary>Pushes a plain managed function (through the shared native entry) as a Lua function.</summary>
-    public void PushFunction(ManagedFunction function)
-    {
-        CheckOwner();
-        int top = lua_gettop(L);
-        CallCore("wrap", function);
         lua_settop(L, top + 1);
     }
 

@@ -16,6 +16,16 @@ public class CNetworkMonitorTests
         return buffer.getRawData() ?? [];
     }
 
+    /// <summary>A listening socket on a free loopback port, to stand in for a game server.</summary>
+    private static Socket Listener(out int port)
+    {
+        var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        listener.Listen(8);
+        port = ((IPEndPoint)listener.LocalEndPoint!).Port;
+        return listener;
+    }
+
     private static CBytesBuffer AsBuffer(byte[] bytes)
     {
         var buffer = new CBytesBuffer();
@@ -146,10 +156,7 @@ public class CNetworkMonitorTests
     public void Reports_of_closes()
     {
         using var net = new NetHarness(merged: false);
-        using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        listener.Listen(8);
-        int port = ((IPEndPoint)listener.LocalEndPoint!).Port;
+        using var listener = Listener(out int port);
 
         net.Monitor.addSocketConnect("127.0.0.1", port, net.Callback);
         Assert.Equal("success", net.NextReport().state);
@@ -176,10 +183,7 @@ public class CNetworkMonitorTests
     public void A_close_report_may_connect_again()
     {
         using var net = new NetHarness(merged: false);
-        using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        listener.Listen(8);
-        int port = ((IPEndPoint)listener.LocalEndPoint!).Port;
+        using var listener = Listener(out int port);
         EVENT_ELEMENT reconnect = null!;
         reconnect = report =>
         {
@@ -202,11 +206,9 @@ public class CNetworkMonitorTests
     public void Heartbeats_go_out_when_idle_and_the_first_in_the_opening_pass()
     {
         using var net = new NetHarness(merged: false);
-        using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        listener.Listen(1);
+        using var listener = Listener(out int port);
         CNetworkMonitor.heartbeat_rate = 150;
-        net.Monitor.addSocketConnect("127.0.0.1", ((IPEndPoint)listener.LocalEndPoint!).Port, net.Callback);
+        net.Monitor.addSocketConnect("127.0.0.1", port, net.Callback);
         using var peer = listener.Accept();
         peer.ReceiveTimeout = 3000;
         Assert.Equal("success", net.NextReport().state);
@@ -233,10 +235,8 @@ public class CNetworkMonitorTests
         try
         {
             Assert.Equal(1_000_000, net.Monitor.Framing.MaxMessageSize);
-            using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-            listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-            listener.Listen(1);
-            net.Monitor.addSocketConnect("127.0.0.1", ((IPEndPoint)listener.LocalEndPoint!).Port, net.Callback);
+            using var listener = Listener(out int port);
+            net.Monitor.addSocketConnect("127.0.0.1", port, net.Callback);
             using var peer = listener.Accept();
             Assert.Equal("success", net.NextReport().state);
 
@@ -271,6 +271,30 @@ public class CNetworkMonitorTests
         for (int i = 0; i < 1005; i++) net.Monitor.sendTo("127.0.0.1", 9, i, []);
         Assert.Equal(1000, net.Monitor.PendingSendCount);
         net.Monitor.clear_sendCommandBuffer();
+        Assert.Equal(0, net.Monitor.PendingSendCount);
+    }
+
+    [Fact]
+    public void Sends_that_waited_for_the_connection_go_before_those_of_its_report()
+    {
+        using var net = new NetHarness(merged: false);
+        using var listener = Listener(out int port);
+        const string ip = "127.0.0.1";
+        for (int protocol = 1; protocol <= 3; protocol++) net.Monitor.sendTo(ip, port, protocol, []);
+        EVENT_ELEMENT onOpen = report =>
+        {
+            if (((ConnectState)report!).state == "success") net.Monitor.sendTo(ip, port, 4, []);
+            net.Reports.Add((ConnectState)report!);
+        };
+
+        net.Monitor.addSocketConnect(ip, port, onOpen);
+        using var peer = listener.Accept();
+        peer.ReceiveTimeout = 3000;
+        Assert.Equal("success", net.NextReport().state);
+        var packets = new byte[4 * CPacketFraming.HEADER_SIZE];
+        for (int got = 0; got < packets.Length;) got += peer.Receive(packets, got, packets.Length - got, SocketFlags.None);
+        var protocols = Enumerable.Range(0, 4).Select(i => BitConverter.ToInt32(packets, i * CPacketFraming.HEADER_SIZE + 9));
+        Assert.Equal([1, 2, 3, 4], protocols);
         Assert.Equal(0, net.Monitor.PendingSendCount);
     }
 
