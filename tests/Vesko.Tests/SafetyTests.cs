@@ -20,6 +20,25 @@ public unsafe class SafetyTests
         return 0;
     }
 
+    static int CacheHandler(IntPtr L)
+    {
+        LuaState.FromCallback(L).CacheFunction("handler");
+        return 0;
+    }
+
+    [Fact]
+    public void AOneOffCallThatCachesItsOwnNameReleasesItsReference()
+    {
+        using var s = new LuaState();
+        VeskoApi.vesko_register(s.L, "cache_handler", new ManagedFunction(&CacheHandler));
+        s.DoString("function handler() cache_handler() end", "t");
+        Assert.True(s.CallByName("handler", false, 0, 0, 0));
+        Assert.True(s.IsCached("handler"));
+        // the registry holds the cached reference only; the one-off one went with its call
+        var held = s.DoString("local n = 0 for _, v in pairs(debug.getregistry()) do if v == handler then n = n + 1 end end return n", "t", 1);
+        Assert.Equal(1.0, held[0]);
+    }
+
     [Fact]
     public void ClosingFromInsideARunningScriptIsRefused()
     {

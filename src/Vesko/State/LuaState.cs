@@ -529,17 +529,17 @@ public sealed unsafe class LuaState : IDisposable
     /// </summary>
     public bool CallByName<T1, T2, T3>(string name, bool cache, T1 a, T2 b, T3 c)
     {
-        var f = FindCached(name, cache);
+        var f = FindCached(name, cache, out bool oneOff);
         if (f == null) return false;
         try { f.Invoke(a, b, c); }
-        finally { if (!cache && !_callCache.ContainsKey(name)) f.Dispose(); }
+        finally { if (oneOff) f.Dispose(); }
         return true;
     }
 
     /// <summary>Calls a global function by name with any arguments and returns nresults results (LUA_MULTRET: all); null when missing.</summary>
     public object?[]? CallByName(string name, bool cache, int nresults, params object?[] args)
     {
-        var f = FindCached(name, cache);
+        var f = FindCached(name, cache, out bool oneOff);
         if (f == null) return null;
         try
         {
@@ -553,12 +553,17 @@ public sealed unsafe class LuaState : IDisposable
             Execute(top, args.Length, nresults);
             return EndCallMulti(top);
         }
-        finally { if (!cache && !_callCache.ContainsKey(name)) f.Dispose(); }
+        finally { if (oneOff) f.Dispose(); }
     }
 
-    LuaFunction? FindCached(string name, bool cache)
+    /// <summary>
+    /// The cached function, or a fresh one; <paramref name="oneOff"/> says the caller owns it. Decided
+    /// here, not after the call: the call may cache the same name itself.
+    /// </summary>
+    LuaFunction? FindCached(string name, bool cache, out bool oneOff)
     {
         CheckOwner();
+        oneOff = false;
         if (_callCache.TryGetValue(name, out var f)) return f;
         f = GetFunction(name);
         if (f == null)
@@ -567,11 +572,12 @@ public sealed unsafe class LuaState : IDisposable
             return null;
         }
         if (cache) _callCache[name] = f;
+        else oneOff = true;
         return f;
     }
 
     /// <summary>Puts a function into the call cache if it exists and is not cached yet.</summary>
-    public bool CacheFunction(string name) => FindCached(name, true) != null;
+    public bool CacheFunction(string name) => FindCached(name, true, out _) != null;
 
     /// <summary>Drops a function from the call cache.</summary>
     public void UncacheFunction(string name)
