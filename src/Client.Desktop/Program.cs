@@ -42,7 +42,8 @@ public static class Program
             return 0;
         }
         using var window = new WindowHost(WindowWidth, WindowHeight, Title);
-        window.Run(options.Frames, options.Screenshot);
-        return 0;
+        if (window.Run(options.Frames, options.Screenshot)) return 0;
+        Console.Error.WriteLine("error: the screenshot was not written to " + options.Screenshot);
+        return 1;
     }
 }

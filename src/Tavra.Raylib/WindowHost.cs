@@ -12,6 +12,7 @@ public sealed class WindowHost : IDisposable
     private readonly InputPoller input = new();
     private readonly ScreenPainter painter = new();
     private int appliedFrameRate = -1;
+    private bool screenshotWritten;
     private bool open;
 
     public WindowHost(int width, int height, string title)
@@ -28,10 +29,12 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Runs frames until the window closes, a quit is asked for, or <paramref name="frames"/> have run (when
-    /// 0 or more). With <paramref name="screenshotPath"/>, the last frame drawn is written there as PNG.
+    /// 0 or more). With <paramref name="screenshotPath"/>, the last frame drawn is written there as PNG;
+    /// false when it was asked for and not written (the run ended early or the file could not be written).
     /// </summary>
-    public void Run(int frames = -1, string? screenshotPath = null)
+    public bool Run(int frames = -1, string? screenshotPath = null)
     {
+        screenshotWritten = false;
         for (int n = 0; frames < 0 || n < frames; n++)
         {
             if (Raylib_cs.Raylib.WindowShouldClose() || FrameDriver.QuitRequested || Application.IsQuitRequested) break;
@@ -39,6 +42,7 @@ public sealed class WindowHost : IDisposable
             RunFrame(last ? screenshotPath : null);
         }
         FrameDriver.SendQuit();
+        return screenshotPath is null || screenshotWritten;
     }
 
     /// <summary>Runs and draws one frame.</summary>
@@ -64,7 +68,7 @@ public sealed class WindowHost : IDisposable
         FrameDriver.Step();
         Raylib_cs.Raylib.BeginDrawing();
         painter.Paint(ScreenComposer.Compose(), height);
-        if (screenshotPath is not null) WriteScreenshot(screenshotPath);
+        if (screenshotPath is not null) screenshotWritten = WriteScreenshot(screenshotPath);
         Raylib_cs.Raylib.EndDrawing();
     }
 
@@ -76,7 +80,7 @@ public sealed class WindowHost : IDisposable
         Raylib_cs.Raylib.CloseWindow();
     }
 
-    private static void WriteScreenshot(string path)
+    private static bool WriteScreenshot(string path)
     {
         // Flush what is batched so the read sees the whole frame.
         Rlgl.DrawRenderBatchActive();
@@ -85,7 +89,14 @@ public sealed class WindowHost : IDisposable
         {
             string full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!Raylib_cs.Raylib.ExportImage(image, full)) EngineLog.Error("could not write the screenshot " + full);
+            if (Raylib_cs.Raylib.ExportImage(image, full)) return true;
+            EngineLog.Error("could not write the screenshot " + full);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error("could not write the screenshot " + path + ": " + e.Message);
+            return false;
         }
         finally
         {

@@ -28,6 +28,14 @@ public sealed class StartScreenTests : IDisposable
         Assert.True(image.IsNear(20, 20, StartScreen.BackgroundColor), "background: " + image.At(20, 20));
     }
 
+    [Fact, Trait("Category", "Window")]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        string blocker = Path.Combine(folder, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        Assert.Equal(1, Program.Main(["--frames", "2", "--screenshot", Path.Combine(blocker, "shot.png"), "--data", Path.Combine(folder, "data")]));
+    }
+
     [Fact]
     public void Headless_the_client_runs_its_frames_and_builds_the_start_screen_paths()
     {
