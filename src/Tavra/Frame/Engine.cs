@@ -22,5 +22,6 @@ public static class Engine
         Scenes.Reset();
         FrameDriver.Reset();
         Input.Reset();
+        Gui.Reset();
     }
 }
