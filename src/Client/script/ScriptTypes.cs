@@ -74,3 +74,6 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Tavra.Key))]
 [assembly: VeskoWrap(typeof(Tavra.AsyncOperation))]
 [assembly: VeskoWrap(typeof(Tavra.WebFetch))]
+
+// Resources.
+[assembly: VeskoWrap(typeof(Client.Resources.CResourceMap), Exclude = new[] { "changePath" })]
