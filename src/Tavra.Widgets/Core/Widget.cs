@@ -100,7 +100,7 @@ public abstract class Widget : WidgetRect
     public virtual Texture2D? Texture => null;
 
     /// <summary>The shader the geometry is drawn with, by name.</summary>
-    public virtual string ShaderName => "widget";
+    public virtual string ShaderName => WidgetMaterials.DefaultShader;
 
     /// <summary>True while it would be drawn: on an active object, enabled, and not fully transparent.</summary>
     public bool IsVisible => IsActiveAndEnabled && FinalAlpha > 0.001f;
@@ -128,7 +128,10 @@ public abstract class Widget : WidgetRect
     }
 
     /// <summary>True when the geometry must be filled again.</summary>
-    public bool IsChanged => changed || filledAlpha != FinalAlpha;
+    public bool IsChanged => changed || filledAlpha != FinalAlpha || HasPendingChange;
+
+    /// <summary>A kind's own reason to fill again that it cannot signal (a font atlas that grew).</summary>
+    protected virtual bool HasPendingChange => false;
 
     /// <summary>Asks for the geometry to be filled again (a kind calls it when what it shows changed).</summary>
     public void MarkChanged()
@@ -148,8 +151,31 @@ public abstract class Widget : WidgetRect
                 filledAlpha = FinalAlpha;
                 if (width > 0 && height > 0) Fill(geometry);
                 changed = false;
+                geometryVersion++;
             }
             return geometry;
+        }
+    }
+
+    private readonly Mesh mesh = new("widget") { Dynamic = true };
+    private int meshFilledFrom = -1;
+    private int geometryVersion;
+
+    /// <summary>The geometry as a mesh of the rendering core (rebuilt only when the geometry was filled again).</summary>
+    public Mesh Mesh
+    {
+        get
+        {
+            WidgetGeometry g = Geometry;
+            if (meshFilledFrom == geometryVersion) return mesh;
+            mesh.Name = Owner.Name;
+            mesh.Clear();
+            for (int q = 0; q + 3 < g.Positions.Count; q += 4)
+                mesh.AddQuad(new Vertex(g.Positions[q], g.Uvs[q], g.Colors[q]), new Vertex(g.Positions[q + 1], g.Uvs[q + 1], g.Colors[q + 1]),
+                    new Vertex(g.Positions[q + 2], g.Uvs[q + 2], g.Colors[q + 2]), new Vertex(g.Positions[q + 3], g.Uvs[q + 3], g.Colors[q + 3]));
+            mesh.Apply();
+            meshFilledFrom = geometryVersion;
+            return mesh;
         }
     }
 

@@ -7,6 +7,7 @@ namespace Tavra.Widgets;
 /// <see cref="ClipOffset"/> (a scroll view moves the panel one way and the offset the other, so the
 /// region stays on screen while the content scrolls).
 /// </summary>
+[KeepLiveList]
 public class WidgetPanel : WidgetRect
 {
     private int depth;
@@ -118,8 +119,8 @@ public class WidgetPanel : WidgetRect
     {
         get
         {
-            List<WidgetPanel> all = SceneObject.FindComponents<WidgetPanel>();
-            all.RemoveAll(p => !p.IsActiveAndEnabled);
+            var all = new List<WidgetPanel>(LiveComponents<WidgetPanel>.Items);
+            all.Sort((a, b) => a.Transform.TreeOrder.CompareTo(b.Transform.TreeOrder));
             return all;
         }
     }
@@ -139,6 +140,11 @@ public class WidgetPanel : WidgetRect
             w.MarkChanged();
             _ = w.Geometry;
         }
+    }
+
+    protected override void Awake()
+    {
+        if (Owner.Get<PanelDrawer>() is null) Owner.Add<PanelDrawer>();
     }
 
     protected override void OnEnabled() => changed = true;

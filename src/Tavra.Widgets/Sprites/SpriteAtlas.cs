@@ -15,7 +15,7 @@ public class SpriteAtlas : Component
     public List<AtlasSprite> Sprites { get; } = new();
 
     /// <summary>The shader the atlas's pictures are drawn with.</summary>
-    public string ShaderName { get; set; } = "widget";
+    public string ShaderName { get; set; } = WidgetMaterials.DefaultShader;
 
     public AtlasSprite? Find(string? name)
     {

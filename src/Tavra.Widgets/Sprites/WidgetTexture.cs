@@ -24,7 +24,7 @@ public class WidgetTexture : Widget
         set { if (value != uvRect) { uvRect = value; MarkChanged(); } }
     }
 
-    public string TextureShader { get; set; } = "widget";
+    public string TextureShader { get; set; } = WidgetMaterials.DefaultShader;
 
     public override Texture2D? Texture => texture;
 

@@ -20,6 +20,9 @@ public sealed class FixedAdvanceFont : IGlyphFont
     public float LineHeight { get; }
     public Texture2D? Texture => null;
 
+    /// <summary>No glyph pictures: the boxes are drawn in the plain colour.</summary>
+    public string ShaderName => WidgetMaterials.DefaultShader;
+
     public bool TryGetGlyph(int codePoint, out WidgetGlyph glyph)
     {
         bool blank = codePoint == ' ' || codePoint == '\t';

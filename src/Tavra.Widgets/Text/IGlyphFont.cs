@@ -32,5 +32,8 @@ public interface IGlyphFont
     int Version => 0;
 
     /// <summary>The shader its glyphs are drawn with.</summary>
-    string ShaderName => "widget-text";
+    string ShaderName => WidgetMaterials.TextShader;
+
+    /// <summary>The font to lay out a text of that size with (a dynamic font picks the glyph size nearest above).</summary>
+    IGlyphFont ForSize(int fontSize) => this;
 }

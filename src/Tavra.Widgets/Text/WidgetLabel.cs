@@ -20,6 +20,7 @@ public class WidgetLabel : Widget
     private int fontVersion;
     private LabelMarkup.Parsed parsed = LabelMarkup.Parse("");
     private float shownFontSize;
+    private IGlyphFont? sizedFont;
 
     public WidgetLabel() => Layout = new LabelLayout(this);
 
@@ -40,7 +41,7 @@ public class WidgetLabel : Widget
     public IGlyphFont? Font
     {
         get => font;
-        set { if (!ReferenceEquals(value, font)) { font = value; MarkLayoutChanged(); } }
+        set { if (!ReferenceEquals(value, font)) { font = value; sizedFont = null; MarkLayoutChanged(); } }
     }
 
     /// <summary>The size the text is drawn at, in widget units.</summary>
@@ -103,9 +104,11 @@ public class WidgetLabel : Widget
     /// <summary>The font size used by the last layout (smaller than <see cref="FontSize"/> when shrunk to fit).</summary>
     public float ShownFontSize { get { Process(); return shownFontSize; } }
 
-    public override Texture2D? Texture => font?.Texture;
+    public override Texture2D? Texture { get { Process(); return sizedFont?.Texture ?? font?.Texture; } }
 
-    public override string ShaderName => font?.ShaderName ?? "widget-text";
+    public override string ShaderName => font?.ShaderName ?? WidgetMaterials.DefaultShader;
+
+    protected override bool HasPendingChange => sizedFont is not null && sizedFont.Version != fontVersion;
 
     /// <summary>Asks for the text to be laid out again.</summary>
     public void MarkLayoutChanged()
@@ -117,7 +120,7 @@ public class WidgetLabel : Widget
     /// <summary>Lays the text out now when something changed since the last time.</summary>
     public void Process()
     {
-        if (font is not null && font.Version != fontVersion) layoutStale = true;
+        if (sizedFont is not null && sizedFont.Version != fontVersion) layoutStale = true;
         if (!layoutStale) return;
         layoutStale = false;
         parsed = markup ? LabelMarkup.Parse(text) : new LabelMarkup.Parsed(text, new Color?[text.Length], new string?[text.Length]);
@@ -126,7 +129,6 @@ public class WidgetLabel : Widget
             Layout.Run("", new FixedAdvanceFont(), fontSize, float.PositiveInfinity, 0, 0, 0, LabelAlignment.Left, 0, null);
             return;
         }
-        fontVersion = font.Version;
         LabelAlignment align = EffectiveAlignment;
         switch (overflow)
         {
@@ -151,13 +153,15 @@ public class WidgetLabel : Widget
                 RunAt(fontSize, Width, align);
                 break;
         }
+        fontVersion = sizedFont?.Version ?? 0;
         MarkChanged();
     }
 
     private void RunAt(float size, float maxWidth, LabelAlignment align)
     {
         shownFontSize = size;
-        Layout.Run(parsed.Plain, font!, size, maxWidth, spacingX, spacingY, maxLines, align,
+        sizedFont = font!.ForSize((int)MathF.Ceiling(size));
+        Layout.Run(parsed.Plain, sizedFont, size, maxWidth, spacingX, spacingY, maxLines, align,
             float.IsFinite(maxWidth) ? maxWidth : float.PositiveInfinity, LayoutHook);
     }
 
