@@ -77,3 +77,7 @@ using Vesko;
 
 // Resources.
 [assembly: VeskoWrap(typeof(Client.Resources.CResourceMap), Exclude = new[] { "changePath" })]
+
+// Main work flow and scenes.
+[assembly: VeskoWrap(typeof(Client.Core.CMainwork), Exclude = new[] { "Module" })]
+[assembly: VeskoWrap(typeof(Client.World.CSceneManager))]
