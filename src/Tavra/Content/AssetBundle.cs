@@ -235,6 +235,10 @@ public sealed class AssetBundle
     {
         if (type == typeof(Texture2D)) return AssetKind.Texture;
         if (type == typeof(TextAsset)) return AssetKind.Text;
+        if (type == typeof(SpriteAtlas)) return AssetKind.Atlas;
+        if (type == typeof(Font)) return AssetKind.Font;
+        if (type == typeof(Material)) return AssetKind.Material;
+        if (type == typeof(RenderTexture)) return AssetKind.RenderTexture;
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type)) return AssetKind.Template;
         return null;
     }
@@ -339,8 +343,15 @@ public sealed class AssetBundle
         AssetKind.Text => new TextAsset(info.Name, bytes),
         AssetKind.Audio or AssetKind.Model or AssetKind.Animation => new RawAsset(info.Name, info.Kind, bytes),
         AssetKind.Template or AssetKind.Scene => TemplateDocument.Parse(bytes, info.Name),
-        _ => throw new NotSupportedException(AssetKinds.NameOf(info.Kind) + " assets are not read yet"),
+        AssetKind.RenderTexture => AssetDecoders.RenderTexture(info.Name, AssetDecoders.ParseJson(bytes).Json),
+        AssetKind.Font when LooksLikeJson(bytes) => AssetDecoders.ParseJson(bytes),
+        AssetKind.Font => AssetDecoders.FontFromBytes(info, bytes),
+        AssetKind.Atlas or AssetKind.Material => AssetDecoders.ParseJson(bytes),
+        _ => throw new NotSupportedException(AssetKinds.NameOf(info.Kind) + " assets are not read"),
     };
+
+    // A bitmap font is a JSON glyph table; a font file never starts with "{".
+    private static bool LooksLikeJson(byte[] bytes) => bytes.AsSpan().TrimStart(" \t\r\n\uFEFF"u8).StartsWith("{"u8);
 
     /// <summary>What needs the main thread (template objects), then into the cache.</summary>
     private object? Finish(BundleAssetInfo info, object decoded)
@@ -361,6 +372,25 @@ public sealed class AssetBundle
                 var root = TemplateHolder.Build(document, this);
                 root.Name = info.Name;
                 asset = root;
+            }
+            finally
+            {
+                lock (gate) finishing.Remove(info);
+            }
+        }
+        else if (decoded is AssetDecoders.Pending pending)
+        {
+            // Atlases, materials and bitmap fonts load the textures they name from this bundle.
+            lock (gate)
+                if (!finishing.Add(info)) throw new InvalidDataException("the asset refers to itself");
+            try
+            {
+                asset = info.Kind switch
+                {
+                    AssetKind.Atlas => AssetDecoders.Atlas(info.Name, pending.Json, this),
+                    AssetKind.Material => AssetDecoders.Material(info.Name, pending.Json, this),
+                    _ => AssetDecoders.BitmapFont(info.Name, pending.Json, this),
+                };
             }
             finally
             {

@@ -9,7 +9,7 @@ namespace Tavra;
 /// number), vectors, quaternions, colours and rectangles (arrays of numbers), curves ("keys" of
 /// [time, value, in, out]), lists and arrays, serialisable classes (objects of their members), and
 /// references ({"$object": path}, {"$component": path, "type": name}, {"$asset": name, "bundle": b},
-/// {"$builtin": "folder/name"}). A value that does not fit its member is refused with a reason.
+/// {"$builtin": "folder/name"}, {"$sprite": name, "atlas": a}). A value that does not fit its member is refused with a reason.
 /// </summary>
 internal static class TemplateValues
 {
