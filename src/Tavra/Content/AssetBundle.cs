@@ -411,11 +411,24 @@ public sealed class AssetBundle
         return asset;
     }
 
-    /// <summary>Reads the scene document of a scene asset (on any thread); null when the bundle has no such scene.</summary>
-    internal TemplateDocument? ReadScene(string sceneName)
+    /// <summary>Reads and checks a scene asset's document on any thread, reporting the share of its bytes read (to 0.6).</summary>
+    internal TemplateDocument ReadScene(string sceneName, Action<float> report)
     {
-        var info = Find(sceneName, AssetKind.Scene);
-        return info is null ? null : (TemplateDocument)Decode(info, ReadChecked(info));
+        var info = Find(sceneName, AssetKind.Scene) ?? throw new InvalidDataException($"bundle {Name} has no scene {sceneName}");
+        if (!isLoaded) throw new InvalidOperationException($"bundle {Name} is unloaded");
+        var entry = entries[info.Entry];
+        if (entry.Method != 0 || entry.CompressedSize != entry.Size) throw new InvalidDataException($"entry {entry.Name} is not stored");
+        var bytes = new byte[info.Size];
+        long at = ZipIndex.DataOffset(source, entry, directoryOffset);
+        const int Piece = 256 * 1024;
+        for (int done = 0; done < bytes.Length; done += Piece)
+        {
+            int count = Math.Min(Piece, bytes.Length - done);
+            source.ReadAt(at + done, bytes.AsSpan(done, count));
+            report(0.6f * (done + count) / bytes.Length);
+        }
+        if (!SHA256.HashData(bytes).AsSpan().SequenceEqual(info.Hash)) throw new InvalidDataException("its bytes do not match the manifest's hash (corrupted)");
+        return TemplateDocument.Parse(bytes, info.Name);
     }
 
     // ---- unloading ----
