@@ -46,19 +46,19 @@ public static class BundleBuilder
             throw new PackerException($"{manifestPath} is not valid JSON: {e.Message}");
         }
         string name = (string?)source["name"] ?? Path.GetFileName(Path.GetFullPath(folder).TrimEnd('/'));
-        var listed = new Dictionary<string, JsonObject>(StringComparer.Ordinal);
+        // Listed assets first, in their order (one file may give several assets), then the folder's other files.
+        var wanted = new List<(string File, JsonObject? Entry)>();
         if (source["assets"] is JsonArray list)
             foreach (var item in list)
             {
                 if (item is not JsonObject entry || (string?)entry["file"] is not { } file) throw new PackerException($"{manifestPath}: every listed asset needs a \"file\"");
-                listed[file.Replace('\\', '/')] = entry;
+                wanted.Add((file.Replace('\\', '/'), entry));
             }
+        var mentioned = wanted.Select(w => w.File).ToHashSet(StringComparer.Ordinal);
+        wanted.AddRange(FileTree.Files(folder).Where(f => f != SourceManifest && !mentioned.Contains(f)).Select(f => (f, (JsonObject?)null)));
         var assets = new List<Asset>();
-        var files = FileTree.Files(folder).Where(f => f != SourceManifest).ToHashSet(StringComparer.Ordinal);
-        foreach (var file in listed.Keys) files.Add(file);
-        foreach (var file in files.Order(StringComparer.Ordinal))
+        foreach (var (file, entry) in wanted)
         {
-            listed.TryGetValue(file, out var entry);
             // A listed file may lie outside the folder (a system font, say); its path is then taken as given.
             var path = Path.IsPathRooted(file) ? file : Path.Combine(folder, file);
             if (!File.Exists(path)) throw new PackerException($"{manifestPath}: {file} not found");
