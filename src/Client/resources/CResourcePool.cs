@@ -42,7 +42,6 @@ public sealed class CResourcePool : Component
     protected override void Awake()
     {
         if (!g_instance.IsAlive()) g_instance = this;
-        m_tickflag = true;
         Garbagebag = MakeBag("Garbagebag", active: false);
         NewGarbagebag = MakeBag("NewGarbagebag", active: false);
         CantSeeBag = MakeBag("CantSeeBag", active: true);
@@ -58,9 +57,9 @@ public sealed class CResourcePool : Component
         return bag.Transform;
     }
 
+    // The flag is on from creation, so a release before the first frame keeps the pass from starting.
     protected override void Start()
     {
-        m_tickflag = true;
         StartRoutine(TimedPass());
     }
 
