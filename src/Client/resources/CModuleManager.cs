@@ -34,6 +34,7 @@ public sealed class CModuleManager : Component
 
     public void InitModule()
     {
+        CoreServices.ResourceWatch ??= new ResourceWatchSource();
         var bundleCache = CAssetBundleDataManager.getInstance();
         CBundleSourceManager.getInstance().assetBundleDataManager = bundleCache;
         SourcePool = new CSourcePool();
