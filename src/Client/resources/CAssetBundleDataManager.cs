@@ -29,7 +29,7 @@ public sealed class CAssetBundleDataManager : Component
     public int StreamBufferSize = 102400;
 
     /// <summary>The engine's bundle loader; tests put their own in.</summary>
-    internal static IBundleSystem? Bundles { get; set; }
+    internal static IBundleSystem? Bundles { get; set; } = new EngineBundleSystem();
 
     public static CAssetBundleDataManager getInstance()
     {

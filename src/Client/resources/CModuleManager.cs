@@ -8,7 +8,7 @@ namespace Client.Resources;
 /// counter, the texture size table and the census; it also wires the prioritised loader to the
 /// bundle cache. It sits on the scene object "Root/CModuleManager" of the start scene.
 /// </summary>
-public sealed class CModuleManager : Component
+public sealed class CModuleManager : Component, IWorkService
 {
     public const string ObjectPath = "Root/CModuleManager";
 
@@ -61,6 +61,10 @@ public sealed class CModuleManager : Component
         SourcePool?.Update();
         SourceCounter?.Update();
     }
+
+    void IWorkService.init() => InitModule();
+
+    void IWorkService.release() => Release();
 
     /// <summary>A creation callback with no work.</summary>
     public void initNew(object Obj)

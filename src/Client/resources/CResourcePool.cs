@@ -12,7 +12,7 @@ namespace Client.Resources;
 /// the source pool parks its copies in "NewGarbagebag". Returned copies go to the source pool, so
 /// in the running game the stacks stay empty and the pool serves lookups and the console's text.
 /// </summary>
-public sealed class CResourcePool : Component
+public sealed class CResourcePool : Component, IWorkService
 {
     public static Dictionary<string, Stack<SceneObject>> m_dicBufferPool = new(StringComparer.Ordinal);
     public static Dictionary<string, GCPriority> m_dicGCTick = new(StringComparer.Ordinal);

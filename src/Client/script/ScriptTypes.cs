@@ -70,6 +70,8 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.Resources.CSourceCounter))]
 [assembly: VeskoWrap(typeof(Client.Resources.CResourcePool))]
 [assembly: VeskoWrap(typeof(Client.Resources.CTextureSizeManager))]
+[assembly: VeskoWrap(typeof(Client.Resources.TexturePackage))]
+[assembly: VeskoWrap(typeof(Client.Resources.CTextureSize))]
 [assembly: VeskoWrap(typeof(Client.Resources.CAssetPartController))]
 [assembly: VeskoWrap(typeof(Client.Resources.CDatatPoolManager))]
 [assembly: VeskoWrap(typeof(Client.Resources.SourceCounterData))]

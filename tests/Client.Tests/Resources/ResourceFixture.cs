@@ -77,6 +77,10 @@ internal sealed class ResourceFixture : IDisposable
         GlobalConfigure.OPEN_STREAM_ASSET = false;
         GlobalConfigure.CensusAsset = false;
         GlobalConfigure.PlayerLevel = 1;
+        // The legacy pool's pass leaves its console track.
+        DebugConsole.m_dicMsgTrackInfo.Clear();
+        DebugConsole.m_msg_track_info = "";
+        CoreServices.ResourceWatch = null;
         Core.Dispose();
     }
 }
