@@ -21,6 +21,9 @@ public sealed class CBundleSourceManager : Component
     private readonly Dictionary<string, SourceCounterData> _dicSource = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _dicReleaseSource = new(StringComparer.Ordinal);
     private readonly Dictionary<int, EngineObject> _dicInstanceObject = new();
+    // The loaded sources, as a member the engine's sweep of unused assets reads: a source stays
+    // loaded here even after its bundle was unloaded, so the sweep must see it in use.
+    [TemplateField] private List<object> _assetsInUse = new();
     // The source each tracked copy was made of, so its use goes back there even when it was renamed.
     private readonly Dictionary<int, string> _copySource = new();
     private readonly List<Queue<SouceLoadData?>> _lstPrepareLoad = new();
@@ -177,7 +180,9 @@ public sealed class CBundleSourceManager : Component
                 record.Reset();
                 _dicSource[data.StrSourceName] = record;
             }
+            if (record.ObjData != null) _assetsInUse.Remove(record.ObjData);
             record.ObjData = asset;
+            _assetsInUse.Add(asset);
             Call(data.CallBack, record.ObjData, data.Param);
         }
         Finish(data);
@@ -224,6 +229,7 @@ public sealed class CBundleSourceManager : Component
             var record = _datatPoolManager.sourceCounterData.Get();
             record.Reset();
             record.ObjData = asset;
+            _assetsInUse.Add(asset);
             _dicSource[strSourceName] = record;
         }
         return GetSource(strSourceName, blInstance);
@@ -311,6 +317,7 @@ public sealed class CBundleSourceManager : Component
 
     private void GiveBack(SourceCounterData record)
     {
+        if (record.ObjData != null) _assetsInUse.Remove(record.ObjData);
         record.Reset();
         _datatPoolManager.sourceCounterData.Back(record);
     }
@@ -337,6 +344,7 @@ public sealed class CBundleSourceManager : Component
         StopAllRoutines();
         foreach (var record in _dicSource.Values) GiveBack(record);
         _dicSource.Clear();
+        _assetsInUse.Clear();
         _dicReleaseSource.Clear();
         foreach (var copy in _dicInstanceObject.Values)
         {

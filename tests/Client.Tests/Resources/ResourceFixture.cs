@@ -53,10 +53,16 @@ internal sealed class ResourceFixture : IDisposable
         }
     }
 
-    /// <summary>Runs frames until the condition holds (at most <paramref name="limit"/>).</summary>
-    public void FramesUntil(Func<bool> done, int limit = 500)
+    /// <summary>Runs frames until the condition holds (at most <paramref name="limit"/> frames). The
+    /// engine's bundle work runs on the thread pool, so a frame that leaves it unmet also lets a
+    /// millisecond of real time pass.</summary>
+    public void FramesUntil(Func<bool> done, int limit = 5000)
     {
-        for (int i = 0; i < limit && !done(); i++) Frames(1);
+        for (int i = 0; i < limit && !done(); i++)
+        {
+            Frames(1);
+            if (!done()) Thread.Sleep(1);
+        }
         Assert.True(done(), "the condition did not come true in " + limit + " frames");
     }
 
