@@ -1,0 +1,50 @@
+namespace Tavra.Canvas;
+
+/// <summary>
+/// Sizes its object's rectangle to what the object's layout sources ask for (a text's preferred size,
+/// a layout hint), axis by axis, keeping the anchors. Runs before the canvas draws.
+/// </summary>
+public sealed class SizeToContent : Component
+{
+    private static readonly List<SizeToContent> Live = new();
+
+    public FitMode Horizontal { get; set; }
+    public FitMode Vertical { get; set; }
+
+    /// <summary>Sets the rectangle now.</summary>
+    public void Fit()
+    {
+        if (Transform is not RectTransform rect) return;
+        FitAxis(rect, RectAxis.Horizontal, Horizontal);
+        FitAxis(rect, RectAxis.Vertical, Vertical);
+    }
+
+    private void FitAxis(RectTransform rect, RectAxis axis, FitMode mode)
+    {
+        if (mode == FitMode.Unconstrained) return;
+        float size = mode == FitMode.MinSize ? LayoutSizes.Min(Owner, axis) : LayoutSizes.Preferred(Owner, axis);
+        int i = axis == RectAxis.Horizontal ? 0 : 1;
+        if (rect.Size[i] != size) rect.SetSizeKeepingAnchors(axis, size);
+    }
+
+    /// <summary>Fits every enabled fitter under <paramref name="under"/>.</summary>
+    internal static void FitAllUnder(Transform under)
+    {
+        Live.RemoveAll(f => !f.IsAlive());
+        foreach (SizeToContent fitter in Live.ToArray())
+            if (fitter.IsActiveAndEnabled && fitter.Transform.IsUnder(under)) fitter.Fit();
+    }
+
+    protected override void Awake()
+    {
+        if (Transform is not RectTransform) Owner.Add<RectTransform>();
+    }
+
+    protected override void OnEnabled()
+    {
+        Live.Add(this);
+        Fit();
+    }
+
+    protected override void OnDisabled() => Live.Remove(this);
+}
