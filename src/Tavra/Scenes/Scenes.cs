@@ -180,6 +180,7 @@ public static class Scenes
         foreach (var root in scene.Roots.ToArray()) root.Owner.DestroyNow();
         scene.IsLoaded = false;
         LoadedScenes.Remove(scene);
+        TreeOrdering.Changed();
     }
 
     private static void Fail(SceneOperation op, string error)
