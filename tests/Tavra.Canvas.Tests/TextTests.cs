@@ -13,7 +13,7 @@ public sealed class TextTests : CanvasTestBase
         return label;
     }
 
-    private static (float XMin, float YMin, float XMax, float YMax) Box(IReadOnlyList<CanvasVertex> v, int quad)
+    private static (float XMin, float YMin, float XMax, float YMax) Box(IReadOnlyList<Vertex> v, int quad)
     {
         var ul = v[quad * 4].Position;
         var lr = v[quad * 4 + 2].Position;
@@ -43,7 +43,7 @@ public sealed class TextTests : CanvasTestBase
 
         // The mesh leaves the trailing quad out and reads as a triangle stream of six a character.
         Assert.Equal(6 * 4, label.Mesh.VertexCount);
-        var stream = new List<CanvasVertex>();
+        var stream = new List<Vertex>();
         label.Mesh.GetTriangleStream(stream);
         Assert.Equal(36, stream.Count);
         Assert.Equal(stream[2], stream[3]);

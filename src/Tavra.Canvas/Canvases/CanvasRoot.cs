@@ -8,8 +8,12 @@ namespace Tavra.Canvas;
 ///
 /// Graphics are kept in tree order for drawing and hit testing; the list is gathered again only when
 /// the tree below changed (a graphic enabled, disabled or moved).
+///
+/// A root camera canvas is drawn by its camera (when the camera's culling mask holds the canvas's
+/// layer); overlay canvases are drawn by <see cref="CanvasOverlay"/>'s camera after every other.
 /// </summary>
-public class CanvasRoot : Component
+[KeepLiveList]
+public class CanvasRoot : Renderer
 {
     private static int treeVersion;
 
@@ -57,7 +61,7 @@ public class CanvasRoot : Component
     }
 
     /// <summary>Order among canvases: higher draws later (on top) and is hit first.</summary>
-    public int SortingOrder
+    public new int SortingOrder
     {
         get => IsRoot || overrideSorting ? sortingOrder : Parent?.SortingOrder ?? sortingOrder;
         set => sortingOrder = value;
@@ -180,7 +184,19 @@ public class CanvasRoot : Component
     // Fit early in the frame so hit tests and layout of this frame see the current screen.
     protected override void OnFrame() => FitToScreen();
 
-    protected override void OnDraw() => PrepareForDrawing();
+    protected override void OnDraw()
+    {
+        if (!DrawsOwnGroup) return;
+        if (IsRoot && EventCamera is null) CanvasOverlay.Ensure();
+        PrepareForDrawing();
+    }
+
+    /// <summary>A root camera canvas submits itself and its nested groups to its own camera.</summary>
+    protected override void Submit(DrawSubmitter submitter)
+    {
+        if (!IsRoot || EventCamera is not { } camera || !ReferenceEquals(camera, submitter.Camera)) return;
+        CanvasDrawing.SubmitTree(this, submitter);
+    }
 
     // Gathering keeps the tree shape it saw; a reparenting anywhere below shows up as a different shape.
     private readonly List<Transform> gatheredTransforms = new();
@@ -236,8 +252,9 @@ public class CanvasRoot : Component
     /// <summary>Every enabled canvas that draws as its own group, in the loaded scenes.</summary>
     public static List<CanvasRoot> DrawGroups()
     {
-        var all = SceneObject.FindComponents<CanvasRoot>();
-        all.RemoveAll(c => !c.IsActiveAndEnabled || !c.DrawsOwnGroup);
+        var all = new List<CanvasRoot>();
+        foreach (CanvasRoot c in LiveComponents<CanvasRoot>.Items)
+            if (c.DrawsOwnGroup) all.Add(c);
         return all;
     }
 }

@@ -11,7 +11,7 @@ namespace Tavra.Canvas;
 /// </summary>
 public sealed class VertexBuilder
 {
-    private readonly List<CanvasVertex> vertices = new();
+    private readonly List<Vertex> vertices = new();
     private readonly List<int> indices = new();
 
     public int VertexCount => vertices.Count;
@@ -19,7 +19,7 @@ public sealed class VertexBuilder
     /// <summary>The number of triangle corners: six for every quad.</summary>
     public int IndexCount => indices.Count;
 
-    public ReadOnlySpan<CanvasVertex> Vertices => CollectionsMarshal.AsSpan(vertices);
+    public ReadOnlySpan<Vertex> Vertices => CollectionsMarshal.AsSpan(vertices);
     public ReadOnlySpan<int> Indices => CollectionsMarshal.AsSpan(indices);
 
     public void Clear()
@@ -28,7 +28,7 @@ public sealed class VertexBuilder
         indices.Clear();
     }
 
-    public void AddVertex(in CanvasVertex vertex) => vertices.Add(vertex);
+    public void AddVertex(in Vertex vertex) => vertices.Add(vertex);
 
     public void AddTriangle(int a, int b, int c)
     {
@@ -41,7 +41,7 @@ public sealed class VertexBuilder
     }
 
     /// <summary>Adds a quad from its four corners: upper left, upper right, lower right, lower left.</summary>
-    public void AddQuad(in CanvasVertex upperLeft, in CanvasVertex upperRight, in CanvasVertex lowerRight, in CanvasVertex lowerLeft)
+    public void AddQuad(in Vertex upperLeft, in Vertex upperRight, in Vertex lowerRight, in Vertex lowerLeft)
     {
         int start = vertices.Count;
         vertices.Add(upperLeft);
@@ -55,20 +55,20 @@ public sealed class VertexBuilder
     public void AddQuad(Rect rect, Rect uv, Color32 color)
     {
         AddQuad(
-            new CanvasVertex(new Vector3(rect.XMin, rect.YMax, 0), new Vector2(uv.XMin, uv.YMax), color),
-            new CanvasVertex(new Vector3(rect.XMax, rect.YMax, 0), new Vector2(uv.XMax, uv.YMax), color),
-            new CanvasVertex(new Vector3(rect.XMax, rect.YMin, 0), new Vector2(uv.XMax, uv.YMin), color),
-            new CanvasVertex(new Vector3(rect.XMin, rect.YMin, 0), new Vector2(uv.XMin, uv.YMin), color));
+            new Vertex(new Vector3(rect.XMin, rect.YMax, 0), new Vector2(uv.XMin, uv.YMax), color),
+            new Vertex(new Vector3(rect.XMax, rect.YMax, 0), new Vector2(uv.XMax, uv.YMax), color),
+            new Vertex(new Vector3(rect.XMax, rect.YMin, 0), new Vector2(uv.XMax, uv.YMin), color),
+            new Vertex(new Vector3(rect.XMin, rect.YMin, 0), new Vector2(uv.XMin, uv.YMin), color));
     }
 
-    public CanvasVertex GetVertex(int index)
+    public Vertex GetVertex(int index)
     {
         CheckIndex(index);
         return vertices[index];
     }
 
     /// <summary>Overwrites the vertex at <paramref name="index"/> of the four-a-quad list.</summary>
-    public void SetVertex(int index, in CanvasVertex vertex)
+    public void SetVertex(int index, in Vertex vertex)
     {
         CheckIndex(index);
         vertices[index] = vertex;
@@ -82,7 +82,7 @@ public sealed class VertexBuilder
     }
 
     /// <summary>Writes every triangle's corners in order into <paramref name="stream"/> (cleared first).</summary>
-    public void GetTriangleStream(List<CanvasVertex> stream)
+    public void GetTriangleStream(List<Vertex> stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
         stream.Clear();
@@ -95,7 +95,7 @@ public sealed class VertexBuilder
     /// repeating the third, the sixth the first) are stored as quads again, so their vertices stay
     /// addressable by quad index.
     /// </summary>
-    public void AddTriangleStream(IReadOnlyList<CanvasVertex> stream)
+    public void AddTriangleStream(IReadOnlyList<Vertex> stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
         if (stream.Count % 3 != 0) throw new ArgumentException("a triangle stream holds three corners a triangle", nameof(stream));
@@ -112,7 +112,7 @@ public sealed class VertexBuilder
         AddLooseTriangles(stream, i, stream.Count - i);
     }
 
-    private void AddLooseTriangles(IReadOnlyList<CanvasVertex> stream, int start, int count)
+    private void AddLooseTriangles(IReadOnlyList<Vertex> stream, int start, int count)
     {
         for (int k = 0; k < count; k++)
         {
@@ -131,8 +131,9 @@ public sealed class VertexBuilder
         indices.Add(start);
     }
 
-    private static bool Same(in CanvasVertex a, in CanvasVertex b) =>
+    private static bool Same(in Vertex a, in Vertex b) =>
         a.Position.X == b.Position.X && a.Position.Y == b.Position.Y && a.Position.Z == b.Position.Z
+        && a.Normal.X == b.Normal.X && a.Normal.Y == b.Normal.Y && a.Normal.Z == b.Normal.Z
         && a.Color == b.Color && a.Uv.X == b.Uv.X && a.Uv.Y == b.Uv.Y && a.Uv2.X == b.Uv2.X && a.Uv2.Y == b.Uv2.Y;
 
     private void CheckIndex(int index)

@@ -46,11 +46,25 @@ public abstract class CanvasGraphic : Component, IRectDimensionsListener
     /// <summary>Whether pointer hit tests can find this graphic.</summary>
     public bool HitTarget { get; set; } = true;
 
-    /// <summary>The shader the graphic draws with; the canvas default when null.</summary>
-    public virtual string? ShaderName => null;
+    private Material? material;
+    private Mesh? renderMesh;
+    private int renderMeshVersion = -1;
+
+    /// <summary>The material the graphic draws with: one set on it, else <see cref="DefaultMaterial"/>.</summary>
+    public Material Material
+    {
+        get => material ?? DefaultMaterial;
+        set => material = value;
+    }
+
+    /// <summary>Whether a material was set on this graphic (rather than drawing with the default).</summary>
+    public bool HasOwnMaterial => material is not null;
+
+    /// <summary>What the graphic draws with when no material is set: the shared UI default.</summary>
+    protected virtual Material DefaultMaterial => BuiltinShaders.UiDefaultMaterial;
 
     /// <summary>The texture the graphic samples; a plain white one when null.</summary>
-    public virtual Texture2D? MainTexture => null;
+    public virtual Texture? MainTexture => null;
 
     public RectTransform RectTransform => (RectTransform)Transform;
 
@@ -77,6 +91,22 @@ public abstract class CanvasGraphic : Component, IRectDimensionsListener
             EnsureBuilt();
             return mesh;
         }
+    }
+
+    /// <summary>The geometry as an engine mesh for drawing, copied again only after a rebuild; null when empty.</summary>
+    public Mesh? RenderMesh()
+    {
+        EnsureBuilt();
+        if (mesh.VertexCount == 0 || mesh.IndexCount == 0) return null;
+        if (renderMesh is not null && renderMeshVersion == MeshVersion) return renderMesh;
+        renderMesh ??= new Mesh(GetType().Name) { Dynamic = true };
+        renderMesh.Clear();
+        foreach (ref readonly Vertex v in mesh.Vertices) renderMesh.AddVertex(v);
+        ReadOnlySpan<int> indices = mesh.Indices;
+        for (int i = 0; i + 2 < indices.Length; i += 3) renderMesh.AddTriangle(indices[i], indices[i + 1], indices[i + 2]);
+        renderMesh.Apply();
+        renderMeshVersion = MeshVersion;
+        return renderMesh;
     }
 
     /// <summary>Grows on every rebuild, so a renderer knows when to copy the geometry again.</summary>

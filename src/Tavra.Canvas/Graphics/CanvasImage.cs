@@ -9,7 +9,7 @@ public class CanvasImage : CanvasGraphic
 {
     private static readonly Rect FullUv = new(0, 0, 1, 1);
 
-    private CanvasSprite? sprite;
+    private Sprite? sprite;
     private ImageKind kind;
     private FillMethod fillMethod = FillMethod.Radial360;
     private int fillOrigin;
@@ -18,7 +18,7 @@ public class CanvasImage : CanvasGraphic
     private bool fillCenter = true;
     private bool preserveAspect;
 
-    public CanvasSprite? Sprite
+    public Sprite? Sprite
     {
         get => sprite;
         set { if (!ReferenceEquals(sprite, value)) { sprite = value; MarkGeometryChanged(); } }
@@ -48,14 +48,22 @@ public class CanvasImage : CanvasGraphic
     /// <summary>A simple image keeps the sprite's aspect, centred in the rectangle.</summary>
     public bool PreserveAspect { get => preserveAspect; set { if (preserveAspect != value) { preserveAspect = value; MarkGeometryChanged(); } } }
 
-    public override Texture2D? MainTexture => sprite?.Texture;
+    public override Texture? MainTexture => sprite?.Texture;
+
+    /// <summary>Canvas units a sprite pixel: sprites made at 100 pixels a unit show one unit a texel.</summary>
+    public const float ReferencePixelsPerUnit = 100f;
+
+    /// <summary>The sprite's size in canvas units at its natural size.</summary>
+    public Vector2 NativeSize => sprite is null ? Vector2.Zero : sprite.Rect.Size * UnitsPerPixel(sprite);
+
+    private static float UnitsPerPixel(Sprite s) => ReferencePixelsPerUnit / s.PixelsPerUnit;
 
     /// <summary>Sizes the rectangle to the sprite's own size.</summary>
     public void SetNativeSize()
     {
         if (sprite is null) return;
-        RectTransform.SetSizeKeepingAnchors(RectAxis.Horizontal, sprite.NativeSize.X);
-        RectTransform.SetSizeKeepingAnchors(RectAxis.Vertical, sprite.NativeSize.Y);
+        RectTransform.SetSizeKeepingAnchors(RectAxis.Horizontal, NativeSize.X);
+        RectTransform.SetSizeKeepingAnchors(RectAxis.Vertical, NativeSize.Y);
     }
 
     protected override void BuildMesh(VertexBuilder builder)
@@ -80,7 +88,9 @@ public class CanvasImage : CanvasGraphic
     private Rect Fitted(Rect r)
     {
         if (sprite is null || r.Width <= 0 || r.Height <= 0) return r;
-        float aspect = sprite.NativeSize.X / sprite.NativeSize.Y;
+        Vector2 native = NativeSize;
+        if (native.X <= 0 || native.Y <= 0) return r;
+        float aspect = native.X / native.Y;
         if (r.Width / r.Height > aspect)
         {
             float w = r.Height * aspect;
@@ -92,8 +102,8 @@ public class CanvasImage : CanvasGraphic
 
     private void BuildSliced(VertexBuilder builder, Rect r, Color32 color)
     {
-        CanvasSprite s = sprite!;
-        Vector4 border = s.Border;
+        Sprite s = sprite!;
+        Vector4 border = s.Border * UnitsPerPixel(s);
         // Borders wider than the rectangle shrink together, so the corners never overlap.
         float sx = border.X + border.Z > r.Width && border.X + border.Z > 0 ? r.Width / (border.X + border.Z) : 1f;
         float sy = border.Y + border.W > r.Height && border.Y + border.W > 0 ? r.Height / (border.Y + border.W) : 1f;
@@ -101,8 +111,9 @@ public class CanvasImage : CanvasGraphic
         float[] ys = { r.YMin, r.YMin + border.Y * sy, r.YMax - border.W * sy, r.YMax };
         Rect uv = s.Uv;
         float tw = s.Texture.Width, th = s.Texture.Height;
-        float[] us = { uv.XMin, uv.XMin + border.X / tw, uv.XMax - border.Z / tw, uv.XMax };
-        float[] vs = { uv.YMin, uv.YMin + border.Y / th, uv.YMax - border.W / th, uv.YMax };
+        Vector4 texels = s.Border;
+        float[] us = { uv.XMin, uv.XMin + texels.X / tw, uv.XMax - texels.Z / tw, uv.XMax };
+        float[] vs = { uv.YMin, uv.YMin + texels.Y / th, uv.YMax - texels.W / th, uv.YMax };
         for (int y = 0; y < 3; y++)
         for (int x = 0; x < 3; x++)
         {
@@ -199,9 +210,9 @@ public class CanvasImage : CanvasGraphic
         return r.Center + new Vector2(dx * t, dy * t);
     }
 
-    private static CanvasVertex Vertex(Rect r, Rect uv, Vector2 p, Color32 color)
+    private static Vertex Vertex(Rect r, Rect uv, Vector2 p, Color32 color)
     {
         Vector2 n = r.Width > 0 && r.Height > 0 ? r.NormalizedOf(p) : Vector2.Zero;
-        return new CanvasVertex(new Vector3(p.X, p.Y, 0), new Vector2(uv.X + uv.Width * n.X, uv.Y + uv.Height * n.Y), color);
+        return new Vertex(new Vector3(p.X, p.Y, 0), new Vector2(uv.X + uv.Width * n.X, uv.Y + uv.Height * n.Y), color);
     }
 }

@@ -6,7 +6,19 @@ namespace Tavra.Canvas;
 /// </summary>
 public sealed class RectClip : Component
 {
+    private ClipRegion? region;
+
     public RectTransform RectTransform => (RectTransform)Transform;
+
+    /// <summary>The clip as the rendering core takes it, brought up to date with the rectangle and the clips above.</summary>
+    public ClipRegion Region()
+    {
+        region ??= new ClipRegion(RectTransform.Rect);
+        region.Rect = RectTransform.Rect;
+        region.LocalToWorld = Transform.LocalToWorld;
+        region.Parent = Outer?.Region();
+        return region;
+    }
 
     /// <summary>The nearest enabled clip on or above <paramref name="at"/>.</summary>
     public static RectClip? Above(Transform? at)

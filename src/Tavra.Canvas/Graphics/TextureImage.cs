@@ -1,12 +1,12 @@
 namespace Tavra.Canvas;
 
-/// <summary>A whole texture on a canvas (not an atlas sprite), showing the part given by <see cref="UvRect"/>.</summary>
+/// <summary>A whole texture on a canvas (not an atlas sprite; a render texture too), showing the part given by <see cref="UvRect"/>.</summary>
 public class TextureImage : CanvasGraphic
 {
-    private Texture2D? texture;
+    private Texture? texture;
     private Rect uvRect = new(0, 0, 1, 1);
 
-    public Texture2D? Texture
+    public Texture? Texture
     {
         get => texture;
         set { if (!ReferenceEquals(texture, value)) { texture = value; MarkGeometryChanged(); } }
@@ -19,7 +19,7 @@ public class TextureImage : CanvasGraphic
         set { if (uvRect != value) { uvRect = value; MarkGeometryChanged(); } }
     }
 
-    public override Texture2D? MainTexture => texture;
+    public override Texture? MainTexture => texture;
 
     /// <summary>Sizes the rectangle to the shown part of the texture in pixels.</summary>
     public void SetNativeSize()

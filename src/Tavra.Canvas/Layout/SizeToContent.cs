@@ -4,10 +4,9 @@ namespace Tavra.Canvas;
 /// Sizes its object's rectangle to what the object's layout sources ask for (a text's preferred size,
 /// a layout hint), axis by axis, keeping the anchors. Runs before the canvas draws.
 /// </summary>
+[KeepLiveList]
 public sealed class SizeToContent : Component
 {
-    private static readonly List<SizeToContent> Live = new();
-
     public FitMode Horizontal { get; set; }
     public FitMode Vertical { get; set; }
 
@@ -30,9 +29,9 @@ public sealed class SizeToContent : Component
     /// <summary>Fits every enabled fitter under <paramref name="under"/>.</summary>
     internal static void FitAllUnder(Transform under)
     {
-        Live.RemoveAll(f => !f.IsAlive());
-        foreach (SizeToContent fitter in Live.ToArray())
-            if (fitter.IsActiveAndEnabled && fitter.Transform.IsUnder(under)) fitter.Fit();
+        var live = LiveComponents<SizeToContent>.Items;
+        for (int i = 0; i < live.Count; i++)
+            if (live[i].Transform.IsUnder(under)) live[i].Fit();
     }
 
     protected override void Awake()
@@ -40,11 +39,5 @@ public sealed class SizeToContent : Component
         if (Transform is not RectTransform) Owner.Add<RectTransform>();
     }
 
-    protected override void OnEnabled()
-    {
-        Live.Add(this);
-        Fit();
-    }
-
-    protected override void OnDisabled() => Live.Remove(this);
+    protected override void OnEnabled() => Fit();
 }

@@ -58,7 +58,10 @@ public class CanvasText : CanvasGraphic, ILayoutSizeSource
     /// <summary>While set, atlas rebuilds of the font do not ask this text to build again (set while it builds).</summary>
     protected bool IgnoreAtlasRebuilds { get; set; }
 
-    public override Texture2D? MainTexture => layout.Texture ?? font?.AtlasFor(fontSize);
+    public override Texture? MainTexture => layout.Texture ?? font?.AtlasFor(fontSize);
+
+    /// <summary>Text draws with the atlas text material: white glyphs whose coverage is the atlas's alpha.</summary>
+    protected override Material DefaultMaterial => BuiltinShaders.TextMaterial;
 
     /// <summary>The settings the text is laid out with in a rectangle of <paramref name="extents"/>.</summary>
     public virtual TextSettings CreateSettings(Vector2 extents) => new()
@@ -125,7 +128,7 @@ public class CanvasText : CanvasGraphic, ILayoutSizeSource
     /// <summary>Adds every character quad of <paramref name="from"/> to the builder, leaving out the trailing one.</summary>
     protected static void AddLayoutQuads(VertexBuilder builder, GlyphLayout from)
     {
-        IReadOnlyList<CanvasVertex> v = from.Vertices;
+        IReadOnlyList<Vertex> v = from.Vertices;
         for (int i = 0; i + 4 <= v.Count - 4; i += 4) builder.AddQuad(v[i], v[i + 1], v[i + 2], v[i + 3]);
     }
 

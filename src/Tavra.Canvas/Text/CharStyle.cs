@@ -3,7 +3,7 @@ namespace Tavra.Canvas;
 /// <summary>How one character of a text is drawn, as the markup left it.</summary>
 public struct CharStyle
 {
-    /// <summary>A character of a markup tag: laid out as nothing.</summary>
+    /// <summary>A character of a markup tag: laid out as nothing (a sprite tag's first character is the picture instead).</summary>
     public bool IsTag;
     public Color Color;
     public int Size;

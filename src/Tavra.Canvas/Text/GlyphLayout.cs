@@ -15,7 +15,7 @@ public sealed class GlyphLayout
     private const float Italic = 0.2f;
     private const float Tolerance = 0.001f;
 
-    private readonly List<CanvasVertex> vertices = new();
+    private readonly List<Vertex> vertices = new();
     private readonly List<TextLineInfo> lines = new();
     private readonly List<TextCharInfo> characters = new();
     private readonly List<CharStyle> styles = new();
@@ -25,7 +25,7 @@ public sealed class GlyphLayout
     private readonly List<(int Start, int End)> breaks = new();
 
     /// <summary>Four vertices a character of the text, plus four for the trailing quad.</summary>
-    public IReadOnlyList<CanvasVertex> Vertices => vertices;
+    public IReadOnlyList<Vertex> Vertices => vertices;
     public IReadOnlyList<TextLineInfo> Lines => lines;
 
     /// <summary>One entry a character, plus one for the pen's place after the last.</summary>
@@ -311,15 +311,15 @@ public sealed class GlyphLayout
         Color32 color = ColorBytes.From(style.Color);
         Rect uv = glyph.Uv;
         var uv2 = new Vector2(style.Bold ? 1 : 0, 0);
-        vertices.Add(new CanvasVertex(new Vector3(x0 + shearTop, y1, 0), new Vector2(uv.XMin, uv.YMax), color) { Uv2 = uv2 });
-        vertices.Add(new CanvasVertex(new Vector3(x1 + shearTop, y1, 0), new Vector2(uv.XMax, uv.YMax), color) { Uv2 = uv2 });
-        vertices.Add(new CanvasVertex(new Vector3(x1 + shearBottom, y0, 0), new Vector2(uv.XMax, uv.YMin), color) { Uv2 = uv2 });
-        vertices.Add(new CanvasVertex(new Vector3(x0 + shearBottom, y0, 0), new Vector2(uv.XMin, uv.YMin), color) { Uv2 = uv2 });
+        vertices.Add(new Vertex(new Vector3(x0 + shearTop, y1, 0), new Vector2(uv.XMin, uv.YMax), color) { Uv2 = uv2 });
+        vertices.Add(new Vertex(new Vector3(x1 + shearTop, y1, 0), new Vector2(uv.XMax, uv.YMax), color) { Uv2 = uv2 });
+        vertices.Add(new Vertex(new Vector3(x1 + shearBottom, y0, 0), new Vector2(uv.XMax, uv.YMin), color) { Uv2 = uv2 });
+        vertices.Add(new Vertex(new Vector3(x0 + shearBottom, y0, 0), new Vector2(uv.XMin, uv.YMin), color) { Uv2 = uv2 });
     }
 
     private void AddZeroQuad(Vector2 at, Color color)
     {
-        var v = new CanvasVertex(new Vector3(at.X, at.Y, 0), Vector2.Zero, ColorBytes.From(color));
+        var v = new Vertex(new Vector3(at.X, at.Y, 0), Vector2.Zero, ColorBytes.From(color));
         vertices.Add(v);
         vertices.Add(v);
         vertices.Add(v);

@@ -46,6 +46,7 @@ public static class RichTextMarkup
                 if (current.Sprite >= 0)
                 {
                     var head = styles[i];
+                    head.IsTag = false;
                     head.Sprite = current.Sprite;
                     styles[i] = head;
                     current.Sprite = -1;
