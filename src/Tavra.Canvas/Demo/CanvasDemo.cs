@@ -23,9 +23,10 @@ public static class CanvasDemo
 
     /// <summary>
     /// Builds the screen on <paramref name="canvas"/>, or on a new overlay canvas with a hit tester (and
-    /// an event system when there is none) when it is null.
+    /// an event system when there is none) when it is null, moved by <paramref name="offset"/> canvas
+    /// units from the canvas's lower left.
     /// </summary>
-    public static Screen Build(CanvasRoot? canvas = null)
+    public static Screen Build(CanvasRoot? canvas = null, Vector2 offset = default)
     {
         if (canvas is null)
         {
@@ -33,7 +34,13 @@ public static class CanvasDemo
             canvas.Owner.Add<CanvasHitTester>();
             if (CanvasEventSystem.Current is null) new SceneObject("Canvas Events").Add<CanvasEventSystem>();
         }
-        Transform root = canvas.Transform;
+        var area = new SceneObject("Canvas Demo Area").Add<RectTransform>();
+        area.SetParent(canvas.Transform, false);
+        area.AnchorMin = area.AnchorMax = area.Pivot = Vector2.Zero;
+        area.SizeDelta = new Vector2(480, 320);
+        area.LocalScale = Vector3.One;
+        area.AnchoredPosition = offset;
+        Transform root = area;
         Sprite frame = FrameSprite();
         Sprite white = Sprite.Whole(SolidTexture(Color.White));
 
