@@ -24,6 +24,14 @@ for (int i = 0; i + 1 < args.Length; i += 2)
 }
 Engine.Reset();
 EngineLog.Output = TextWriter.Null;
+if (args.Length == 2 && args[0] == "--replay")
+{
+    // One kept input, with what the engine logged about it.
+    EngineLog.Output = Console.Out;
+    Exercise.Run(File.ReadAllBytes(args[1]));
+    Console.WriteLine("no fault");
+    return 0;
+}
 var random = new Random(seed);
 var seeds = new Seeds();
 var mutator = new Mutator(random);
@@ -73,16 +81,47 @@ namespace Content.Fuzz
     /// <summary>What the client does with a bundle: open it, load every asset, copy the templates, unload.</summary>
     public static class Exercise
     {
+        // Texts of the runtime's own exceptions: a reason that carries one is a fault the loader only caught.
+        private static readonly string[] Crashes =
+        [
+            "Exception:", "Object reference not set", "Index was outside", "Specified cast is not valid",
+            "Arithmetic operation resulted in an overflow", "Non-negative number required", "out of range of valid values",
+        ];
+
+        private static readonly List<string> Logged = [];
+
         public static bool Run(byte[] bytes)
         {
-            if (!AssetBundle.TryOpenMemory(bytes, out var bundle, out _)) return false;
-            foreach (var info in bundle!.Assets)
+            Logged.Clear();
+            EngineLog.Hook = (text, _, _) => Logged.Add(text);
+            bool opened = Load(bytes);
+            if (Logged.FirstOrDefault(t => Crashes.Any(t.Contains)) is { } crash) throw new InvalidOperationException("a reason carries a crash: " + crash);
+            if (TemplateHolderCount() != 0) throw new InvalidOperationException("template objects stayed behind after the bundle unloaded");
+            return opened;
+        }
+
+        private static int TemplateHolderCount() => TemplateHolder.Transform.ChildCount;
+
+        private static bool Load(byte[] bytes)
+        {
+            if (!AssetBundle.TryOpenMemory(bytes, out var bundle, out var error))
             {
-                var asset = info.Kind == AssetKind.Scene ? null : bundle.LoadAsset(info.Name, info.Kind);
-                if (asset is SceneObject template) ObjectCopier.Copy(template).DestroyNow();
+                Logged.Add(error ?? "");
+                return false;
             }
-            AssetBundle.FreeUnusedAssets();
-            bundle.Unload(true);
+            try
+            {
+                foreach (var info in bundle!.Assets)
+                {
+                    var asset = info.Kind == AssetKind.Scene ? null : bundle.LoadAsset(info.Name, info.Kind);
+                    if (asset is SceneObject template) ObjectCopier.Copy(template).DestroyNow();
+                }
+                AssetBundle.FreeUnusedAssets();
+            }
+            finally
+            {
+                bundle!.Unload(true);
+            }
             return true;
         }
     }

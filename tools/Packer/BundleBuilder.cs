@@ -163,8 +163,8 @@ public static class BundleBuilder
                     Texture2D.Decode(bytes, name);
                     break;
                 case AssetKind.Template or AssetKind.Scene:
-                    var document = TemplateDocument.Parse(bytes, name);
-                    if (kind == AssetKind.Template && document.Roots.Count != 1) throw new InvalidDataException("a template has exactly one root");
+                    if (kind == AssetKind.Template) TemplateDocument.ParseTemplate(bytes, name);
+                    else TemplateDocument.Parse(bytes, name);
                     break;
                 case AssetKind.Atlas or AssetKind.Material or AssetKind.RenderTexture or AssetKind.Animation:
                     using (JsonDocument.Parse(bytes)) { }

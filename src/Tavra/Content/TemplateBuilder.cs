@@ -189,7 +189,7 @@ internal sealed class TemplateBuilder
         if (obj is null) return null;
         string typeName = Text(json, "type");
         var type = ComponentRegistry.Resolve(typeName) ?? throw new FormatException($"unknown component type \"{typeName}\"");
-        int index = json.TryGetProperty("index", out var i) && i.TryGetInt32(out int n) ? n : 0;
+        int index = json.TryGetProperty("index", out var i) && i.IsInt32(out int n) ? n : 0;
         return obj.AllComponents.Where(type.IsInstanceOfType).Skip(index).FirstOrDefault();
     }
 
