@@ -49,6 +49,9 @@ internal sealed class FaultyBodyStream(Stream inner, HttpContext context, long c
             if (cutAfter > 0 && _written >= cutAfter)
             {
                 _cut = true;
+                // Give the sent bytes time to arrive: an abort resets the link, and a reset can
+                // drop what the client has not read yet.
+                await Task.Delay(50, cancellationToken);
                 context.Abort();
                 return;
             }
