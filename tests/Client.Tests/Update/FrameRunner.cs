@@ -13,7 +13,7 @@ internal static class FrameRunner
     public static Host NewHost() => new SceneObject("routine host").Add<Host>();
 
     /// <summary>Steps frames (each 20 ms of virtual time and a short real pause, so loopback I/O can come) until the routine ends.</summary>
-    public static int Run(VirtualTimeSource clock, IEnumerator routine, Host? host = null, int maxFrames = 20000)
+    public static int Run(VirtualTimeSource clock, IEnumerator routine, Component? host = null, int maxFrames = 20000)
     {
         host ??= NewHost();
         var running = host.StartRoutine(routine);
