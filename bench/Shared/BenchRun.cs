@@ -21,6 +21,10 @@ internal static class BenchRun
         return DefaultConfig.Instance.AddJob(job).WithOptions(ConfigOptions.DisableOptimizationsValidator);
     }
 
+    /// <summary>The median time in nanoseconds of the named benchmark method.</summary>
+    public static double Median(Summary summary, string method) =>
+        summary.Reports.First(r => r.BenchmarkCase.Descriptor.WorkloadMethod.Name == method).ResultStatistics!.Median;
+
     /// <summary>The mean time in nanoseconds of the named benchmark method.</summary>
     public static double Mean(Summary summary, string method) =>
         summary.Reports.First(r => r.BenchmarkCase.Descriptor.WorkloadMethod.Name == method).ResultStatistics!.Mean;

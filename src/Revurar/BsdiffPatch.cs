@@ -14,7 +14,15 @@ internal static class BsdiffPatch
     private static ReadOnlySpan<byte> Signature => "BSDIFF40"u8;
     private const int HeaderSize = 32;
 
-    /// <summary>Applies a patch to the old bytes; refuses damaged patches and copies outside the old bytes.</summary>
+    /// <summary>Patches this large are decoded on three threads, one a stream; smaller ones on the caller's.</summary>
+    private const int ParallelFrom = 64 * 1024;
+
+    /// <summary>
+    /// Applies a patch to the old bytes; refuses damaged patches and copies outside the old bytes.
+    /// The three streams are each decoded to their end-of-stream mark first, so a damaged block fails
+    /// the patch even where its bytes would not be used, and the new file is only allocated once the
+    /// decoded data proves the size the header claims.
+    /// </summary>
     public static byte[] Apply(ReadOnlySpan<byte> old, byte[] patch)
     {
         if (patch.Length < HeaderSize || !patch.AsSpan(0, 8).SequenceEqual(Signature))
@@ -28,40 +36,99 @@ internal static class BsdiffPatch
             throw Corrupt("the patch header gives impossible sizes");
         if (newSize > Array.MaxLength) throw Corrupt("the patched file would be too large");
 
-        var result = new byte[newSize];
-        Span<byte> triple = stackalloc byte[24];
-        long oldPos = 0, newPos = 0;
+        var controlStart = HeaderSize;
+        var diffStart = controlStart + (int)controlLength;
+        var extraStart = diffStart + (int)diffLength;
+        GrowingBuffer control, diff, extra;
         try
         {
-            // Opening a bzip2 stream already reads its header, so a damaged block can fail here.
-            using var control = Open(patch, HeaderSize, controlLength);
-            using var diff = Open(patch, HeaderSize + controlLength, diffLength);
-            using var extra = Open(patch, HeaderSize + controlLength + diffLength, patch.Length - HeaderSize - controlLength - diffLength);
-            while (newPos < newSize)
+            if (patch.Length >= ParallelFrom)
             {
-                ReadExactly(control, triple, "control");
-                var add = ReadOffset(triple);
-                var copy = ReadOffset(triple[8..]);
-                var seek = ReadOffset(triple[16..]);
-                if (add < 0 || copy < 0 || add > newSize - newPos)
-                    throw Corrupt("a control triple reaches past the end of the new file");
-                if (add > 0 && (oldPos < 0 || oldPos > old.Length - add))
-                    throw Corrupt("the patch copies from past the end of the old file");
-                var target = result.AsSpan((int)newPos, (int)add);
-                ReadExactly(diff, target, "diff");
-                if (add > 0) AddInto(target, old.Slice((int)oldPos, (int)add));
-                newPos += add;
-                oldPos += add;
-                if (copy > newSize - newPos) throw Corrupt("a control triple reaches past the end of the new file");
-                ReadExactly(extra, result.AsSpan((int)newPos, (int)copy), "extra");
-                newPos += copy;
-                oldPos = seek >= 0 ? (oldPos > long.MaxValue - seek ? long.MaxValue : oldPos + seek)
-                    : (oldPos < long.MinValue - seek ? long.MinValue : oldPos + seek);
+                var diffTask = Task.Run(() => Bzip2Stream.Decode(patch.AsSpan(diffStart, (int)diffLength), newSize));
+                var extraTask = Task.Run(() => Bzip2Stream.Decode(patch.AsSpan(extraStart), newSize));
+                try
+                {
+                    control = Bzip2Stream.Decode(patch.AsSpan(controlStart, (int)controlLength), ControlLimit(newSize));
+                }
+                finally
+                {
+                    // Both decoders finish before anything is thrown, so none outlives the call.
+                    try { Task.WaitAll(diffTask, extraTask); } catch (AggregateException) { }
+                }
+                diff = diffTask.GetAwaiter().GetResult();
+                extra = extraTask.GetAwaiter().GetResult();
+            }
+            else
+            {
+                control = Bzip2Stream.Decode(patch.AsSpan(controlStart, (int)controlLength), ControlLimit(newSize));
+                diff = Bzip2Stream.Decode(patch.AsSpan(diffStart, (int)diffLength), newSize);
+                extra = Bzip2Stream.Decode(patch.AsSpan(extraStart), newSize);
             }
         }
         catch (Exception e) when (e is not RevurarException)
         {
             throw Corrupt($"the patch data is damaged ({e.Message})");
+        }
+        var (addTotal, copyTotal) = CheckControl(control.Span, old.Length, newSize);
+        if (diff.Length < addTotal) throw Corrupt("the diff block of the patch ends early");
+        if (extra.Length < copyTotal) throw Corrupt("the extra block of the patch ends early");
+        return Assemble(old, control.Span, diff.Span, extra.Span, newSize);
+    }
+
+    /// <summary>Room for one triple a new byte and one more: a triple that moves nothing is useless.</summary>
+    private static long ControlLimit(long newSize) => Math.Min(Array.MaxLength, 24 * (newSize + 1));
+
+    /// <summary>Walks the triples as the patch will and checks each; returns the diff and extra bytes they use.</summary>
+    private static (long Add, long Copy) CheckControl(ReadOnlySpan<byte> control, int oldLength, long newSize)
+    {
+        long oldPos = 0, newPos = 0, addTotal = 0, copyTotal = 0;
+        var at = 0;
+        while (newPos < newSize)
+        {
+            if (control.Length - at < 24) throw Corrupt("the control block of the patch ends early");
+            var add = ReadOffset(control[at..]);
+            var copy = ReadOffset(control[(at + 8)..]);
+            var seek = ReadOffset(control[(at + 16)..]);
+            at += 24;
+            if (add < 0 || copy < 0 || add > newSize - newPos)
+                throw Corrupt("a control triple reaches past the end of the new file");
+            if (add > 0 && (oldPos < 0 || oldPos > oldLength - add))
+                throw Corrupt("the patch copies from past the end of the old file");
+            newPos += add;
+            oldPos += add;
+            if (copy > newSize - newPos) throw Corrupt("a control triple reaches past the end of the new file");
+            newPos += copy;
+            addTotal += add;
+            copyTotal += copy;
+            oldPos = seek >= 0 ? (oldPos > long.MaxValue - seek ? long.MaxValue : oldPos + seek)
+                : (oldPos < long.MinValue - seek ? long.MinValue : oldPos + seek);
+        }
+        return (addTotal, copyTotal);
+    }
+
+    /// <summary>Builds the new file from checked triples and decoded bytes that are known to suffice.</summary>
+    private static byte[] Assemble(ReadOnlySpan<byte> old, ReadOnlySpan<byte> control, ReadOnlySpan<byte> diff, ReadOnlySpan<byte> extra, long newSize)
+    {
+        var result = new byte[newSize];
+        long oldPos = 0;
+        int newPos = 0, diffPos = 0, extraPos = 0, at = 0;
+        while (newPos < newSize)
+        {
+            var add = (int)ReadOffset(control[at..]);
+            var copy = (int)ReadOffset(control[(at + 8)..]);
+            var seek = ReadOffset(control[(at + 16)..]);
+            at += 24;
+            var target = result.AsSpan(newPos, add);
+            diff.Slice(diffPos, add).CopyTo(target);
+            if (add > 0) AddInto(target, old.Slice((int)oldPos, add));
+            diffPos += add;
+            newPos += add;
+            oldPos += add;
+            extra.Slice(extraPos, copy).CopyTo(result.AsSpan(newPos, copy));
+            extraPos += copy;
+            newPos += copy;
+            oldPos = seek >= 0 ? (oldPos > long.MaxValue - seek ? long.MaxValue : oldPos + seek)
+                : (oldPos < long.MinValue - seek ? long.MinValue : oldPos + seek);
         }
         return result;
     }
@@ -177,16 +244,6 @@ internal static class BsdiffPatch
         using (var bzip = new BZip2OutputStream(output, 9) { IsStreamOwner = false })
             bzip.Write(source.GetBuffer(), 0, (int)source.Length);
         return output.Length - before;
-    }
-
-    private static BZip2InputStream Open(byte[] patch, long start, long length) =>
-        new(new MemoryStream(patch, (int)start, (int)length, writable: false)) { IsStreamOwner = true };
-
-    private static void ReadExactly(Stream stream, Span<byte> target, string block)
-    {
-        if (target.Length == 0) return;
-        if (stream.ReadAtLeast(target, target.Length, throwOnEndOfStream: false) != target.Length)
-            throw Corrupt($"the {block} block of the patch ends early");
     }
 
     /// <summary>Adds the old bytes onto the diff bytes, a vector at a time.</summary>

@@ -279,11 +279,18 @@ public static class ZEDuzovOZI
             ?? throw new RevurarException(ResultCodes.NotFound, $"entry not found: {name}");
         if (entry.IsFolder) throw new RevurarException(ResultCodes.NotFound, $"entry {name} is a folder");
         if (entry.Size >= Array.MaxLength) throw new RevurarException(ResultCodes.Unsupported, $"entry {name} is too large");
-        var bytes = new byte[entry.Size];
+        // The buffer grows as the bytes arrive: the size in the directory is only a claim.
+        var bytes = new byte[Math.Min(entry.Size, Math.Max(entry.CompressedSize * 4, 64 * 1024))];
+        var filled = 0;
         using (var data = zip.Directory.OpenData(entry))
         {
-            if (data.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false) != bytes.Length)
-                throw new RevurarException(ResultCodes.Corrupt, $"entry {name} holds fewer bytes than its size");
+            while (filled < entry.Size)
+            {
+                if (filled == bytes.Length) Array.Resize(ref bytes, (int)Math.Min(entry.Size, bytes.Length * 2L));
+                var read = data.Read(bytes, filled, bytes.Length - filled);
+                if (read <= 0) throw new RevurarException(ResultCodes.Corrupt, $"entry {name} holds fewer bytes than its size");
+                filled += read;
+            }
         }
         if (Crc32.HashToUInt32(bytes) != entry.Crc32) throw new RevurarException(ResultCodes.Corrupt, $"entry {name} fails its CRC check");
         return bytes;

@@ -26,9 +26,14 @@ internal sealed class ZipDirectory : IDisposable
     private readonly Dictionary<string, ZipEntryInfo> byName = new(StringComparer.Ordinal);
     private Dictionary<string, ZipEntryInfo>? byNameIgnoringCase;
 
+    private const long MaxDeflateRatio = 1032;
+
     public SafeFileHandle File { get; }
     public long FileLength { get; }
     public IReadOnlyList<ZipEntryInfo> Entries => entries;
+
+    /// <summary>The entries without later records of a name already seen: the first record of a name wins everywhere.</summary>
+    public IReadOnlyList<ZipEntryInfo> FirstOfEachName => entries.Where(entry => ReferenceEquals(byName[entry.Name], entry)).ToList();
     public bool IsMapped => entries.Count == declaredCount;
     public int Unmapped => declaredCount - entries.Count;
 
@@ -158,6 +163,10 @@ internal sealed class ZipDirectory : IDisposable
             throw Corrupt($"stored entry {entry.Name} has differing sizes");
         if (entry.Method is not (ZipEntryInfo.Stored or ZipEntryInfo.Deflated))
             throw new RevurarException(ResultCodes.Unsupported, $"entry {entry.Name} uses compression method {entry.Method}");
+        // Deflate turns at most 1032 bytes out of one compressed byte: a larger size is a lie, refused
+        // before it can size a buffer or a reserved file.
+        if (entry.Method == ZipEntryInfo.Deflated && entry.Size > (entry.CompressedSize + 1) * MaxDeflateRatio)
+            throw Corrupt($"entry {entry.Name} claims more bytes than its compressed data can hold");
         entry.DataOffset = start;
         return start;
     }

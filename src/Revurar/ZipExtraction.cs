@@ -121,7 +121,8 @@ internal sealed class ZipExtraction
         var target = new FileStream(tempPath, new FileStreamOptions
         {
             Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0,
-            PreallocationSize = entry.Size,
+            // Reserved only as far as the compressed data can back it; the file grows past that as it is written.
+            PreallocationSize = Math.Min(entry.Size, entry.CompressedSize * 4),
         });
         return new Current(entry, source, target, targetPath, tempPath);
     }

@@ -46,7 +46,7 @@ internal sealed class ZipHandle : IDisposable
         {
             Directory.MapAll();
             run = selected == null
-                ? new ZipExtraction(Directory, Directory.Entries, Destination, BufferSize, flat: false)
+                ? new ZipExtraction(Directory, Directory.FirstOfEachName, Destination, BufferSize, flat: false)
                 : new ZipExtraction(Directory, [selected], Destination, BufferSize, flat: true);
         }
         return run.Step(progress);

@@ -80,7 +80,7 @@ internal sealed class TextureCache : IDisposable
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             RlTexture gpu = Raylib_cs.Raylib.LoadTextureFromImage(image);
-            Raylib_cs.Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            Raylib_cs.Raylib.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Bilinear);
             // Quads show a texture once; repeating would bleed the opposite edge into the borders.
             Raylib_cs.Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
             return gpu;

@@ -20,7 +20,8 @@ public sealed class CTime
     private static double _gameRunTime;
     private static double _lastCountTime;
 
-    private int _maxID;
+    // Shared like the table: every instance (scripts may make more with New) hands out ids unique in it.
+    private static int _maxID;
     private List<int>? _lstDelID = new();
 
     public static CTime getInstance()

@@ -99,10 +99,12 @@ public static class CgUtil
     private static string Hundredths(float component)
     {
         float size = Math.Abs(component);
-        int hundredths = size >= 1e-7f && size < 2e7f
-            ? (int)Math.Ceiling(decimal.Parse(component.ToString("R", Invariant), NumberStyles.Float, Invariant) * 100m)
-            : (int)Math.Ceiling(component * 100.0);
-        return hundredths.ToString(Invariant);
+        if (size >= 1e-7f && size < 2e7f)
+            return ((long)Math.Ceiling(decimal.Parse(component.ToString("R", Invariant), NumberStyles.Float, Invariant) * 100m)).ToString(Invariant);
+        // Past the range of an int the whole number of hundredths is written out in full digits.
+        if (!float.IsFinite(component)) return ((int)Math.Ceiling(component * 100.0)).ToString(Invariant);
+        double whole = Math.Ceiling(component * 100.0);
+        return Math.Abs(whole) < 9e18 ? ((long)whole).ToString(Invariant) : whole.ToString("F0", Invariant);
     }
 
     private static int ParseInt(string piece) =>

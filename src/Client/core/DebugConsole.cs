@@ -37,6 +37,7 @@ public sealed class DebugConsole : Component
 
     private static readonly object _ioLogLock = new();
     public static readonly Dictionary<string, string> dic_ioLog = new();
+    private static readonly Dictionary<string, string> ioLogFolders = new();
 
     private static readonly object _trackLock = new();
     public static readonly OrderedDictionary<string, string> m_dicMsgTrackInfo = new();
@@ -354,17 +355,24 @@ public sealed class DebugConsole : Component
         if (!IsActive) return;
         lock (_ioLogLock)
         {
-            dic_ioLog[ioName] = dic_ioLog.TryGetValue(ioName, out var text) ? text + txt + "\n" : txt + "\n";
+            if (dic_ioLog.TryGetValue(ioName, out var text)) dic_ioLog[ioName] = text + txt + "\n";
+            else
+            {
+                // The folder is taken once, as the log opens: scripts may change the data path later.
+                dic_ioLog[ioName] = txt + "\n";
+                ioLogFolders[ioName] = GlobalPath.PATH_PERSISIONTENTDATA;
+            }
         }
     }
 
-    /// <summary>Writes every IO log to "&lt;data folder&gt;/&lt;name&gt;.txt". A name that could leave
-    /// the folder is refused with an error and nothing is written for it.</summary>
+    /// <summary>Writes every IO log to "&lt;data folder&gt;/&lt;name&gt;.txt", the data folder as it was when
+    /// the log opened. A name that could leave the folder is refused with an error and nothing is
+    /// written for it.</summary>
     public void saveIOLog()
     {
-        KeyValuePair<string, string>[] logs;
-        lock (_ioLogLock) logs = dic_ioLog.ToArray();
-        foreach (var (name, text) in logs)
+        (string Name, string Text, string Folder)[] logs;
+        lock (_ioLogLock) logs = dic_ioLog.Select(log => (log.Key, log.Value, ioLogFolders.GetValueOrDefault(log.Key, ""))).ToArray();
+        foreach (var (name, text, folder) in logs)
         {
             if (text == null) continue;
             if (!IsSafeFileName(name))
@@ -374,7 +382,7 @@ public sealed class DebugConsole : Component
             }
             try
             {
-                var path = GlobalPath.PATH_PERSISIONTENTDATA + "/" + name + ".txt";
+                var path = folder + "/" + name + ".txt";
                 var content = new StringBuilder();
                 using (var reader = new StringReader(text))
                 {

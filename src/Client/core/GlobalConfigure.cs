@@ -34,9 +34,18 @@ public static class GlobalConfigure
         lock (map) return map.TryGetValue(key, out var value) ? value : "";
     }
 
-    /// <summary>Stores a value and writes the file when it changed. A write error reaches the caller.</summary>
+    /// <summary>
+    /// Stores a value and writes the file when it changed. A write error reaches the caller. A key or
+    /// value holding a line break is refused with an error and nothing changes: the file has one
+    /// setting a line and no escape, so it would come back as settings of its own.
+    /// </summary>
     public static void set_value(string key, string value)
     {
+        if (HasLineBreak(key) || HasLineBreak(value))
+        {
+            DebugConsole.LogError("setting not stored, its key or value holds a line break: " + key.ReplaceLineEndings(" "));
+            return;
+        }
         var map = m_dicSettingDatas;
         lock (map)
         {
@@ -65,4 +74,6 @@ public static class GlobalConfigure
         File.WriteAllText(temp, text.ToString(), Utf8NoBom);
         File.Move(temp, p_path_setting, overwrite: true);
     }
+
+    internal static bool HasLineBreak(string text) => text.AsSpan().IndexOfAny('\n', '\r') >= 0;
 }

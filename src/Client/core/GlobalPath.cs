@@ -162,20 +162,34 @@ public static class GlobalPath
 
     public static string GetBackupUpgradeURL() => REQ_BACKUP_ASSET_UPGRADE_PATH;
 
-    /// <summary>The backup address without "http://", cut before its first "/"; the whole rest
-    /// when it has no "/".</summary>
-    public static string GetBackupUpgradeURLHostName()
-    {
-        var rest = REQ_BACKUP_ASSET_UPGRADE_PATH.Replace("http://", "", StringComparison.Ordinal);
-        int slash = rest.IndexOf('/');
-        return (slash >= 0 ? rest.Substring(0, slash) : rest).Trim();
-    }
+    /// <summary>The host of the backup address: without "http://", cut before its first "/"
+    /// (the whole rest when it has no "/"), and without a ":port", so a resolver can look it up.</summary>
+    public static string GetBackupUpgradeURLHostName() => SplitBackupAuthority().Host;
 
+    /// <summary>The backup address with its host replaced by <paramref name="address"/>; the
+    /// port and the path stay.</summary>
     public static string ParseBackupUpgradeURL(string address)
     {
-        var host = GetBackupUpgradeURLHostName();
+        var (start, host, port) = SplitBackupAuthority();
         if (host.Length == 0) return REQ_BACKUP_ASSET_UPGRADE_PATH;
-        return REQ_BACKUP_ASSET_UPGRADE_PATH.Replace(host, address, StringComparison.Ordinal);
+        var url = REQ_BACKUP_ASSET_UPGRADE_PATH;
+        return url.Substring(0, start) + address + url.Substring(start + host.Length);
+    }
+
+    // Where the host starts in the backup address, the host and its port text (":8080" or "").
+    private static (int Start, string Host, string Port) SplitBackupAuthority()
+    {
+        var url = REQ_BACKUP_ASSET_UPGRADE_PATH;
+        int start = url.StartsWith("http://", StringComparison.Ordinal) ? 7 : 0;
+        while (start < url.Length && char.IsWhiteSpace(url[start])) start++;
+        int slash = url.IndexOf('/', start);
+        var authority = (slash >= 0 ? url.Substring(start, slash - start) : url.Substring(start)).TrimEnd();
+        int colon = authority.IndexOf(':');
+        // One colon followed by digits is a port; more colons are an IPv6 literal, kept whole.
+        if (colon > 0 && colon == authority.LastIndexOf(':') && colon + 1 < authority.Length
+            && authority.AsSpan(colon + 1).IndexOfAnyExceptInRange('0', '9') < 0)
+            return (start, authority.Substring(0, colon), authority.Substring(colon));
+        return (start, authority, "");
     }
 
     public static string GetPlatformName() => "android";

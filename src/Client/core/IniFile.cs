@@ -30,12 +30,14 @@ public sealed class IniFile
             using (File.Open(FileName, FileMode.OpenOrCreate, FileAccess.ReadWrite)) { }
         }
         var stream = new FileStream(FileName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        ReadLines(new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true));
+        ReadLines(Utf8Reader(stream));
     }
 
     /// <summary>Reads the stream's lines into the document, then closes the stream.</summary>
-    public void open(Stream fileStream) =>
-        ReadLines(new StreamReader(fileStream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true));
+    public void open(Stream fileStream) => ReadLines(Utf8Reader(fileStream));
+
+    /// <summary>The document is UTF-8: its mark is skipped, and other marks are not taken as other encodings.</summary>
+    private static StreamReader Utf8Reader(Stream stream) => new(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: false);
 
     /// <summary>Reads the reader's lines into the document, then closes the reader.</summary>
     public void open(TextReader streamReader) => ReadLines(streamReader);
@@ -120,7 +122,21 @@ public sealed class IniFile
         return int.TryParse(value, style, CultureInfo.InvariantCulture, out var number) ? number : 0;
     }
 
-    public void setString(string SectionName, string Key, string Value) => GetOrAddSection(SectionName)[Key] = Value;
+    /// <summary>Sets a value; a section name, key or value holding a line break is refused with an error,
+    /// as the document has one entry a line and no escape.</summary>
+    public void setString(string SectionName, string Key, string Value)
+    {
+        if (Refused(SectionName, Key, Value)) return;
+        GetOrAddSection(SectionName)[Key] = Value;
+    }
+
+    private static bool Refused(string section, string key, string value)
+    {
+        if (!GlobalConfigure.HasLineBreak(section) && !GlobalConfigure.HasLineBreak(key) && !GlobalConfigure.HasLineBreak(value)) return false;
+        DebugConsole.LogError("ini entry not stored, its section, key or value holds a line break: [" +
+            section.ReplaceLineEndings(" ") + "] " + key.ReplaceLineEndings(" "), 2);
+        return true;
+    }
 
     public void setInt(string SectionName, string Key, int Value) =>
         setString(SectionName, Key, Value.ToString(CultureInfo.InvariantCulture));
@@ -134,7 +150,13 @@ public sealed class IniFile
             : new OrderedDictionary<string, string>(StringComparer.Ordinal);
 
     /// <summary>The section becomes the given map itself (not a copy).</summary>
-    public void setSection(string SectionName, OrderedDictionary<string, string> Section) => m_Sections[SectionName] = Section;
+    public void setSection(string SectionName, OrderedDictionary<string, string> Section)
+    {
+        if (Refused(SectionName, "", "")) return;
+        foreach (var (key, value) in Section)
+            if (Refused(SectionName, key, value)) return;
+        m_Sections[SectionName] = Section;
+    }
 
     public string serialize()
     {

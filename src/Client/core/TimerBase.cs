@@ -29,7 +29,8 @@ public sealed class TimerBase
         callback = eCall;
         ingoreTimeScale = bingoreTimeScale;
         nTimes = times;
-        fDuration = bingoreTimeScale ? duration : duration / Time.Scale;
+        // At a scale of 0 the timer never fires, whatever its duration (0 / 0 would fire every frame).
+        fDuration = bingoreTimeScale ? duration : Time.Scale == 0 ? float.PositiveInfinity : duration / Time.Scale;
         beginTime = Time.RealSinceStart;
         nextCallTime = beginTime + fDuration;
     }

@@ -8,4 +8,7 @@ public interface IMainWork
 
     /// <summary>The main state's holder, or null before it exists.</summary>
     IBaseLua? MainLua { get; }
+
+    /// <summary>Takes the game back to the start screen (a restart).</summary>
+    void backToStartView();
 }

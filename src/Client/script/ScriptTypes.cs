@@ -79,3 +79,10 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Tavra.Key))]
 [assembly: VeskoWrap(typeof(Tavra.AsyncOperation))]
 [assembly: VeskoWrap(typeof(Tavra.WebFetch))]
+
+// Resources.
+[assembly: VeskoWrap(typeof(Client.Resources.CResourceMap), Exclude = new[] { "changePath" })]
+
+// Main work flow and scenes.
+[assembly: VeskoWrap(typeof(Client.Core.CMainwork), Exclude = new[] { "Module" })]
+[assembly: VeskoWrap(typeof(Client.World.CSceneManager))]

@@ -68,7 +68,8 @@ public static class VersionFiles
 
     /// <summary>
     /// The game version: the first line of the data folder's copy, as it stands (an empty file gives
-    /// null); without it the streaming-assets copy, trimmed; when neither can be read, empty.
+    /// null); without it, or when it cannot be read, the streaming-assets copy, trimmed; when neither
+    /// can be read, empty.
     /// </summary>
     public static string? ReadGameVersion()
     {
@@ -83,7 +84,6 @@ public static class VersionFiles
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 DebugConsole.LogWarn(string.Format(CultureInfo.InvariantCulture, "createUpdateDict| read patchfile error{0}", e.Message));
-                return "";
             }
         }
         return ReadStreamingText(GameVersionFile)?.Trim() ?? "";

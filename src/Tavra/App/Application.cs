@@ -53,6 +53,14 @@ public static class Application
     /// <summary>Keep the screen from dimming. Desktops do not dim a running game, so this is only kept.</summary>
     public static bool NeverSleep { get; set; }
 
+    /// <summary>
+    /// True while the game itself runs (the executable, tests of the running game); tools that load
+    /// templates and assets outside play (building, inspecting) set it false, and code with work that
+    /// only makes sense in play (loading fonts and atlases from bundles, fitting controls to the screen)
+    /// skips it then.
+    /// </summary>
+    public static bool IsPlaying { get; set; } = true;
+
     /// <summary>True: the frame loop goes on while the window is hidden or minimised; false: the backend stops stepping it.</summary>
     public static bool RunInBackground { get; set; }
 
@@ -72,6 +80,7 @@ public static class Application
         IsPaused = false;
         NeverSleep = false;
         RunInBackground = false;
+        IsPlaying = true;
     }
 
     /// <summary>The backend reports the size of the drawable area, in pixels.</summary>

@@ -10,6 +10,7 @@ namespace Tavra;
 /// screen (or target) from the bottom left. In both, z is the depth in world units along the
 /// camera's forward axis.
 /// </summary>
+[KeepLiveList]
 public sealed class Camera : Component
 {
     /// <summary>The tag that marks the main camera.</summary>
@@ -175,19 +176,15 @@ public sealed class Camera : Component
     }
 
     /// <summary>
-    /// Every enabled camera on an active object in the loaded scenes, in drawing order: by depth,
-    /// then in tree order. Found afresh on each call (no registry to go stale across scene loads).
+    /// Every enabled camera on an active object in the loaded scenes, in drawing order: by depth, then in
+    /// tree order. Read from the live list of cameras (no walk of the scenes); a new list each call.
     /// </summary>
     public static List<Camera> All
     {
         get
         {
-            List<Camera> cameras = SceneObject.FindComponents<Camera>();
-            cameras.RemoveAll(static c => !c.IsActiveAndEnabled);
-            // List.Sort is not stable; the index keeps tree order among equal depths.
-            var order = new Dictionary<Camera, int>(cameras.Count);
-            for (int i = 0; i < cameras.Count; i++) order[cameras[i]] = i;
-            cameras.Sort((a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : order[a].CompareTo(order[b]));
+            var cameras = new List<Camera>(LiveComponents<Camera>.Items);
+            cameras.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Transform.TreeOrder.CompareTo(b.Transform.TreeOrder));
             return cameras;
         }
     }

@@ -1,11 +1,9 @@
 namespace Tavra;
 
 /// <summary>
-/// Something a camera can draw into instead of the screen. The rendering layer derives its render
-/// textures from it; a camera needs only the size.
+/// Something a camera can draw into instead of the screen: a texture others can sample. The rendering
+/// layer's <see cref="RenderTexture"/> is the one the backend makes; a camera needs only the size.
 /// </summary>
-public abstract class RenderTarget
+public abstract class RenderTarget : Texture
 {
-    public abstract int Width { get; }
-    public abstract int Height { get; }
 }

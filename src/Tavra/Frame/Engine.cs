@@ -20,6 +20,8 @@ public static class Engine
         Time.Reset(time);
         EngineRandom.Use(random);
         Scenes.Reset();
+        ContentHandOver.Reset();
+        AssetBundle.Reset();
         FrameDriver.Reset();
         Input.Reset();
     }

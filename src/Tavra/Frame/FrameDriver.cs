@@ -142,6 +142,7 @@ public static class FrameDriver
         Time.UnscaledSinceStart += unscaled;
         Time.FrameTime += unscaled * Time.Scale;
         EngineLog.DeliverQueued();
+        ContentHandOver.Run();
         if (Time.FrameCount == 1) Scenes.LoadStartSceneIfNeeded();
         World.RunPendingStarts();
     }

@@ -13,12 +13,28 @@ public static class Input
     private static readonly bool[] mouseHeld = new bool[3];
     private static readonly bool[] previousMouseHeld = new bool[3];
     private static readonly List<Touch> touches = new();
+    private static readonly List<int> typedCodePoints = new();
     private static Vector2 lastMouse;
     private static bool mouseTouchDown;
 
     public static Vector2 MousePosition { get; private set; }
     public static float Wheel { get; private set; }
     public static string Typed { get; private set; } = "";
+
+    /// <summary>
+    /// The characters of <see cref="Typed"/> as Unicode code points, in order: a surrogate pair is one
+    /// code point, and a lone surrogate reads as U+FFFD.
+    /// </summary>
+    public static IReadOnlyList<int> TypedCodePoints => typedCodePoints;
+
+    /// <summary>How far the mouse moved since the previous frame, in pixels (x right, y up).</summary>
+    public static Vector2 MouseDelta => MousePosition - lastMouse;
+
+    /// <summary>The horizontal part of <see cref="MouseDelta"/>.</summary>
+    public static float MouseDeltaX => MouseDelta.X;
+
+    /// <summary>The vertical part of <see cref="MouseDelta"/> (up is positive).</summary>
+    public static float MouseDeltaY => MouseDelta.Y;
 
     /// <summary>When false, <see cref="TouchCount"/> counts no touches (a touch screen's own list is used as given).</summary>
     public static bool MouseIsTouch { get; set; } = true;
@@ -49,6 +65,8 @@ public static class Input
         MousePosition = frame.MousePosition;
         Wheel = frame.Wheel;
         Typed = frame.Typed;
+        typedCodePoints.Clear();
+        foreach (System.Text.Rune rune in Typed.EnumerateRunes()) typedCodePoints.Add(rune.Value);
         touches.Clear();
         if (frame.Touches.Count > 0) touches.AddRange(frame.Touches);
         else if (MouseIsTouch) AddMouseTouch();
@@ -65,6 +83,7 @@ public static class Input
         MousePosition = lastMouse = Vector2.Zero;
         Wheel = 0;
         Typed = "";
+        typedCodePoints.Clear();
         mouseTouchDown = false;
         MouseIsTouch = true;
     }

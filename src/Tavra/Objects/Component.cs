@@ -10,6 +10,7 @@ namespace Tavra;
 public abstract class Component : EngineObject
 {
     private bool enabled = true;
+    private bool isOn;
 
     /// <summary>The object this component belongs to.</summary>
     public SceneObject Owner { get; internal set; } = null!;
@@ -44,7 +45,19 @@ public abstract class Component : EngineObject
 
     internal bool IsAwake { get; set; }
 
-    internal bool IsOn { get; set; }
+    internal bool IsOn
+    {
+        get => isOn;
+        set
+        {
+            if (isOn == value) return;
+            isOn = value;
+            if (TypeInfo.LiveLists.Length > 0) LiveComponents.Switch(this, value);
+        }
+    }
+
+    /// <summary>This component's place in each live list its type is kept in (see <see cref="LiveComponents"/>).</summary>
+    internal int[]? LiveSlots { get; set; }
 
     internal bool HasStarted { get; set; }
 

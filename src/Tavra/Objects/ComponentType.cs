@@ -40,7 +40,11 @@ internal sealed class ComponentType
             var method = type.GetMethod(name, InstanceMembers, null, parameters, null);
             if (method is not null && method.DeclaringType != typeof(Component)) Callbacks |= flag;
         }
+        LiveLists = LiveComponents.ListsFor(type);
     }
+
+    /// <summary>The live lists a component of this type joins while it is on.</summary>
+    public LiveComponents.ListBase[] LiveLists { get; }
 
     public Callback Callbacks { get; }
 

@@ -13,6 +13,74 @@ public class Transform : Component
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    // Cached world placement. Invariant: a dirty transform has only dirty transforms below it, so a change
+    // stops marking where it meets one, and a read recomputes only the transforms above it that changed.
+    private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private bool worldDirty = true;
+    private bool inverseDirty = true;
+    private int placementVersion = 1;
+
+    /// <summary>How many times this transform's world matrices were computed (for tests of the cache).</summary>
+    internal int Recomputations { get; private set; }
+
+    /// <summary>
+    /// Grows whenever this transform's world placement may have changed (its own or a parent's move,
+    /// turn, scale or reparenting). Renderers and UI keep the value they built with and rebuild when it
+    /// differs. Reading it brings the cache up to date, so the next change is counted again.
+    /// </summary>
+    public int PlacementVersion
+    {
+        get
+        {
+            if (worldDirty) UpdateWorld();
+            return placementVersion;
+        }
+    }
+
+    /// <summary>True when the placement changed since <paramref name="version"/>, which is then brought up to date.</summary>
+    public bool PlacementChangedSince(ref int version)
+    {
+        int now = PlacementVersion;
+        if (now == version) return false;
+        version = now;
+        return true;
+    }
+
+    /// <summary>The place of this transform in the tree order of the loaded scenes (a depth-first walk from the roots).</summary>
+    public int TreeOrder => TreeOrdering.Of(this);
+
+    internal int TreeOrderIndex { get; set; } = -1;
+
+    internal int TreeOrderVersion { get; set; } = -1;
+
+    private void MarkDirty()
+    {
+        if (worldDirty) return;
+        worldDirty = true;
+        inverseDirty = true;
+        placementVersion++;
+        foreach (var child in children) child.MarkDirty();
+    }
+
+    private void UpdateWorld()
+    {
+        var local = Matrix4x4.Trs(localPosition, localRotation, localScale);
+        if (Parent is null)
+        {
+            localToWorld = local;
+            worldRotation = localRotation;
+        }
+        else
+        {
+            localToWorld = Parent.LocalToWorld * local;
+            worldRotation = Parent.worldRotation * localRotation;
+        }
+        worldDirty = false;
+        Recomputations++;
+    }
+
     public Transform? Parent { get; private set; }
 
     public int ChildCount => children.Count;
@@ -43,6 +111,7 @@ public class Transform : Component
             var siblings = Siblings();
             siblings.Remove(this);
             siblings.Insert(Math.Clamp(value, 0, siblings.Count), this);
+            TreeOrdering.Changed();
         }
     }
 
@@ -97,6 +166,9 @@ public class Transform : Component
         Parent = parent;
         if (parent is null) World.AddRoot(Owner, scene);
         else parent.children.Add(this);
+        TreeOrdering.Changed();
+        worldDirty = false;
+        MarkDirty();
         if (keepWorldPlacement)
         {
             Position = position;
@@ -112,6 +184,9 @@ public class Transform : Component
         if (Parent is null) World.RemoveRoot(Owner);
         else Parent.children.Remove(this);
         Parent = null;
+        TreeOrdering.Changed();
+        worldDirty = false;
+        MarkDirty();
     }
 
     /// <summary>Takes over the tree place of the transform it replaces (see <see cref="SceneObject.Add{T}"/>).</summary>
@@ -128,27 +203,42 @@ public class Transform : Component
         old.children.Clear();
         old.Parent = null;
         CopyPlacement(old);
+        TreeOrdering.Changed();
+        worldDirty = false;
+        MarkDirty();
     }
 
     /// <summary>Position relative to the parent (the world position for a root).</summary>
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = value.Normalized();
+        set
+        {
+            localRotation = value.Normalized();
+            MarkDirty();
+        }
     }
 
     /// <summary>Scale relative to the parent; zero on an axis flattens the object there.</summary>
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>The local rotation as Euler angles, each read back in [0, 360).</summary>
@@ -160,13 +250,18 @@ public class Transform : Component
 
     public Vector3 Position
     {
-        get => Parent is null ? localPosition : Parent.ToWorldPoint(localPosition);
-        set => localPosition = Parent is null ? value : Parent.ToLocalPoint(value);
+        get => Parent is null ? localPosition : LocalToWorld.ExtractTranslation();
+        set => LocalPosition = Parent is null ? value : Parent.ToLocalPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? localRotation : Parent.Rotation * localRotation;
+        get
+        {
+            if (Parent is null) return localRotation;
+            if (worldDirty) UpdateWorld();
+            return worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Parent.Rotation.Inverse() * value;
     }
 
@@ -191,8 +286,8 @@ public class Transform : Component
     {
         get
         {
-            var local = Matrix4x4.Trs(localPosition, localRotation, localScale);
-            return Parent is null ? local : Parent.LocalToWorld * local;
+            if (worldDirty) UpdateWorld();
+            return localToWorld;
         }
     }
 
@@ -201,25 +296,23 @@ public class Transform : Component
     {
         get
         {
-            var inverse = Matrix4x4.Scaling(InverseScale(localScale)) * Matrix4x4.Rotation(localRotation.Inverse())
-                * Matrix4x4.Translation(-localPosition);
-            return Parent is null ? inverse : inverse * Parent.WorldToLocal;
+            if (worldDirty) UpdateWorld();
+            if (inverseDirty)
+            {
+                var inverse = Matrix4x4.Scaling(InverseScale(localScale)) * Matrix4x4.Rotation(localRotation.Inverse())
+                    * Matrix4x4.Translation(-localPosition);
+                worldToLocal = Parent is null ? inverse : inverse * Parent.WorldToLocal;
+                inverseDirty = false;
+            }
+            return worldToLocal;
         }
     }
 
     /// <summary>A point of this transform's space in world space (scale, rotation and position applied).</summary>
-    public Vector3 ToWorldPoint(Vector3 point)
-    {
-        var p = localPosition + localRotation * Vector3.Multiply(localScale, point);
-        return Parent is null ? p : Parent.ToWorldPoint(p);
-    }
+    public Vector3 ToWorldPoint(Vector3 point) => LocalToWorld.TransformPointAffine(point);
 
     /// <summary>A world point in this transform's space; along a zero-scale axis it gives 0.</summary>
-    public Vector3 ToLocalPoint(Vector3 worldPoint)
-    {
-        var p = Parent is null ? worldPoint : Parent.ToLocalPoint(worldPoint);
-        return Vector3.Multiply(InverseScale(localScale), localRotation.Inverse() * (p - localPosition));
-    }
+    public Vector3 ToLocalPoint(Vector3 worldPoint) => WorldToLocal.TransformPointAffine(worldPoint);
 
     /// <summary>A direction turned into world space (rotation only; length kept).</summary>
     public Vector3 ToWorldDirection(Vector3 direction) => Rotation * direction;
@@ -255,6 +348,8 @@ public class Transform : Component
         localPosition = from.localPosition;
         localRotation = from.localRotation;
         localScale = from.localScale;
+        worldDirty = false;
+        MarkDirty();
     }
 
     private static Vector3 InverseScale(Vector3 s) => new(Inverse(s.X), Inverse(s.Y), Inverse(s.Z));

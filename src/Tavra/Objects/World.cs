@@ -28,6 +28,8 @@ internal static class World
         PendingStarts.Clear();
         PendingDestroys.Clear();
         compactNeeded = false;
+        TreeOrdering.Changed();
+        LiveComponents.Reset();
     }
 
     public static void Attach(SceneObject owner, Component component)
@@ -69,11 +71,13 @@ internal static class World
     {
         obj.RootScene = scene;
         scene.Roots.Add(obj.Transform);
+        TreeOrdering.Changed();
     }
 
     public static void RemoveRoot(SceneObject obj)
     {
         obj.RootScene?.Roots.Remove(obj.Transform);
+        TreeOrdering.Changed();
     }
 
     /// <summary>The list the roots of <paramref name="obj"/>'s scene are kept in, as transforms.</summary>

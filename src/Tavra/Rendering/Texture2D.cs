@@ -7,7 +7,7 @@ namespace Tavra;
 /// The backend uploads it to the GPU when <see cref="Version"/> differs from what it uploaded last, so
 /// whoever changes <see cref="Pixels"/> in place calls <see cref="MarkChanged"/>.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : Texture
 {
     public Texture2D(int width, int height, string name = "")
         : this(width, height, new byte[checked(PixelBytes(width, height))], name)
@@ -18,34 +18,56 @@ public sealed class Texture2D
     public Texture2D(int width, int height, byte[] rgba, string name = "")
     {
         Check(width, height, rgba);
-        Width = width;
-        Height = height;
+        this.width = width;
+        this.height = height;
         Pixels = rgba;
         Name = name;
     }
 
-    public string Name { get; set; }
-    public int Width { get; private set; }
-    public int Height { get; private set; }
+    private int width;
+    private int height;
+    private int version = 1;
+
+    public override int Width => width;
+    public override int Height => height;
 
     /// <summary>RGBA bytes, row after row from the top; length is Width * Height * 4.</summary>
     public byte[] Pixels { get; private set; }
 
     /// <summary>Grows by one on every change of size or pixels; starts at 1 so a fresh texture is always uploaded.</summary>
-    public int Version { get; private set; } = 1;
+    public override int Version => version;
 
     /// <summary>Replaces size and pixels at once (the array is taken, not copied).</summary>
     public void SetPixels(int width, int height, byte[] rgba)
     {
         Check(width, height, rgba);
-        Width = width;
-        Height = height;
+        this.width = width;
+        this.height = height;
         Pixels = rgba;
-        Version++;
+        version++;
     }
 
     /// <summary>Records an in-place change of <see cref="Pixels"/>.</summary>
-    public void MarkChanged() => Version++;
+    public void MarkChanged() => version++;
+
+    /// <summary>A texture of one colour (white unless given), for materials that need one.</summary>
+    public static Texture2D Solid(int width, int height, Color32 color, string name = "")
+    {
+        var pixels = new byte[checked((int)PixelBytes(width, height))];
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            pixels[i] = color.R;
+            pixels[i + 1] = color.G;
+            pixels[i + 2] = color.B;
+            pixels[i + 3] = color.A;
+        }
+        return new Texture2D(width, height, pixels, name);
+    }
+
+    private static Texture2D? white;
+
+    /// <summary>A shared 1x1 white texture: what an untextured draw samples.</summary>
+    public static Texture2D White => white ??= Solid(1, 1, new Color32(255, 255, 255), "white");
 
     /// <summary>Decodes a PNG, JPEG, BMP, TGA or GIF image into RGBA.</summary>
     /// <exception cref="InvalidDataException">The bytes are not an image this decoder reads.</exception>

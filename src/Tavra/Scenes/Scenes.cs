@@ -25,6 +25,9 @@ public static class Scenes
     /// <summary>Holds the objects kept across scene loads; searched after the loaded scenes.</summary>
     public static Scene Kept { get; private set; } = null!;
 
+    /// <summary>Holds the template objects of bundles and of the built-in store, out of reach of finders, cameras and updates.</summary>
+    internal static Scene Templates { get; private set; } = null!;
+
     /// <summary>The loaded scenes in load order (the kept objects' scene not among them).</summary>
     public static IReadOnlyList<Scene> LoadedList => LoadedScenes;
 
@@ -70,6 +73,21 @@ public static class Scenes
     /// <summary>While a scene is built, its builder's objects go to it.</summary>
     internal static Scene SceneForNewObjects => building ?? Active;
 
+    /// <summary>Runs <paramref name="make"/> with new objects going to <paramref name="scene"/>.</summary>
+    internal static T MakeIn<T>(Scene scene, Func<T> make)
+    {
+        var saved = building;
+        building = scene;
+        try
+        {
+            return make();
+        }
+        finally
+        {
+            building = saved;
+        }
+    }
+
     internal static void Keep(SceneObject obj)
     {
         var root = obj.Transform.Root;
@@ -87,6 +105,7 @@ public static class Scenes
         building = null;
         anyLoadAsked = false;
         Kept = new Scene(-1, "KeptAcrossLoads") { IsLoaded = true };
+        Templates = new Scene(-1, "Templates");
         Active = new Scene(-1, "Untitled") { IsLoaded = true };
         LoadedScenes.Add(Active);
     }
@@ -180,6 +199,7 @@ public static class Scenes
         foreach (var root in scene.Roots.ToArray()) root.Owner.DestroyNow();
         scene.IsLoaded = false;
         LoadedScenes.Remove(scene);
+        TreeOrdering.Changed();
     }
 
     private static void Fail(SceneOperation op, string error)

@@ -65,6 +65,18 @@ public class EventClockTests : IDisposable
     }
 
     [Fact]
+    public void A_second_clock_object_hands_out_ids_unique_in_the_shared_table()
+    {
+        var other = new CTime();
+        var first = _time.AddTimer(1, 125, "first");
+        var second = other.AddTimer(1, 125, "second");
+        Assert.NotEqual(first, second);
+        Assert.Equal(2, _time.Count);
+        Tick(0.125);
+        Assert.Equal(["first", "second"], _net.Posted.Select(p => p.Id));
+    }
+
+    [Fact]
     public void EventsCarryTheRunTimeAndComeInTableOrder()
     {
         _time.AddTimer(0, 0, "every");

@@ -97,11 +97,20 @@ public class GlobalPathTests
         GlobalPath.CHECK_POINT_URL_END = "own";
         Assert.Equal("http://c/own", GlobalPath.CHECK_POINT_URL());
 
-        GlobalPath.REQ_BACKUP_ASSET_UPGRADE_PATH = "http://a.b:8080/up/";
-        Assert.Equal("a.b:8080", GlobalPath.GetBackupUpgradeURLHostName());
-        Assert.Equal("http://1.2.3.4/up/", GlobalPath.ParseBackupUpgradeURL("1.2.3.4"));
-        GlobalPath.REQ_BACKUP_ASSET_UPGRADE_PATH = "http://host";
-        Assert.Equal("host", GlobalPath.GetBackupUpgradeURLHostName());
+        // The host is resolved without its port, and the rebuilt address keeps port and path.
+        foreach (var (backup, host, rebuilt) in new[]
+        {
+            ("http://a.b:8080/up/", "a.b", "http://1.2.3.4:8080/up/"),
+            ("http://a.b/up/a.b/", "a.b", "http://1.2.3.4/up/a.b/"),
+            ("http://host", "host", "http://1.2.3.4"),
+            ("http://host:81", "host", "http://1.2.3.4:81"),
+            ("http://[::1]/up/", "[::1]", "http://1.2.3.4/up/"),
+        })
+        {
+            GlobalPath.REQ_BACKUP_ASSET_UPGRADE_PATH = backup;
+            Assert.Equal(host, GlobalPath.GetBackupUpgradeURLHostName());
+            Assert.Equal(rebuilt, GlobalPath.ParseBackupUpgradeURL("1.2.3.4"));
+        }
 
         GlobalPath.ResetSettings();
         GlobalPath.ApplyNetworkSelection();

@@ -87,16 +87,18 @@ public class TimerTests : IDisposable
     [Fact]
     public void TheTimeScaleIsReadOnceAtCreation()
     {
-        int half = 0, frozen = 0, unscaled = 0;
+        int half = 0, frozen = 0, frozenAtZero = 0, unscaled = 0;
         Time.Scale = 0.5f;
         _timers.addTimer(1, _ => half++, false, -1);
         Time.Scale = 0f;
         _timers.addTimer(1, _ => frozen++, false, -1);
+        _timers.addTimer(0, _ => frozenAtZero++, false, -1);
         _timers.addTimer(1, _ => unscaled++, true, -1);
         Time.Scale = 1f;
         for (int i = 0; i < 4; i++) Tick(1.0);
         Assert.Equal(2, half);
         Assert.Equal(0, frozen);
+        Assert.Equal(0, frozenAtZero);
         Assert.Equal(4, unscaled);
     }
 

@@ -51,6 +51,12 @@ public class CgUtilVectorTextTests
     }
 
     [Theory]
+    [InlineData(3e7f, -3e7f, 2.15e7f, "3000000000,-3000000000,2150000000")]
+    [InlineData(1e20f, 0f, -1e-30f, "10000000200408773427200,0,0")]
+    public void Components_past_the_range_of_an_int_keep_their_digits(float x, float y, float z, string expected) =>
+        Assert.Equal(expected, CgUtil.Vec3ToString(new Vector3(x, y, z)));
+
+    [Theory]
     [InlineData("FF8000FF", 255, 128, 0, 255)]
     [InlineData("ff8000ff", 255, 128, 0, 255)]
     [InlineData("8000FF", 0, 128, 0, 255)]

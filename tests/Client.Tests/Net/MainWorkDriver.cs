@@ -27,6 +27,7 @@ internal sealed class MainWorkDriver : IMainWork, IDisposable
 
     public int msgCount => 25;
     public IBaseLua? MainLua => Main;
+    public void backToStartView() { }
 
     /// <param name="settings">Script text run before the start script that handles the network (its globals).</param>
     /// <param name="netScript">The network start script; "VeskoNetStart.lua" of the package unless given.</param>

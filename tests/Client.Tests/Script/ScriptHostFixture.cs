@@ -76,4 +76,5 @@ internal sealed class TestMainWork : IMainWork
 {
     public int msgCount { get; set; } = 25;
     public IBaseLua? MainLua { get; set; }
+    public void backToStartView() { }
 }

@@ -59,6 +59,8 @@ public class VersionFilesTests
             var local = Path.Combine(fixture.DataFolder, "game_version");
             File.WriteAllText(local, " 2.0 \nsecond line\n");
             Assert.Equal(" 2.0 ", VersionFiles.ReadGameVersion());
+            using (new FileStream(local, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+                Assert.Equal("1.2.3", VersionFiles.ReadGameVersion()); // unreadable: the streaming copy serves
             File.WriteAllText(local, "");
             Assert.Null(VersionFiles.ReadGameVersion());
             File.Delete(local);

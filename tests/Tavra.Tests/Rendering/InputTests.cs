@@ -59,4 +59,16 @@ public sealed class InputTests : IDisposable
         Input.BeginFrame(frame);
         Assert.Equal(new[] { 3, 5 }, Input.Touches.Select(t => t.FingerId));
     }
+
+    [Fact]
+    public void Typed_text_reads_by_code_points_and_the_mouse_delta_is_kept_per_frame()
+    {
+        Step(10, 10, false);
+        Input.BeginFrame(new InputFrame { MousePosition = new Vector2(13, 6), Typed = "a\U0001F600\uD800世" });
+        Assert.Equal(new[] { 'a', 0x1F600, 0xFFFD, 0x4E16 }, Input.TypedCodePoints);
+        Assert.Equal((3f, -4f), (Input.MouseDeltaX, Input.MouseDeltaY));
+        Input.BeginFrame(new InputFrame { MousePosition = new Vector2(13, 6) });
+        Assert.Empty(Input.TypedCodePoints);
+        Assert.Equal(Vector2.Zero, Input.MouseDelta);
+    }
 }

@@ -162,11 +162,13 @@ public sealed class WebFetchTests : IDisposable
         Assert.Equal($"request timed out after 0.2 s: {server.Url("/silent")}", timedOut.Error);
         Assert.Equal(0, timedOut.StatusCode);
 
-        var cancelled = WebFetch.Get(server.Url("/silent"));
-        Assert.True(SpinWait.SpinUntil(() => server.Requests.Count == 2, Patience), "second request never arrived");
+        // Its own path: on a loaded machine the timed-out request may never have reached the server.
+        var cancelled = WebFetch.Get(server.Url("/cancelled"));
+        Assert.True(SpinWait.SpinUntil(() => { lock (server.Requests) return server.Requests.Any(r => r.Path == "/cancelled"); }, Patience),
+            "second request never arrived");
         cancelled.Dispose();
         Finish(cancelled);
-        Assert.Equal($"request cancelled: {server.Url("/silent")}", cancelled.Error);
+        Assert.Equal($"request cancelled: {server.Url("/cancelled")}", cancelled.Error);
     }
 
     [Fact]

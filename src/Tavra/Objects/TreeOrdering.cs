@@ -1,0 +1,34 @@
+namespace Tavra;
+
+/// <summary>
+/// The tree order of every transform in the loaded scenes: the loaded scenes' roots in order, then the kept
+/// ones, each tree depth first. Worked out again only after a change of the trees (reparenting, sibling
+/// moves, roots added or removed), and then in one walk, so asking during a steady frame costs nothing.
+/// </summary>
+internal static class TreeOrdering
+{
+    private static int version;
+    private static int walkedVersion = -1;
+
+    public static void Changed() => version++;
+
+    public static int Of(Transform t)
+    {
+        if (walkedVersion != version) Walk();
+        return t.TreeOrderVersion == walkedVersion ? t.TreeOrderIndex : -1;
+    }
+
+    private static void Walk()
+    {
+        walkedVersion = version;
+        int next = 0;
+        foreach (var root in Scenes.AllRoots()) Number(root, ref next);
+    }
+
+    private static void Number(Transform t, ref int next)
+    {
+        t.TreeOrderIndex = next++;
+        t.TreeOrderVersion = walkedVersion;
+        foreach (var child in t.ChildList) Number(child, ref next);
+    }
+}

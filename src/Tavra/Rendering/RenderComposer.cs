@@ -1,0 +1,298 @@
+namespace Tavra;
+
+/// <summary>
+/// Turns the live cameras and renderers into a <see cref="RenderFrame"/>: cameras drawing into render
+/// textures first, then the screen's, each group by depth then tree order; in each pass the draws of the
+/// layers the camera sees, sorted by render queue, sorting order, depth, distance (transparent draws that
+/// ask for it, farthest first), tree order and submission; then merged: neighbours with the same material
+/// state, texture and clip go into one draw call, their vertices moved into world space in the frame's
+/// buffers. Meshes above <see cref="MergeVertexLimit"/> vertices are drawn from their own buffers. Every list
+/// is kept from frame to frame, so a steady frame allocates nothing.
+/// </summary>
+public sealed class RenderComposer
+{
+    /// <summary>Meshes with more vertices than this are not merged but drawn alone with their matrix.</summary>
+    public const int MergeVertexLimit = 1024;
+
+    private const int MaxBatchVertices = ushort.MaxValue;
+
+    private readonly RenderFrame frame = new();
+    private readonly DrawSubmitter submitter = new();
+    private readonly List<Camera> cameras = [];
+    private int[] order = new int[1024];
+    private readonly ClipCache clips = new();
+
+    public RenderFrame Frame => frame;
+
+    /// <summary>Composes the frame for the current screen size and returns it (the same object every time).</summary>
+    public RenderFrame Compose()
+    {
+        frame.Clear();
+        frame.ScreenWidth = Application.ScreenWidth;
+        frame.ScreenHeight = Application.ScreenHeight;
+        SortCameras();
+        var renderers = LiveComponents<Renderer>.List;
+        foreach (var camera in cameras)
+        {
+            submitter.Begin(camera);
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (!camera.DrawsLayer(r.Owner.Layer)) continue;
+                try
+                {
+                    r.Submit(submitter);
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception(e);
+                }
+            }
+            AddPass(camera);
+        }
+        cameras.Clear();
+        return frame;
+    }
+
+    /// <summary>Composes and hands the frame to the current backend (nothing without one).</summary>
+    public void Render()
+    {
+        var backend = RenderBackends.Current;
+        if (backend is null) return;
+        backend.Render(Compose());
+    }
+
+    private void SortCameras()
+    {
+        cameras.Clear();
+        var live = LiveComponents<Camera>.List;
+        for (int i = 0; i < live.Count; i++) cameras.Add(live[i]);
+        cameras.Sort(CameraOrder);
+    }
+
+    // Cameras that draw into textures go first, so the cameras that sample them see this frame's picture.
+    private static readonly Comparison<Camera> CameraOrder = (a, b) =>
+    {
+        int c = (b.TargetTexture is not null).CompareTo(a.TargetTexture is not null);
+        if (c != 0) return c;
+        c = a.Depth.CompareTo(b.Depth);
+        return c != 0 ? c : a.Transform.TreeOrder.CompareTo(b.Transform.TreeOrder);
+    };
+
+    private void AddPass(Camera camera)
+    {
+        if (frame.PassCount == frame.PassArray.Length) Array.Resize(ref frame.PassArray, frame.PassCount * 2);
+        ref var pass = ref frame.PassArray[frame.PassCount++];
+        pass.Camera = camera;
+        pass.Target = camera.TargetTexture as RenderTexture;
+        Rect pixels = camera.PixelRect;
+        pass.Viewport = PixelRect.Round(pixels);
+        pass.ClearMode = camera.ClearMode;
+        pass.ClearColor = camera.ClearColor;
+        pass.View = camera.WorldToView;
+        pass.Projection = camera.Projection;
+        pass.BatchStart = frame.BatchCount;
+
+        int count = submitter.Count;
+        if (order.Length < count) order = new int[Math.Max(count, order.Length * 2)];
+        for (int i = 0; i < count; i++) order[i] = i;
+        IndexSort.Sort(order.AsSpan(0, count), new ItemOrder(submitter.Items));
+
+        clips.Begin(pass.Projection * pass.View, pass.Viewport);
+        ClipRegion? currentClip = null;
+        bool clipStarted = false;
+        int batch = -1;
+        for (int n = 0; n < count; n++)
+        {
+            ref var item = ref submitter.Items[order[n]];
+            var clip = clips.Resolve(item.Clip);
+            if (!clipStarted || !ReferenceEquals(item.Clip, currentClip))
+            {
+                if (clip.StencilLevels > 0) AddStencilMasks(item.Clip!, clip);
+                currentClip = item.Clip;
+                clipStarted = true;
+                batch = -1;
+            }
+            bool merge = item.Mesh.VertexCount <= MergeVertexLimit;
+            if (merge && batch >= 0 && CanJoin(ref frame.BatchArray[batch], ref item))
+            {
+                AppendGeometry(ref frame.BatchArray[batch], ref item);
+                continue;
+            }
+            batch = NewBatch(DrawBatchKind.Geometry, item.Material, item.Texture, clip);
+            ref var b = ref frame.BatchArray[batch];
+            if (merge)
+            {
+                b.VertexStart = frame.VertexCount;
+                b.IndexStart = frame.IndexCount;
+                b.Model = Matrix4x4.Identity;
+                AppendGeometry(ref b, ref item);
+            }
+            else
+            {
+                b.Mesh = item.Mesh;
+                b.SubMesh = item.SubMesh;
+                b.Model = item.Matrix;
+                b.IndexStart = item.IndexStart;
+                b.IndexCount = item.IndexCount;
+                b.VertexCount = item.Mesh.VertexCount;
+                b.DrawCount = 1;
+                batch = -1;
+            }
+        }
+        pass.BatchCount = frame.BatchCount - pass.BatchStart;
+    }
+
+    private bool CanJoin(ref DrawBatch b, ref DrawItem item) =>
+        b.Mesh is null
+        && ReferenceEquals(b.Texture, item.Texture)
+        && b.Material.SameDrawState(item.Material)
+        && b.VertexCount + item.Mesh.VertexCount <= MaxBatchVertices;
+
+    private int NewBatch(DrawBatchKind kind, Material material, Texture? texture, in ClipCache.Resolved clip)
+    {
+        if (frame.BatchCount == frame.BatchArray.Length) Array.Resize(ref frame.BatchArray, frame.BatchCount * 2);
+        int index = frame.BatchCount++;
+        ref var b = ref frame.BatchArray[index];
+        b = default;
+        b.Kind = kind;
+        b.Material = material;
+        b.Shader = Shaders.Resolve(material.ShaderName);
+        b.Texture = texture;
+        b.Clip = clip.Region;
+        b.HasScissor = clip.HasScissor;
+        b.Scissor = clip.Scissor;
+        b.Stencil = clip.StencilLevels > 0
+            ? new StencilState(true, (byte)clip.StencilLevels, CompareFunction.Equal, ReadMask: 255, WriteMask: 0)
+            : material.Stencil;
+        b.Model = Matrix4x4.Identity;
+        return index;
+    }
+
+    /// <summary>
+    /// Before the first draw inside a stencil clip: clear the stencil, then raise it one level inside each
+    /// stencil region of the chain, outermost first, each only where the levels before it already hold.
+    /// </summary>
+    private void AddStencilMasks(ClipRegion region, in ClipCache.Resolved clip)
+    {
+        int clear = NewBatch(DrawBatchKind.StencilClear, BuiltinShaders.UiDefaultMaterial, null, clip);
+        frame.BatchArray[clear].Stencil = default;
+        int levels = clip.StencilLevels;
+        for (int level = 0; level < levels; level++)
+        {
+            var r = clips.StencilRegion(region, level);
+            int mask = NewBatch(DrawBatchKind.StencilMask, BuiltinShaders.UiDefaultMaterial, null, clip);
+            ref var b = ref frame.BatchArray[mask];
+            b.Stencil = new StencilState(true, (byte)level, CompareFunction.Equal, StencilOperation.IncrementSaturate);
+            b.Clip = r;
+            b.VertexStart = frame.VertexCount;
+            b.IndexStart = frame.IndexCount;
+            AppendMask(ref b, r);
+        }
+    }
+
+    private void AppendMask(ref DrawBatch b, ClipRegion r)
+    {
+        var m = r.LocalToWorld;
+        if (r.Mask is { } mesh)
+        {
+            EnsureVertices(mesh.VertexCount);
+            EnsureIndices(mesh.IndexCount);
+            var src = mesh.Vertices;
+            int baseVertex = b.VertexCount;
+            for (int i = 0; i < src.Length; i++)
+            {
+                ref var v = ref frame.VertexArray[frame.VertexCount++];
+                v = src[i];
+                v.Position = m.TransformPointAffine(v.Position);
+            }
+            var idx = mesh.Indices;
+            for (int i = 0; i < idx.Length; i++) frame.IndexArray[frame.IndexCount++] = (ushort)(baseVertex + idx[i]);
+            b.VertexCount += src.Length;
+            b.IndexCount += idx.Length;
+        }
+        else
+        {
+            EnsureVertices(4);
+            EnsureIndices(6);
+            Rect rect = r.Rect;
+            int first = b.VertexCount;
+            var white = new Color32(255, 255, 255);
+            frame.VertexArray[frame.VertexCount++] = new Vertex(m.TransformPointAffine(new Vector3(rect.XMin, rect.YMin, 0)), default, white);
+            frame.VertexArray[frame.VertexCount++] = new Vertex(m.TransformPointAffine(new Vector3(rect.XMin, rect.YMax, 0)), default, white);
+            frame.VertexArray[frame.VertexCount++] = new Vertex(m.TransformPointAffine(new Vector3(rect.XMax, rect.YMax, 0)), default, white);
+            frame.VertexArray[frame.VertexCount++] = new Vertex(m.TransformPointAffine(new Vector3(rect.XMax, rect.YMin, 0)), default, white);
+            ReadOnlySpan<int> quad = [0, 1, 2, 0, 2, 3];
+            foreach (int q in quad) frame.IndexArray[frame.IndexCount++] = (ushort)(first + q);
+            b.VertexCount += 4;
+            b.IndexCount += 6;
+        }
+        b.DrawCount = 1;
+    }
+
+    /// <summary>Copies an item's vertices into world space and its triangles (rebased) into the batch.</summary>
+    private void AppendGeometry(ref DrawBatch b, ref DrawItem item)
+    {
+        var mesh = item.Mesh;
+        int vertexCount = mesh.VertexCount;
+        EnsureVertices(vertexCount);
+        EnsureIndices(item.IndexCount);
+        var src = mesh.Vertices;
+        var dst = frame.VertexArray.AsSpan(frame.VertexCount, vertexCount);
+        Matrix4x4 matrix = item.Matrix;
+        bool identity = matrix.IsIdentity;
+        for (int i = 0; i < vertexCount; i++)
+        {
+            ref var v = ref dst[i];
+            v = src[i];
+            if (!identity)
+            {
+                v.Position = matrix.TransformPointAffine(v.Position);
+                v.Normal = matrix.TransformDirection(v.Normal);
+            }
+        }
+        int baseVertex = b.VertexCount;
+        var idx = mesh.Indices.Slice(item.IndexStart, item.IndexCount);
+        var outIdx = frame.IndexArray.AsSpan(frame.IndexCount, idx.Length);
+        for (int i = 0; i < idx.Length; i++) outIdx[i] = (ushort)(baseVertex + idx[i]);
+        frame.VertexCount += vertexCount;
+        frame.IndexCount += idx.Length;
+        b.VertexCount += vertexCount;
+        b.IndexCount += idx.Length;
+        b.DrawCount++;
+    }
+
+    private void EnsureVertices(int more)
+    {
+        if (frame.VertexCount + more > frame.VertexArray.Length)
+            Array.Resize(ref frame.VertexArray, Math.Max(frame.VertexArray.Length * 2, frame.VertexCount + more));
+    }
+
+    private void EnsureIndices(int more)
+    {
+        if (frame.IndexCount + more > frame.IndexArray.Length)
+            Array.Resize(ref frame.IndexArray, Math.Max(frame.IndexArray.Length * 2, frame.IndexCount + more));
+    }
+
+    private readonly struct ItemOrder(DrawItem[] items) : IComparer<int>
+    {
+        public int Compare(int x, int y)
+        {
+            ref var a = ref items[x];
+            ref var b = ref items[y];
+            int c = a.Queue.CompareTo(b.Queue);
+            if (c != 0) return c;
+            c = a.Order.SortingOrder.CompareTo(b.Order.SortingOrder);
+            if (c != 0) return c;
+            c = a.Order.Depth.CompareTo(b.Order.Depth);
+            if (c != 0) return c;
+            if (a.Queue >= RenderQueue.TransparentStart && a.Order.ByDistance && b.Order.ByDistance)
+            {
+                c = b.Distance.CompareTo(a.Distance);
+                if (c != 0) return c;
+            }
+            c = a.Order.TreeOrder.CompareTo(b.Order.TreeOrder);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+}

@@ -1,0 +1,86 @@
+namespace Tavra;
+
+/// <summary>
+/// Something a camera draws: kept in a live list while on, asked once a camera (whose culling mask holds
+/// its object's layer) for its draws with <see cref="Submit"/>. Derive from it for a new kind of renderer
+/// (the UI systems derive their canvases and panels from it and submit all their geometry with their own
+/// order keys and clip regions).
+/// </summary>
+[KeepLiveList]
+public abstract class Renderer : Component
+{
+    private Material?[] sharedMaterials = [null];
+    private Material?[]? instances;
+
+    /// <summary>Within a render queue, lower sorting orders draw first.</summary>
+    public int SortingOrder { get; set; }
+
+    /// <summary>The region this renderer's draws are clipped to; none when null.</summary>
+    public ClipRegion? Clip { get; set; }
+
+    /// <summary>The first shared material (null draws with the renderer's default).</summary>
+    public Material? SharedMaterial
+    {
+        get => sharedMaterials[0];
+        set => SetSharedMaterial(0, value);
+    }
+
+    /// <summary>
+    /// This renderer's own copy of its first material, made from the shared one the first time it is asked
+    /// for, so changing it leaves the shared material and its other users alone. Setting it sets the shared one.
+    /// </summary>
+    public Material Material
+    {
+        get => InstanceOf(0);
+        set => SharedMaterial = value;
+    }
+
+    /// <summary>The shared materials, one a sub-mesh for mesh renderers.</summary>
+    public Material?[] SharedMaterials
+    {
+        get => (Material?[])sharedMaterials.Clone();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            sharedMaterials = value.Length == 0 ? [null] : (Material?[])value.Clone();
+            instances = null;
+        }
+    }
+
+    public int MaterialCount => sharedMaterials.Length;
+
+    /// <summary>The material a draw of sub-mesh <paramref name="index"/> uses: the shared one, the default when none.</summary>
+    public Material MaterialAt(int index)
+    {
+        var m = index < sharedMaterials.Length ? sharedMaterials[index] : sharedMaterials[^1];
+        return m ?? DefaultMaterial;
+    }
+
+    /// <summary>The renderer's own copy of material <paramref name="index"/>, made on first use.</summary>
+    public Material InstanceOf(int index)
+    {
+        if ((uint)index >= (uint)sharedMaterials.Length) throw new ArgumentOutOfRangeException(nameof(index));
+        if (instances is null || instances.Length != sharedMaterials.Length) instances = new Material?[sharedMaterials.Length];
+        var shared = MaterialAt(index);
+        if (instances[index] is { } own && ReferenceEquals(sharedMaterials[index], own)) return own;
+        var copy = new Material(shared) { InstanceOf = shared, Name = shared.Name + " (instance)" };
+        instances[index] = copy;
+        sharedMaterials[index] = copy;
+        return copy;
+    }
+
+    /// <summary>What this renderer draws with when it has no material.</summary>
+    protected virtual Material DefaultMaterial => BuiltinShaders.UiDefaultMaterial;
+
+    /// <summary>The order keys of this renderer's draws: its sorting order and its place in the tree.</summary>
+    protected DrawOrder Order => new(SortingOrder, 0, Transform.TreeOrder);
+
+    /// <summary>Adds this renderer's draws for the submitter's camera.</summary>
+    protected internal abstract void Submit(DrawSubmitter submitter);
+
+    private void SetSharedMaterial(int index, Material? value)
+    {
+        sharedMaterials[index] = value;
+        if (instances is not null && index < instances.Length) instances[index] = null;
+    }
+}
