@@ -29,6 +29,9 @@ public sealed class CGameFile
     /// <summary>A second install, or a second download of this worker, was asked for while one runs.</summary>
     public const int ERRCODE_BUSY = -50;
 
+    /// <summary>The suffix of a new file prepared beside its target until the install puts it in place.</summary>
+    public const string StagingSuffix = PackageInstall.StagingSuffix;
+
     private static readonly string[] SparedByReinstall = ["msg.log", "msg.log.swp"];
 
     public CWorkThread? _Thread;
