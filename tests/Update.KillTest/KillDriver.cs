@@ -22,7 +22,7 @@ internal static class KillDriver
 {
     private const string UserKey = "KillTestKey4Upd8";
     private const int Throttle = 24_000;
-    private const int Parallel = 4;
+    private const int Parallel = 6;
 
     private sealed record Outcome(int Old, int New, int Mixed, List<string> Problems, bool Killed);
 
@@ -40,13 +40,17 @@ internal static class KillDriver
             await using var server = new HttpServer(0, revisions.AssetsFolder) { Log = log.Enqueue };
             server.Faults.ThrottleBytesPerSecond = Throttle;
             await server.StartAsync();
+            // The restarts after a kill fetch from the same folder without the throttle: they only have to finish.
+            await using var fast = new HttpServer(0, revisions.AssetsFolder) { Log = log.Enqueue };
+            await fast.StartAsync();
 
             var random = new Random(2026);
             var moments = Enumerable.Range(0, runs).Select(i => (Phase: i % 3, Step: 11 + i / 3 % 2, Delay: random.NextDouble())).ToList();
             var outcomes = new Outcome[runs];
             var clock = Stopwatch.StartNew();
             await System.Threading.Tasks.Parallel.ForEachAsync(Enumerable.Range(0, runs), new ParallelOptions { MaxDegreeOfParallelism = Parallel },
-                async (i, _) => outcomes[i] = await OneRunAsync(revisions, template, Path.Combine(root, "run" + i), server.Address + "assets/", moments[i]));
+                async (i, _) => outcomes[i] = await OneRunAsync(revisions, template, Path.Combine(root, "run" + i),
+                    server.Address + "assets/", fast.Address + "assets/", moments[i]));
 
             var problems = outcomes.SelectMany((o, i) => o.Problems.Select(p => $"run {i}: {p}")).ToList();
             if (!log.Any(line => line.Contains("Range: bytes=", StringComparison.Ordinal)))
@@ -82,7 +86,7 @@ internal static class KillDriver
     }
 
     private static async Task<Outcome> OneRunAsync(StartRevisions revisions, string template, string data, string assetUrl,
-        (int Phase, int Step, double Delay) moment)
+        string restartUrl, (int Phase, int Step, double Delay) moment)
     {
         CopyTree(template, data);
         // 3.6.2 opens the download of a step, 3.6.3 its unzip, 3.6.4 its install.
@@ -94,7 +98,7 @@ internal static class KillDriver
 
         var finished = false;
         for (var attempt = 0; attempt < 4 && !finished; attempt++)
-            finished = await RunHostAsync(data, revisions.PackageFile, assetUrl, null, TimeSpan.Zero) == false;
+            finished = await RunHostAsync(data, revisions.PackageFile, restartUrl, null, TimeSpan.Zero) == false;
         if (!finished) problems.Add("the update did not complete after the kill");
         var (_, _, after, afterProblems) = Compare(revisions, data);
         if (after > 0 || afterProblems.Count > 0 || ReadVersion(data) != "12" || Changed(revisions).Any(p => Classify(revisions, data, p) != "new"))
