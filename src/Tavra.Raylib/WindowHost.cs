@@ -4,13 +4,15 @@ namespace Tavra.Raylib;
 
 /// <summary>
 /// The native window: runs the engine's frames paced at its target frame rate, feeds input in, draws what
-/// the scenes describe, follows resizes, and writes a screenshot of the last frame on request. A hidden or
+/// the scenes describe (composed by <see cref="RenderComposer"/>, drawn by the GPU backend), follows
+/// resizes, and writes a screenshot of the last frame on request. A hidden or
 /// minimised window keeps the loop going, so the game runs in the background.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
     private readonly InputPoller input = new();
-    private readonly ScreenPainter painter = new();
+    private readonly RenderComposer composer = new();
+    private readonly GpuRenderer renderer;
     private int appliedFrameRate = -1;
     private bool screenshotWritten;
     private bool open;
@@ -24,6 +26,8 @@ public sealed class WindowHost : IDisposable
         // Escape belongs to the game, not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         open = true;
+        renderer = new GpuRenderer();
+        RenderBackends.Current = renderer;
         Application.SetScreenSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
     }
 
@@ -67,7 +71,7 @@ public sealed class WindowHost : IDisposable
         input.Poll();
         FrameDriver.Step();
         Raylib_cs.Raylib.BeginDrawing();
-        painter.Paint(ScreenComposer.Compose(), height);
+        renderer.Render(composer.Compose());
         if (screenshotPath is not null) screenshotWritten = WriteScreenshot(screenshotPath);
         Raylib_cs.Raylib.EndDrawing();
     }
@@ -76,7 +80,8 @@ public sealed class WindowHost : IDisposable
     {
         if (!open) return;
         open = false;
-        painter.Dispose();
+        if (ReferenceEquals(RenderBackends.Current, renderer)) RenderBackends.Current = null;
+        renderer.Dispose();
         Raylib_cs.Raylib.CloseWindow();
     }
 

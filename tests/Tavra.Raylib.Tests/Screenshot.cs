@@ -29,4 +29,14 @@ public sealed class Screenshot
             && Math.Abs(c.G - expected.G * 255) <= tolerance
             && Math.Abs(c.B - expected.B * 255) <= tolerance;
     }
+
+    /// <summary>How many pixels of the region (x, y from the top left) are within <paramref name="tolerance"/> of the colour.</summary>
+    public int CountNear(int x, int y, int width, int height, Color expected, int tolerance = 3)
+    {
+        int n = 0;
+        for (int j = y; j < y + height; j++)
+        for (int i = x; i < x + width; i++)
+            if (IsNear(i, j, expected, tolerance)) n++;
+        return n;
+    }
 }

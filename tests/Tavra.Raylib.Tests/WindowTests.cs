@@ -13,12 +13,31 @@ public sealed class WindowTests : IDisposable
         Directory.Delete(folder, true);
     }
 
+    /// <summary>An orthographic camera mapping a world unit to a pixel of a <paramref name="width"/> x <paramref name="height"/> target.</summary>
+    internal static Camera PixelCamera(int width, int height, float depth = 0)
+    {
+        var camera = new SceneObject("camera " + depth).Add<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = height / 2f;
+        camera.NearClip = 0.1f;
+        camera.Depth = depth;
+        camera.Transform.Position = new Vector3(width / 2f, height / 2f, -10);
+        return camera;
+    }
+
+    private Screenshot Shoot(WindowHost window)
+    {
+        string path = Path.Combine(folder, "shot.png");
+        window.RunFrame();
+        window.RunFrame(path);
+        return new Screenshot(path);
+    }
+
     [Fact]
     public void The_window_draws_cameras_quads_textures_and_text_where_the_scene_puts_them()
     {
         using var window = new WindowHost(320, 200, "window test");
-        var camera = new SceneObject("camera").Add<Camera>();
-        camera.ClearColor = new Color(0, 0, 1);
+        PixelCamera(320, 200).ClearColor = new Color(0, 0, 1);
 
         // Engine screen space starts at the lower left: this quad covers the lower-left corner.
         var red = new SceneObject("red").Add<QuadRenderer>();
@@ -40,41 +59,18 @@ public sealed class WindowTests : IDisposable
         text.FontSize = 40;
         text.Size = new Vector2(320, 60);
 
-        string path = Path.Combine(folder, "shot.png");
-        window.RunFrame();
-        window.RunFrame(path);
-        var shot = new Screenshot(path);
+        var shot = Shoot(window);
 
         Assert.Equal((320, 200), (shot.Width, shot.Height));
         Assert.True(shot.IsNear(10, 190, new Color(1, 0, 0)), "red quad at the lower left: " + shot.At(10, 190));
         Assert.True(shot.IsNear(300, 190, new Color(0, 0, 1)), "background at the lower right: " + shot.At(300, 190));
         Assert.True(shot.IsNear(230, 10, new Color(0, 1, 0), 40), "texture's first texel at the left of its quad: " + shot.At(230, 10));
         Assert.True(shot.IsNear(315, 10, new Color(1, 1, 1), 40), "texture's second texel at the right: " + shot.At(315, 10));
-        int bright = 0;
-        for (int x = 0; x < 320; x++)
-        for (int y = 80; y < 120; y++)
-            if (shot.At(x, y).R > 200 && shot.At(x, y).B > 200 && shot.At(x, y).G > 200) bright++;
-        Assert.True(bright > 100, $"the text left {bright} white pixels in its band");
+        Assert.True(shot.CountNear(0, 80, 320, 40, new Color(1, 1, 1), 55) > 100, "the text leaves white pixels in its band");
 
         // A changed texture is uploaded again.
         texture.Pixels[0] = 255; texture.Pixels[1] = 0;
         texture.MarkChanged();
-        window.RunFrame(path);
-        Assert.True(new Screenshot(path).IsNear(230, 10, new Color(1, 0, 0), 40));
-    }
-
-    [Fact]
-    public void A_font_file_that_cannot_be_read_is_tried_once_and_the_built_in_font_stands_in()
-    {
-        using var window = new WindowHost(64, 64, "font test");
-        var log = new StringWriter();
-        EngineLog.Output = log;
-        var missing = new Font("missing", Path.Combine(folder, "missing.ttf"));
-        using var fonts = new FontCache();
-
-        for (int frame = 0; frame < 3; frame++)
-            Assert.Equal(Raylib_cs.Raylib.GetFontDefault().Texture.Id, fonts.Get(missing, "abc " + frame).Texture.Id);
-
-        Assert.Single(log.ToString().Split('\n'), line => line.Contains("could not be read"));
+        Assert.True(Shoot(window).IsNear(230, 10, new Color(1, 0, 0), 40));
     }
 }

@@ -35,8 +35,17 @@ public unsafe class SafetyTests
         Assert.True(s.CallByName("handler", false, 0, 0, 0));
         Assert.True(s.IsCached("handler"));
         // the registry holds the cached reference only; the one-off one went with its call
-        var held = s.DoString("local n = 0 for _, v in pairs(debug.getregistry()) do if v == handler then n = n + 1 end end return n", "t", 1);
-        Assert.Equal(1.0, held[0]);
+        s.GetFunction("handler")!.Push(s.L);
+        int held = 0;
+        lua_pushnil(s.L);
+        while (lua_next(s.L, LUA_REGISTRYINDEX) != 0)
+        {
+            if (lua_rawequal(s.L, -1, 1) != 0) held++;
+            lua_settop(s.L, -2);
+        }
+        lua_settop(s.L, 0);
+        Assert.Equal(2, held); // the cached one and the one just taken for counting
+
     }
 
     [Fact]

@@ -39,10 +39,14 @@ public static class StartScreen
         var cameraObject = Child(root, "UICamera");
         cameraObject.Tag = Camera.MainCameraTag;
         var camera = cameraObject.Add<Camera>();
-        camera.Orthographic = true;
         camera.ClearColor = BackgroundColor;
 
         float width = Application.ScreenWidth, height = Application.ScreenHeight;
+        // One world unit a pixel: the screen's lower left at the origin, the screen lying at z = 0.
+        camera.Orthographic = true;
+        camera.OrthographicSize = height / 2;
+        camera.NearClip = 0.1f;
+        cameraObject.Transform.Position = new Vector3(width / 2, height / 2, -10);
         var canvas = Child(root, "CanvasMain");
         var show = Child(canvas, "ui_show_texture");
         show.Transform.Position = new Vector3(width / 2, height / 2, 0);

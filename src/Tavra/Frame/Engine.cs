@@ -24,5 +24,6 @@ public static class Engine
         AssetBundle.Reset();
         FrameDriver.Reset();
         Input.Reset();
+        Gui.Reset();
     }
 }

@@ -65,8 +65,16 @@ public static class FrameDriver
             });
             Run(FramePhase.GuiPass, () =>
             {
-                World.Tick(Callback.GuiPass);
-                Raise(GuiPass);
+                Gui.BeginPass();
+                try
+                {
+                    World.Tick(Callback.GuiPass);
+                    Raise(GuiPass);
+                }
+                finally
+                {
+                    Gui.EndPass();
+                }
             });
             Run(FramePhase.EndOfFrame, () =>
             {

@@ -195,6 +195,9 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
     /// </summary>
     public readonly SN.Matrix4x4 ToRowVectorForm() => SN.Matrix4x4.Transpose(_m);
 
+    /// <summary>The matrix as stored: System.Numerics fields holding rows of the column-vector matrix (M14 is the x move).</summary>
+    internal readonly SN.Matrix4x4 ColumnVectorForm => _m;
+
     public static Matrix4x4 FromRowVectorForm(SN.Matrix4x4 m) => new(SN.Matrix4x4.Transpose(m));
 
     public static bool operator ==(Matrix4x4 a, Matrix4x4 b) => a._m == b._m;

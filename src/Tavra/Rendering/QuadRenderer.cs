@@ -1,28 +1,44 @@
 namespace Tavra;
 
-/// <summary>A coloured or textured rectangle of <see cref="Size"/> pixels placed by its object's position and <see cref="Pivot"/>.</summary>
-public sealed class QuadRenderer : ScreenRenderer
+/// <summary>
+/// A coloured or textured rectangle of <see cref="Size"/> world units in its object's xy plane, with
+/// <see cref="Pivot"/> at the object's position, turned and scaled by the transform. Under a camera that
+/// maps a world unit to a pixel (the start screen's), sizes are pixels.
+/// </summary>
+public sealed class QuadRenderer : Renderer
 {
-    public Vector2 Size { get; set; } = new(100, 100);
+    private readonly Mesh mesh = new("quad", 4, 6) { Dynamic = true };
+    private Vector2 size = new(100, 100);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Rect uv = new(0, 0, 1, 1);
+    private Color color = Color.White;
+    private bool dirty = true;
+
+    public Vector2 Size { get => size; set { size = value; dirty = true; } }
 
     /// <summary>Which point of the rectangle sits at the object's position: (0, 0) lower left, (1, 1) upper right.</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get => pivot; set { pivot = value; dirty = true; } }
 
-    public Texture2D? Texture { get; set; }
+    public Color Color { get => color; set { color = value; dirty = true; } }
+
+    /// <summary>The texture shown; none draws the colour alone.</summary>
+    public Texture? Texture { get; set; }
 
     /// <summary>The part of the texture shown, in 0..1 with the origin at the lower left.</summary>
-    public Rect Uv { get; set; } = new(0, 0, 1, 1);
+    public Rect Uv { get => uv; set { uv = value; dirty = true; } }
 
-    /// <summary>The rectangle on the screen, lower-left origin.</summary>
-    public Rect ScreenRect
+    /// <summary>The rectangle in the object's own space.</summary>
+    public Rect LocalRect => new(-size.X * pivot.X, -size.Y * pivot.Y, size.X, size.Y);
+
+    protected internal override void Submit(DrawSubmitter submitter)
     {
-        get
+        if (dirty)
         {
-            Vector2 p = ScreenPosition;
-            return new Rect(p.X - Size.X * Pivot.X, p.Y - Size.Y * Pivot.Y, Size.X, Size.Y);
+            dirty = false;
+            mesh.Clear();
+            mesh.AddQuad(LocalRect, uv, color);
+            mesh.Apply();
         }
+        submitter.Draw(mesh, 0, MaterialAt(0), Transform.LocalToWorld, Order, Clip, Texture);
     }
-
-    public override void Collect(List<DrawCommand> commands) =>
-        commands.Add(new DrawCommand(DrawKind.Quad, ScreenRect, Color, Texture, Uv));
 }

@@ -91,12 +91,16 @@ public static unsafe class VeskoApi
         int baseIndex = lua_gettop(L);
         s.CallCore("newclass", name, new LuaState.StackIndex(baseIndex));
         lua_remove(L, baseIndex);
+        // the instance metatable, known to the translator by type; the class table is its ".class"
+        int imt = lua_gettop(L);
+        LuaStrings.Push(L, ".class");
+        lua_rawget(L, imt);
         int cls = lua_gettop(L);
-        // the instance metatable, known to the translator by type
-        LuaStrings.Push(L, ".imt");
-        lua_rawget(L, cls);
+        lua_pushvalue(L, imt);
         int imtRef = luaL_ref(L, LUA_REGISTRYINDEX);
         s.Translator.SetMetatable(type, imtRef);
+        lua_remove(L, imt);
+        cls--;
         // into the module around it
         LuaStrings.Push(L, name);
         lua_pushvalue(L, cls);

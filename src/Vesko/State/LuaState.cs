@@ -23,12 +23,18 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>Registry key (a light userdata) under which a state keeps its id.</summary>
     static readonly void* s_stateKey = (void*)0x5653;
 
+    /// <summary>
+    /// What a failed managed callback returns in place of raising (a light userdata: pushing it
+    /// costs nothing, and no script can forge or replace it).
+    /// </summary>
+    static readonly void* s_errorMarker = (void*)0x56534B45;
+
     readonly ConcurrentQueue<Action> _posted = new();
     readonly ConcurrentQueue<int> _pendingUnrefs = new();
     readonly Dictionary<string, LuaFunction> _callCache = new();
     readonly Dictionary<string, int> _globalRefs = new();
     int _ownerThreadId;
-    int _markerRef, _coreRef, _handlerRef;
+    int _coreRef, _handlerRef;
     bool _started;
     // Protected calls in progress: closing the state under a running script would free the
     // frames the interpreter returns into.
@@ -116,13 +122,10 @@ public sealed unsafe class LuaState : IDisposable
         lua_rawset(L, LUA_REGISTRYINDEX);
         Translator.Init(L);
 
-        lua_createtable(L, 0, 0);
-        _markerRef = luaL_ref(L, LUA_REGISTRYINDEX);
-
         var core = BaseScript.ReadEmbedded("vesko_core.lua") ?? throw new InvalidOperationException("vesko_core.lua is missing from the binding layer.");
         int top = lua_gettop(L);
         LoadOrThrow(Encoding.UTF8.GetBytes(core), "=vesko_core");
-        lua_rawgeti(L, LUA_REGISTRYINDEX, _markerRef);
+        lua_pushlightuserdata(L, s_errorMarker);
         if (ProtectedCall(1, 1, 0) != 0) throw new InvalidOperationException("vesko_core.lua failed: " + ReadErrorText(-1));
         lua_pushvalue(L, -1);
         _coreRef = luaL_ref(L, LUA_REGISTRYINDEX);
@@ -316,7 +319,7 @@ public sealed unsafe class LuaState : IDisposable
             var s = FromCallback(L);
             s.LastCallbackException = e;
             var message = e is LuaScriptException se ? se.LuaMessage : e.Message;
-            lua_rawgeti(L, LUA_REGISTRYINDEX, s._markerRef);
+            lua_pushlightuserdata(L, s_errorMarker);
             LuaStrings.Push(L, message);
             return 2;
         }
@@ -635,6 +638,11 @@ public sealed unsafe class LuaState : IDisposable
         int top = lua_gettop(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _handlerRef);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _coreRef);
+        if (lua_type(L, -1) != LUA_TTABLE)
+        {
+            lua_settop(L, top);
+            throw new InvalidOperationException($"The binding's runtime table of the Lua state '{Name}' was replaced.");
+        }
         LuaStrings.Push(L, helper);
         lua_rawget(L, -2);
         lua_remove(L, -2);

@@ -160,17 +160,24 @@ public sealed unsafe class ObjectTranslator
     /// <summary>Pushes an object as a userdata handle (never by its natural type).</summary>
     public void PushUserdata(IntPtr L, object o)
     {
+        // The cache and the metatables are registry values that no script reaches; their types are
+        // still checked before each raw access, as a raw access to a value of another type would
+        // corrupt the interpreter.
         bool byIdentity = !o.GetType().IsValueType;
         if (byIdentity && _ids.TryGetValue(o, out int known))
         {
             lua_rawgeti(L, LUA_REGISTRYINDEX, _cacheRef);
-            lua_rawgeti(L, -1, known);
-            if (lua_type(L, -1) == LUA_TUSERDATA)
+            if (lua_type(L, -1) == LUA_TTABLE)
             {
-                lua_remove(L, -2);
-                return;
+                lua_rawgeti(L, -1, known);
+                if (lua_type(L, -1) == LUA_TUSERDATA)
+                {
+                    lua_remove(L, -2);
+                    return;
+                }
+                lua_settop(L, -2);
             }
-            lua_settop(L, -3);
+            lua_settop(L, -2);
         }
         var p = (Payload*)lua_newuserdata(L, (nuint)sizeof(Payload));
         int id = Alloc(o);
@@ -180,15 +187,19 @@ public sealed unsafe class ObjectTranslator
         if (meta != LUA_NOREF)
         {
             lua_rawgeti(L, LUA_REGISTRYINDEX, meta);
-            lua_setmetatable(L, -2);
+            if (lua_type(L, -1) == LUA_TTABLE) lua_setmetatable(L, -2);
+            else lua_settop(L, -2);
         }
         if (byIdentity)
         {
             _ids[o] = id;
             lua_rawgeti(L, LUA_REGISTRYINDEX, _cacheRef);
-            lua_pushvalue(L, -2);
-            lua_rawseti(L, -2, id);
-            lua_pop(L, 1);
+            if (lua_type(L, -1) == LUA_TTABLE)
+            {
+                lua_pushvalue(L, -2);
+                lua_rawseti(L, -2, id);
+            }
+            lua_settop(L, -2);
         }
     }
 

@@ -1,0 +1,94 @@
+using Raylib_cs;
+
+namespace Tavra.Raylib;
+
+/// <summary>
+/// GPU buffers of the meshes drawn alone (too large to merge): uploaded once and again when their
+/// version changes; meshes not drawn for a while are released.
+/// </summary>
+internal sealed class MeshCache : IDisposable
+{
+    private const int FramesBeforeRelease = 600;
+
+    internal sealed class Entry
+    {
+        public uint Vao, Vbo, Ebo;
+        public int Version;
+        public int VertexCapacity, IndexCapacity;
+        public long LastUsedFrame;
+    }
+
+    private readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> stale = [];
+    private long frame;
+
+    public unsafe Entry Get(Mesh mesh)
+    {
+        if (!entries.TryGetValue(mesh, out var e))
+        {
+            e = new Entry { Version = -1, Vao = Rlgl.LoadVertexArray() };
+            entries[mesh] = e;
+        }
+        e.LastUsedFrame = frame;
+        if (e.Version == mesh.Version) return e;
+        Rlgl.EnableVertexArray(e.Vao);
+        fixed (Vertex* v = mesh.Vertices)
+        fixed (int* i = mesh.Indices)
+        {
+            int vBytes = mesh.VertexCount * Vertex.Size, iBytes = mesh.IndexCount * 4;
+            if (e.Vbo == 0 || mesh.VertexCount > e.VertexCapacity)
+            {
+                if (e.Vbo != 0) Rlgl.UnloadVertexBuffer(e.Vbo);
+                e.Vbo = Rlgl.LoadVertexBuffer(v, vBytes, mesh.Dynamic);
+                e.VertexCapacity = mesh.VertexCount;
+            }
+            else
+            {
+                Rlgl.EnableVertexBuffer(e.Vbo);
+                Rlgl.UpdateVertexBuffer(e.Vbo, v, vBytes, 0);
+            }
+            GpuRenderer.PointAttributes(0);
+            if (e.Ebo == 0 || mesh.IndexCount > e.IndexCapacity)
+            {
+                if (e.Ebo != 0) Rlgl.UnloadVertexBuffer(e.Ebo);
+                e.Ebo = Rlgl.LoadVertexBufferElement(i, iBytes, mesh.Dynamic);
+                e.IndexCapacity = mesh.IndexCount;
+            }
+            else
+            {
+                Rlgl.EnableVertexBufferElement(e.Ebo);
+                Rlgl.UpdateVertexBufferElements(e.Ebo, i, iBytes, 0);
+            }
+        }
+        Rlgl.DisableVertexArray();
+        e.Version = mesh.Version;
+        return e;
+    }
+
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 60 != 0) return;
+        foreach (var (mesh, e) in entries)
+            if (frame - e.LastUsedFrame > FramesBeforeRelease) stale.Add(mesh);
+        foreach (var mesh in stale)
+        {
+            Free(entries[mesh]);
+            entries.Remove(mesh);
+        }
+        stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values) Free(e);
+        entries.Clear();
+    }
+
+    private static void Free(Entry e)
+    {
+        if (e.Vbo != 0) Rlgl.UnloadVertexBuffer(e.Vbo);
+        if (e.Ebo != 0) Rlgl.UnloadVertexBuffer(e.Ebo);
+        Rlgl.UnloadVertexArray(e.Vao);
+    }
+}

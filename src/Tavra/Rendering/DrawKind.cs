@@ -1,8 +1,0 @@
-namespace Tavra;
-
-/// <summary>What one draw command draws.</summary>
-public enum DrawKind
-{
-    Quad,
-    Text,
-}
