@@ -227,6 +227,31 @@ public sealed class CGameFileTests : IDisposable
         Assert.Equal(0, codes[^1]);
     }
 
+    [Fact]
+    public async Task The_thread_variants_report_on_their_worker()
+    {
+        await using var server = await UpdateServer.StartAsync();
+        var url = server.Put("start_11.zip", [1, 2, 3, 4]);
+        var done = new TaskCompletionSource<(int Code, string Md5)>();
+        var worker = new CGameFile();
+        worker.downloadPackageThread(null, url, Cache, (c, _, _, n, _) => { if (c != 1) done.TrySetResult((c, n)); });
+        var result = await done.Task.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal((0, Helper.GetMD5HashFromFile(Cache + "start_11.zip")), result);
+
+        var failed = new TaskCompletionSource<(int Code, string Md5)>();
+        worker.downloadPackageThread(null, server.AssetUrl + "none.zip", Cache, (c, _, _, n, _) => { if (c != 1) failed.TrySetResult((c, n)); });
+        Assert.Equal((404, ""), await failed.Task.WaitAsync(TimeSpan.FromSeconds(20)));
+
+        Unzipped([], Enumerable.Range(0, 14).ToDictionary(i => $"t{i}.txt", i => "t" + i));
+        var reports = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        var installed = new TaskCompletionSource();
+        worker.installPackageThread(null, Cache, Data, (c, t, _, _, _) => { reports.Enqueue(c == 1 ? t : c); if (c != 1) installed.TrySetResult(); });
+        await installed.Task.WaitAsync(TimeSpan.FromSeconds(20));
+        // 15 entries (14 files and the version file): progress from the 12th on, then the end.
+        Assert.Equal([12 * 10000 / 15, 13 * 10000 / 15, 14 * 10000 / 15, 10000, 0], reports);
+        Assert.Equal("t9", File.ReadAllText(Data + "t9.txt"));
+    }
+
     private static int Frames(IEnumerator routine)
     {
         var frames = 0;

@@ -296,6 +296,40 @@ public sealed class CGameUpdateTests : IAsyncLifetime
         Assert.Single(loader.Loaded);
     }
 
+    private sealed class FixedPings : Client.Net.IPingService
+    {
+        public System.Net.IPAddress[] Resolve(string hostName) =>
+            hostName == "backup.test" ? [System.Net.IPAddress.Parse("10.0.0.7"), System.Net.IPAddress.Parse("10.0.0.8")] : [];
+
+        public Client.Net.IPingProbe Send(string ip, int timeoutMs) => new Probe { IsDone = true, Time = ip.EndsWith('8') ? 20 : 30 };
+
+        private sealed class Probe : Client.Net.IPingProbe
+        {
+            public bool IsDone { get; set; }
+            public int Time { get; set; }
+        }
+    }
+
+    [Fact]
+    public void The_quick_address_is_measured_while_frames_go_on()
+    {
+        var previous = Client.Net.CHttpHelper.Pinger;
+        Client.Net.CHttpHelper.Pinger = new FixedPings();
+        Client.Net.CHttpHelper.ClearPingProfiles();
+        GlobalPath.REQ_BACKUP_ASSET_UPGRADE_PATH = "http://backup.test/assets/";
+        try
+        {
+            // The pings are driven by the main thread's frames: a routine that blocked it would never end.
+            Assert.Equal("10.0.0.8", Run(cb => _update.GetQuickAddress("", cb)));
+        }
+        finally
+        {
+            Client.Net.CHttpHelper.Pinger = previous;
+            Client.Net.CHttpHelper.ClearPingProfiles();
+            GlobalPath.REQ_BACKUP_ASSET_UPGRADE_PATH = "";
+        }
+    }
+
     [Fact]
     public void The_game_version_and_file_md5_reach_their_callbacks()
     {
