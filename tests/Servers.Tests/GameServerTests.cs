@@ -144,8 +144,17 @@ public sealed class GameServerTests : IAsyncLifetime
         using (var hostile = new Client(small.Port))
         {
             var fragment = hostile.WireOf(SampleProtocol.ECHO, p => p.write(new byte[65535], 65535, 0));
-            for (int i = 0; i < 3; i++) hostile.SendRaw(fragment.AsSpan(0, 22 + 65534).ToArray());
-            Assert.True(hostile.ClosedByPeer());
+            bool reset = false;
+            try
+            {
+                for (int i = 0; i < 3; i++) hostile.SendRaw(fragment.AsSpan(0, 22 + 65534).ToArray());
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                // The server may cut the connection before the last fragment is out: a reset is that cut.
+                reset = true;
+            }
+            Assert.True(reset || hostile.ClosedByPeer());
         }
         using var good = new Client(small.Port);
         good.Send(SampleProtocol.ECHO, p => CBufferFilter.writeuint8(p, 9));

@@ -28,6 +28,7 @@ public sealed class CNetworkMonitor : INetworkMonitor
     private readonly List<SendCommandBuffer> m_lstSendCommandBuffer = new();
     private volatile bool m_bRunflag;
     private CFunctionLoop? _Loop;
+    private CTime? _timer;
     private string m_LuaScriptName = "";
     private bool m_isInitLua;
     private EVENT_VOID? initLua_callback;
@@ -139,7 +140,9 @@ public sealed class CNetworkMonitor : INetworkMonitor
     /// </summary>
     public void start(string LuaFileName, EVENT_VOID? callback)
     {
+        if (!ReadyToStart()) return;
         _merged = false;
+        m_isInitLua = false;
         _Loop = new CFunctionLoop();
         _Loop.Init(NowSeconds());
         var lua = new CLuaBase();
@@ -152,13 +155,35 @@ public sealed class CNetworkMonitor : INetworkMonitor
         var thread = MakeThread();
         lua.GetLuaState()!.HandOver(thread);
         StartThread(thread);
+        // The event clock of the network state, ticked by the thread in every pass.
+        _timer = CTime.getInstance();
+        CTime.Start();
     }
 
     /// <summary>MERGE_THREAD on: the thread alone, no network state, no call queue.</summary>
     public void startMergeThread()
     {
+        if (!ReadyToStart()) return;
         _merged = true;
         StartThread(MakeThread());
+    }
+
+    /// <summary>
+    /// A start while the thread runs is refused; after a stop the old thread is given a short while
+    /// to end its pass, so two threads never serve one monitor.
+    /// </summary>
+    private bool ReadyToStart()
+    {
+        if (m_bRunflag)
+        {
+            DebugConsole.LogError("network monitor: start refused, the network thread is already running");
+            return false;
+        }
+        var old = m_Thread;
+        if (old == null || !old.IsAlive) return true;
+        if (old != Thread.CurrentThread && old.Join(TimeSpan.FromSeconds(2))) return true;
+        DebugConsole.LogError("network monitor: start refused, the stopped network thread has not ended yet");
+        return false;
     }
 
     private Thread MakeThread() => new(_thread_run_receivedata) { IsBackground = true, Name = "network" };
@@ -594,14 +619,31 @@ public sealed class CNetworkMonitor : INetworkMonitor
         }
     }
 
-    /// <summary>One pass of the loop; returns whether the next pass should skip its sleep.</summary>
+    /// <summary>One pass of the loop; returns whether the next pass should skip its sleep. The pass's
+    /// socket lists are emptied as it ends, so a socket closed in it is held by nothing.</summary>
     private bool Pass(bool busy)
+    {
+        try
+        {
+            return PassOnce(busy);
+        }
+        finally
+        {
+            readsocks.Clear();
+            writesocks.Clear();
+            errsocks.Clear();
+            currentsock = null;
+        }
+    }
+
+    private bool PassOnce(bool busy)
     {
         if (!busy) Thread.Sleep(IDLE_SLEEP_MS);
         long ticks = Interlocked.Increment(ref s_timeclick);
         DebugConsole.setThreadTick(ticks);
         if (!_merged)
         {
+            _timer?.update();
             _Loop?.Update(NowSeconds(), false);
             // The network state's own queue and the work other threads posted to it (reports, releases).
             var lua = LuaNet;

@@ -37,6 +37,9 @@ public sealed class CPacketFraming
 
     public int MaxMessageSize { get; }
 
+    /// <summary>Bytes of receive storage the framing still points at between calls (none).</summary>
+    internal int HeldStorage => _reader.Buffer.Length;
+
     /// <summary>The serial number of the last packet framed (the first packet gets 1).</summary>
     public uint SerialNo => (uint)Volatile.Read(ref _serialNo);
 
@@ -138,6 +141,19 @@ public sealed class CPacketFraming
         dPackage.ParseSource = buff;
         var reader = _reader;
         reader.Reset(buff.Buffer, dataSize, dPackage.ParseOffset);
+        try
+        {
+            return Cut(buff, dPackage, reader, dataSize);
+        }
+        finally
+        {
+            // The reader is reused for every buffer: it lets go of this one's storage between calls.
+            reader.Reset(Array.Empty<byte>(), 0, 0);
+        }
+    }
+
+    private bool Cut(CBytesBuffer buff, CDataPackage dPackage, CBytesBufferReader reader, int dataSize)
+    {
         var payload = dPackage.buffer;
         while (true)
         {

@@ -1,4 +1,7 @@
+using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using Tavra;
 using Vesko;
@@ -10,22 +13,30 @@ namespace Client.Script;
 /// Reads data records written as Lua source (a chunk that returns one table) into trees of maps.
 /// A record is outside input: it runs in a throwaway state with only the base functions (no file
 /// or chunk loading, no environments, no protected calls, no coroutines), string (without pattern
-/// matching), table and math; as text only; under an instruction limit; and its table is
-/// converted with a cycle check on the current path and caps on the depth and on the number of
-/// entries.
+/// matching), table and math; as text only; under an instruction limit, a time limit, a cap on
+/// the strings its string functions make or take, and a memory budget that every allocation of its
+/// state counts against; and its table is converted with a cycle check on the current path and
+/// caps on the depth and on the number of entries.
 /// </summary>
 public static unsafe class MyEditor
 {
     /// <summary>Instructions a record may run before it is stopped.</summary>
     public const int InstructionLimit = 10_000_000;
+    /// <summary>Wall-clock seconds a record may run: a native call counts as one instruction however long it takes.</summary>
+    public const double TimeLimitSeconds = 2;
+    /// <summary>Memory a record's state may hold, the interpreter's own included.</summary>
+    public const long MemoryLimit = 64L << 20;
+    /// <summary>Longest string the string functions of a record take or make.</summary>
+    public const int StringLimit = 4 << 20;
     public const int MaxDepth = 64;
     public const int MaxEntries = 1_000_000;
 
     // Trusted driver: builds the record's environment, stops endless records with a count hook
-    // (the JIT is off so the hook is honoured; once tripped it fires on every instruction), runs
-    // the record and returns all its results.
+    // every 1,000 instructions that checks the instruction count and the deadline (the JIT is off
+    // so the hook is honoured; once tripped it fires on every instruction), runs the record and
+    // returns all its results.
     private const string Driver = """
-        local chunk, limit = ...
+        local chunk, limit, seconds, stringLimit, clock = ...
         local env = {}
         for _, name in ipairs({ "assert", "error", "ipairs", "next", "pairs", "rawequal", "rawget", "rawset",
             "select", "tonumber", "tostring", "type", "unpack", "getmetatable", "setmetatable", "_VERSION" }) do
@@ -39,15 +50,46 @@ public static unsafe class MyEditor
         -- Pattern matching backtracks inside one native call, where the count hook never fires:
         -- a small pattern could hold the thread for ever. Records get none, as calls or methods.
         for _, name in ipairs({ "find", "match", "gmatch", "gsub" }) do env.string[name] = nil end
+        -- A native call on a long string is one instruction however long it runs: the string
+        -- functions take and make strings up to a cap.
+        local tooLong = "strings of records are limited to " .. stringLimit .. " bytes"
+        for name, f in pairs(env.string) do
+          env.string[name] = function(s, ...)
+            if type(s) == "string" and #s > stringLimit then error(tooLong, 2) end
+            return f(s, ...)
+          end
+        end
+        local rep = env.string.rep
+        env.string.rep = function(s, n, ...)
+          if type(n) == "number" and n > 0 and #tostring(s) * n > stringLimit then error(tooLong, 2) end
+          return rep(s, n, ...)
+        end
+        local concat = env.table.concat
+        env.table.concat = function(t, sep, i, j)
+          local total, step = 0, #tostring(sep or "")
+          for k = i or 1, j or #t do
+            local v = t[k]
+            total = total + (type(v) == "string" and #v or 24) + step
+            if total > stringLimit then error(tooLong, 2) end
+          end
+          return concat(t, sep, i, j)
+        end
         getmetatable("").__index = env.string
         env._G = env
         setfenv(chunk, env)
-        local function stop()
-          debug.sethook(stop, "", 1)
-          error("the record ran too long", 2)
+        local function trip(why)
+          local function again() error(why, 2) end
+          debug.sethook(again, "", 1)
+          error(why, 2)
+        end
+        local count, deadline = 0, clock() + seconds
+        local function check()
+          count = count + 1000
+          if count >= limit then trip("the record ran too long") end
+          if clock() > deadline then trip("the record ran too long (more than " .. seconds .. " s)") end
         end
         jit.off()
-        debug.sethook(stop, "", limit)
+        debug.sethook(check, "", 1000)
         local results = { n = 0 }
         local function keep(...) results.n = select("#", ...) for i = 1, results.n do results[i] = select(i, ...) end end
         keep(chunk())
@@ -55,21 +97,33 @@ public static unsafe class MyEditor
         return unpack(results, 1, results.n)
         """;
 
+    /// <summary>What a record's state may spend: the allocator counts every block against it.</summary>
+    private struct Budget
+    {
+        public long Used;
+        public long Limit;
+    }
+
     /// <summary>The record's map, or null when the text is rejected (the reason goes to the
     /// engine log as an exception).</summary>
-    public static Dictionary<string, object?>? UnSerialLuaString(string LuaString)
+    public static Dictionary<string, object?>? UnSerialLuaString(string LuaString) => UnSerialLuaString(LuaString, TimeLimitSeconds);
+
+    internal static Dictionary<string, object?>? UnSerialLuaString(string LuaString, double seconds)
     {
         LuaLibrary.EnsureLoaded();
-        IntPtr L = luaL_newstate();
+        var budget = (Budget*)NativeMemory.AllocZeroed((nuint)sizeof(Budget));
+        budget->Limit = MemoryLimit;
+        IntPtr L = LuaAllocatorNative.lua_newstate(&Allocate, budget);
         if (L == IntPtr.Zero)
         {
+            NativeMemory.Free(budget);
             EngineLog.Exception(new InvalidOperationException("no interpreter state for the record"));
             return null;
         }
         try
         {
             luaL_openlibs(L);
-            return Run(L, LuaString);
+            return Run(L, LuaString, seconds, budget);
         }
         catch (Exception e)
         {
@@ -79,19 +133,54 @@ public static unsafe class MyEditor
         finally
         {
             lua_close(L);
+            NativeMemory.Free(budget);
         }
     }
 
-    private static Dictionary<string, object?> Run(IntPtr L, string text)
+    /// <summary>The allocator of record states: refuses any growth past the budget, never a shrink or a free.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void* Allocate(void* ud, void* block, nuint oldSize, nuint newSize)
+    {
+        var budget = (Budget*)ud;
+        if (newSize == 0)
+        {
+            NativeMemory.Free(block);
+            budget->Used -= (long)oldSize;
+            return null;
+        }
+        if (newSize > oldSize && budget->Used + (long)(newSize - oldSize) > budget->Limit) return null;
+        var moved = NativeMemory.Realloc(block, newSize);
+        if (moved != null) budget->Used += (long)newSize - (long)oldSize;
+        return moved;
+    }
+
+    /// <summary>The run clock of the deadline, in seconds. Pushing a number cannot raise.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Clock(IntPtr L)
+    {
+        lua_pushnumber(L, Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
+        return 1;
+    }
+
+    private static Dictionary<string, object?> Run(IntPtr L, string text, double seconds, Budget* budget)
     {
         var bytes = Encoding.UTF8.GetBytes(text);
         if (bytes.Length > 0 && bytes[0] == 0x1B) throw new InvalidDataException("precompiled chunks are not accepted as records");
+        int before = lua_gettop(L);
+        // Everything that allocates unprotected comes before the record's text, which may take the budget.
         Load(L, Encoding.UTF8.GetBytes(Driver), "=record driver", "t");
-        Load(L, bytes, "=record", "t");
         lua_pushnumber(L, InstructionLimit);
-        int before = lua_gettop(L) - 3;
-        if (lua_pcall(L, 2, LUA_MULTRET, 0) != 0) throw new InvalidDataException(ErrorText(L));
+        lua_pushnumber(L, seconds);
+        lua_pushnumber(L, StringLimit);
+        lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Clock, 0);
+        Load(L, bytes, "=record", "t");
+        lua_insert(L, before + 2);
+        int status = lua_pcall(L, 5, LUA_MULTRET, 0);
+        if (status == LUA_ERRMEM) throw new InvalidDataException($"the record needs more than {MemoryLimit >> 20} MB of memory");
+        if (status != 0) throw new InvalidDataException(ErrorText(L));
         if (lua_gettop(L) == before) throw new InvalidDataException("not a table");
+        // The record is done: reading its table may still convert keys to texts, which must not fail unprotected.
+        budget->Limit = long.MaxValue;
         return UnSerialLuaToHashTable(L);
     }
 
@@ -107,6 +196,7 @@ public static unsafe class MyEditor
             byte empty = 0;
             status = luaL_loadbufferx(L, b == null ? &empty : b, (nuint)chunk.Length, n, m);
         }
+        if (status == LUA_ERRMEM) throw new InvalidDataException($"the record needs more than {MemoryLimit >> 20} MB of memory");
         if (status != 0) throw new InvalidDataException(ErrorText(L));
     }
 

@@ -58,7 +58,7 @@ using Vesko;
     "getStructBySocket", "CloseSocket", "ParseIPType", "getIPAddress", "initLuaScript", "execute", "executeLuaCall",
     "Execute_init", "Execute_protocol", "Execute_eventDispatch",
 })]
-[assembly: VeskoWrap(typeof(Client.Net.CHttpHelper), Exclude = new[] { "Pinger", "NetworkThreadCalls", "MainThreadCalls", "CheckValidationResult" })]
+[assembly: VeskoWrap(typeof(Client.Net.CHttpHelper), Exclude = new[] { "Pinger", "NetworkThreadCalls", "MainThreadCalls" })]
 [assembly: VeskoWrap(typeof(Client.Platform.SDKEnter), Exclude = new[] { "Activity", "PlaceUnder" })]
 [assembly: VeskoWrap(typeof(Client.Update.CFileChecker), Exclude = new[] { "_dicCheckFilePtr", "_lstFreeFilePtr", "_Lock" })]
 [assembly: VeskoWrap(typeof(Client.Update.CGameUpdate), Exclude = new[] { "_progressPool", "_disUpdatePacakge" })]

@@ -40,6 +40,9 @@ public static class Input
     public static bool MouseIsTouch { get; set; } = true;
 
     public static IReadOnlyList<Touch> Touches => touches;
+
+    /// <summary>True when this frame's touch list is the left mouse button standing in for touch 0.</summary>
+    public static bool TouchesAreMouse { get; private set; }
     public static int TouchCount => touches.Count;
     public static Touch GetTouch(int index) => touches[index];
 
@@ -68,8 +71,13 @@ public static class Input
         typedCodePoints.Clear();
         foreach (System.Text.Rune rune in Typed.EnumerateRunes()) typedCodePoints.Add(rune.Value);
         touches.Clear();
+        TouchesAreMouse = false;
         if (frame.Touches.Count > 0) touches.AddRange(frame.Touches);
-        else if (MouseIsTouch) AddMouseTouch();
+        else if (MouseIsTouch)
+        {
+            AddMouseTouch();
+            TouchesAreMouse = touches.Count > 0;
+        }
     }
 
     /// <summary>Forgets every key, button and touch.</summary>
@@ -86,6 +94,7 @@ public static class Input
         typedCodePoints.Clear();
         mouseTouchDown = false;
         MouseIsTouch = true;
+        TouchesAreMouse = false;
     }
 
     private static void AddMouseTouch()

@@ -5,6 +5,7 @@ namespace Tavra;
 /// object's own space, carried into the world by the object's transform (position, rotation and
 /// scale). Ray casts (<see cref="Physics"/>) test it while it is enabled on an active object.
 /// </summary>
+[KeepLiveList]
 public sealed class BoxCollider : Component
 {
     /// <summary>Edge lengths of the box in the object's own space.</summary>

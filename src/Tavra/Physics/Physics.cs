@@ -12,10 +12,10 @@ public static class Physics
     {
         hit = default;
         bool found = false;
-        foreach (BoxCollider collider in SceneObject.FindComponents<BoxCollider>())
+        foreach (BoxCollider collider in LiveComponents<BoxCollider>.Items)
         {
-            if (!Tests(collider, layerMask) || !collider.Intersect(ray, maxDistance, out RayHit h)) continue;
-            if (!found || h.Distance < hit.Distance)
+            if (!InMask(collider, layerMask) || !collider.Intersect(ray, maxDistance, out RayHit h)) continue;
+            if (!found || h.Distance < hit.Distance || h.Distance == hit.Distance && h.Transform.TreeOrder < hit.Transform.TreeOrder)
             {
                 hit = h;
                 found = true;
@@ -29,26 +29,13 @@ public static class Physics
         int layerMask = Layers.DefaultRaycastMask)
     {
         var hits = new List<RayHit>();
-        foreach (BoxCollider collider in SceneObject.FindComponents<BoxCollider>())
-            if (Tests(collider, layerMask) && collider.Intersect(ray, maxDistance, out RayHit h))
+        foreach (BoxCollider collider in LiveComponents<BoxCollider>.Items)
+            if (InMask(collider, layerMask) && collider.Intersect(ray, maxDistance, out RayHit h))
                 hits.Add(h);
-        RayHit[] result = hits.ToArray();
-        // A stable sort keeps tree order among equal distances (flat UI sits at one depth).
-        var keys = new float[result.Length];
-        for (int i = 0; i < keys.Length; i++) keys[i] = result[i].Distance;
-        SortStable(result, keys);
-        return result;
+        hits.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Transform.TreeOrder.CompareTo(b.Transform.TreeOrder));
+        return hits.ToArray();
     }
 
-    private static bool Tests(BoxCollider collider, int layerMask) =>
-        collider.IsActiveAndEnabled && (layerMask & (1 << collider.Owner.Layer)) != 0;
-
-    private static void SortStable(RayHit[] items, float[] keys)
-    {
-        var order = new int[items.Length];
-        for (int i = 0; i < order.Length; i++) order[i] = i;
-        Array.Sort(order, (a, b) => keys[a] != keys[b] ? keys[a].CompareTo(keys[b]) : a.CompareTo(b));
-        var copy = (RayHit[])items.Clone();
-        for (int i = 0; i < order.Length; i++) items[i] = copy[order[i]];
-    }
+    // The live list holds only enabled colliders on active objects.
+    private static bool InMask(BoxCollider collider, int layerMask) => (layerMask & (1 << collider.Owner.Layer)) != 0;
 }

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Client.Core;
 using Client.Net;
+using Client.Script;
 using Servers;
 
 namespace Client.Tests.Net;
@@ -239,6 +240,7 @@ public class CNetworkMonitorTests
             net.Monitor.addSocketConnect("127.0.0.1", port, net.Callback);
             using var peer = listener.Accept();
             Assert.Equal("success", net.NextReport().state);
+            var (socket, receiveBuffer) = WeakHoldOf(net.Monitor, port);
 
             var fragment = new CBytesBuffer();
             new CPacketFraming().Frame(fragment, 5, new byte[65535]);
@@ -257,6 +259,14 @@ public class CNetworkMonitorTests
             Assert.Equal(4, report.errcode);
             Assert.True(sent < 64L * 1024 * 1024);
             Assert.Empty(net.Messages);
+            // The cut-off connection holds nothing: no list of the thread keeps it, nor the framing its storage.
+            NetHarness.WaitUntil(() =>
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                return !socket.IsAlive && !receiveBuffer.IsAlive;
+            });
+            Assert.Equal(0, net.Monitor.Framing.HeldStorage);
         }
         finally
         {
@@ -264,12 +274,32 @@ public class CNetworkMonitorTests
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference Socket, WeakReference ReceiveBuffer) WeakHoldOf(CNetworkMonitor monitor, int port)
+    {
+        var socket = monitor.getSocketByAddr("127.0.0.1", port)!;
+        return (new WeakReference(socket), new WeakReference(socket.buffer));
+    }
+
     [Fact]
     public void Pending_sends_keep_their_order_and_at_most_the_cap()
     {
         using var net = new NetHarness(merged: false);
-        for (int i = 0; i < 1005; i++) net.Monitor.sendTo("127.0.0.1", 9, i, []);
+        using var listener = Listener(out int port);
+        for (int i = 0; i < 1005; i++) net.Monitor.sendTo("127.0.0.1", port, i, []);
         Assert.Equal(1000, net.Monitor.PendingSendCount);
+        // The oldest five went: the connection gets 5 to 1004, in order.
+        net.Monitor.addSocketConnect("127.0.0.1", port, net.Callback);
+        using var peer = listener.Accept();
+        peer.ReceiveTimeout = 5000;
+        Assert.Equal("success", net.NextReport().state);
+        var packets = new byte[1000 * CPacketFraming.HEADER_SIZE];
+        for (int got = 0; got < packets.Length;) got += peer.Receive(packets, got, packets.Length - got, SocketFlags.None);
+        var protocols = Enumerable.Range(0, 1000).Select(i => BitConverter.ToInt32(packets, i * CPacketFraming.HEADER_SIZE + 9));
+        Assert.Equal(Enumerable.Range(5, 1000), protocols);
+        Assert.Equal(0, net.Monitor.PendingSendCount);
+
+        for (int i = 0; i < 3; i++) net.Monitor.sendTo("127.0.0.1", 9, i, []);
         net.Monitor.clear_sendCommandBuffer();
         Assert.Equal(0, net.Monitor.PendingSendCount);
     }
@@ -333,6 +363,50 @@ public class CNetworkMonitorTests
         var state = holder.GetLuaState()!;
         net.Monitor.release();
         Assert.True(state.IsClosed);
+    }
+
+    [Fact]
+    public void The_network_thread_ticks_the_event_clock_so_its_timers_reach_the_network_state()
+    {
+        CMessageTranslator.getInstance().createLuaMsgDispatcher(new Client.Script.CLuaMessageDispatch());
+        try
+        {
+            using var net = new NetHarness(merged: false);
+            NetHarness.WaitUntil(() => net.Events.Any(e => e.name == "init"));
+            CTime.getInstance().AddTimer(1, 20, "clock tick");
+            NetHarness.WaitUntil(() => net.Events.Any(e => e.name == "clock tick"));
+        }
+        finally
+        {
+            CTime.getInstance().Release();
+            CMessageTranslator.release();
+        }
+    }
+
+    [Fact]
+    public void A_stopped_monitor_starts_again_from_scratch_and_a_second_start_is_refused()
+    {
+        using var core = new Client.Tests.Core.CoreFixture(withPackage: false);
+        using var net = new NetHarness(merged: false);
+        NetHarness.WaitUntil(() => net.Events.Any(e => e.name == "init"));
+        var first = net.Monitor.LuaNet!.GetLuaState()!;
+
+        net.Monitor.start("", null);
+        Assert.Contains(Client.Tests.Core.CoreFixture.TakeFileLines(), l => l.Contains("start refused, the network thread is already running"));
+        net.Monitor.startMergeThread();
+        Assert.Same(first, net.Monitor.LuaNet!.GetLuaState());
+
+        net.Monitor.stop();
+        NetHarness.WaitUntil(() => first.IsClosed);
+        while (net.Events.TryDequeue(out _)) { }
+        net.Restart();
+        // The new state has its buffer functions, network table and start script, and ran "Execute_init" again.
+        NetHarness.WaitUntil(() => net.Events.Any(e => e.name == "init"));
+        Assert.Contains(("init", (object?)true), net.Events);
+        Assert.NotSame(first, net.Monitor.LuaNet!.GetLuaState());
+        Assert.True(net.Monitor.IsRunning);
+        net.SendEvent("again", 1.0);
+        NetHarness.WaitUntil(() => net.Events.Contains(("again", 1.0)));
     }
 
     private sealed class RecordingActivity : Client.Platform.IPlatformActivity

@@ -63,10 +63,14 @@ internal sealed unsafe class NetHarness : IDisposable
         else
         {
             CNetworkMonitor.MainDelegateCall = null;
-            // The start callback runs on the network thread, which owns the network state by then.
-            Monitor.start(RecordingScript, () => RegisterRecorders(Monitor.LuaNet!.GetLuaState()!));
+            Restart();
         }
     }
+
+    /// <summary>Starts the monitor with the recording script (MERGE_THREAD off), again after a stop.</summary>
+    public void Restart() =>
+        // The start callback runs on the network thread, which owns the network state by then.
+        Monitor.start(RecordingScript, () => RegisterRecorders(Monitor.LuaNet!.GetLuaState()!));
 
     private static void RegisterRecorders(LuaState state)
     {

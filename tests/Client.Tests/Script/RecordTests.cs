@@ -58,6 +58,29 @@ public class RecordTests : IDisposable
         Assert.Contains(_fixture.EngineLog, line => line.Contains(reason, StringComparison.Ordinal));
     }
 
+    [Theory]
+    // Strings the string functions would take or make past their cap, as calls and as methods.
+    [InlineData("return { string.rep('x', 2^31) }", "limited to 4194304 bytes")]
+    [InlineData("local s = ('x'):rep(2^24) for i = 1, 1e6 do local u = s:upper() end return {}", "limited to 4194304 bytes")]
+    [InlineData("local t = {} for i = 1, 300 do t[i] = ('x'):rep(2^15) end return { table.concat(t) }", "limited to 4194304 bytes")]
+    // Every allocation counts against the memory budget, concatenation included.
+    [InlineData("local s = 'x' while true do s = s .. s end", "more than 64 MB of memory")]
+    [InlineData("local t = {} for i = 1, 40 do t[i] = ('x'):rep(2^21) .. i end return t", "more than 64 MB of memory")]
+    public void RecordsOverTheirStringOrMemoryLimitsFailAndYieldNothing(string record, string reason)
+    {
+        Assert.Null(MyEditor.UnSerialLuaString(record));
+        Assert.Contains(_fixture.EngineLog, line => line.Contains(reason, StringComparison.Ordinal));
+        Assert.Equal(1.0, MyEditor.UnSerialLuaString("return { 1 }")!["1"]);
+    }
+
+    [Fact]
+    public void ARecordInsideItsInstructionLimitIsStoppedAtItsDeadline()
+    {
+        // About five instructions an iteration around a native call of a few milliseconds: hours inside the instruction limit.
+        Assert.Null(MyEditor.UnSerialLuaString("local s = ('x'):rep(2^22) for i = 1, 1e6 do local u = s:upper() end return {}", 0.2));
+        Assert.Contains(_fixture.EngineLog, line => line.Contains("ran too long (more than 0.2 s)", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ARecordCatchingItsOwnStopIsStillStopped()
     {

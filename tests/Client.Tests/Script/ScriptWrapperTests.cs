@@ -173,6 +173,13 @@ public class ScriptWrapperTests : IDisposable
                     local m = net.CNetworkMonitor
                     return type(m.getInstance), type(m.addSocketConnect), type(m.initLuaScript), type(m.getSocketByAddr)
                     """, "t", 4));
+            // The HTTP helper offers scripts its certificate check too.
+            holder.RegisterWrapModule(null, "CHttpHelperWrap");
+            Assert.Equal(new object?[] { true, false },
+                state.DoString("""
+                    local h = CHttpHelper.getInstance()
+                    return h:CheckValidationResult(nil, nil, nil, 0), h:CheckValidationResult(nil, nil, nil, 4)
+                    """, "t", 2));
             Assert.Throws<LuaArgumentException>(() => holder.RegisterWrapModule(null, "NoSuchType"));
         }
         finally
