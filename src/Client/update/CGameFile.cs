@@ -156,6 +156,77 @@ public sealed class CGameFile
 
     // ---- file operations ----
 
+    /// <summary>
+    /// Patches an installed file in place with its cache file: 0 done, 1 when the cache file is
+    /// missing, <see cref="ERRCODE_INSTALLFAIL"/> when the patch fails (logged; the file stays as it was).
+    /// </summary>
+    public static int handle_file_modify(string cacheFilePath, string targetFilePath)
+    {
+        if (!File.Exists(cacheFilePath))
+        {
+            DebugConsole.LogWarn(string.Format(CultureInfo.InvariantCulture, "file modify :cache file [{0}] not exist! ", cacheFilePath));
+            return 1;
+        }
+        return ApplyPatch(cacheFilePath, targetFilePath, targetFilePath, IsInstalledLuaFile(targetFilePath), "handle_file_modify->patch_file : ");
+    }
+
+    /// <summary>
+    /// Adds a file from its cache file (a script is patched from nothing, so it is enciphered as it is
+    /// written; any other file is moved): 0 done, 1 when the cache file is missing, a negative code on failure.
+    /// </summary>
+    public static int handle_file_add(string cacheFilePath, string filePath)
+    {
+        if (!File.Exists(cacheFilePath))
+        {
+            DebugConsole.LogWarn(string.Format(CultureInfo.InvariantCulture, "file add :cache file [{0}] not exist! ", cacheFilePath));
+            return 1;
+        }
+        try
+        {
+            if (File.Exists(filePath)) File.Delete(filePath);
+            if (!IsInstalledLuaFile(filePath))
+            {
+                File.Move(cacheFilePath, filePath);
+                return 0;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugConsole.LogError("handle_file_add : " + filePath + " " + e.Message, 2);
+            return ERRCODE_INSTALLFAIL;
+        }
+        var encrypted = CSecure.getUserKey().Length > 0;
+        return ApplyPatch(cacheFilePath, filePath, filePath, true, encrypted ? "handle_file_add->patch_encfile : " : "handle_file_add->patch_file : ");
+    }
+
+    /// <summary>
+    /// The script test of an absolute path: on the path below the data folder (or on the file name
+    /// elsewhere), so that the folders above never make a file a script.
+    /// </summary>
+    private static bool IsInstalledLuaFile(string absolutePath)
+    {
+        var root = GlobalPath.FILE_PATH.TrimEnd('/') + "/";
+        var relative = root.Length > 1 && absolutePath.StartsWith(root, StringComparison.Ordinal)
+            ? absolutePath[root.Length..]
+            : Path.GetFileName(absolutePath);
+        return isLuaFile(relative);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="to"/> as <paramref name="from"/> patched by the cache file (a missing
+    /// <paramref name="from"/> is an empty one); scripts are enciphered with the user key when it is set.
+    /// </summary>
+    internal static int ApplyPatch(string cacheFilePath, string from, string to, bool isLua, string failureText)
+    {
+        var userKey = CSecure.getUserKey();
+        var code = isLua && userKey.Length > 0
+            ? ZEDuzovOZI.patch_encfile(from, to, cacheFilePath, userKey)
+            : ZEDuzovOZI.patch_file(from, to, cacheFilePath);
+        if (code == 0) return 0;
+        DebugConsole.LogError(failureText + cacheFilePath + ZEDuzovOZI.geterror_msg_wrap(), 2);
+        return ERRCODE_INSTALLFAIL;
+    }
+
     /// <summary>Deletes an installed file: 0 done, 1 when it was missing (a warning), -1 when it cannot be deleted.</summary>
     public static int handle_file_delete(string filePath)
     {

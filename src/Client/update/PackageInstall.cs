@@ -178,16 +178,10 @@ internal sealed class PackageInstall(string packPath, string destPath, CGameFile
         {
             // A script added is patched from nothing, so it is enciphered as it is written.
             var from = step.Operation == HANDLE_TYPE.MODIFY ? step.Target : staged;
-            var code = lua && userKey.Length > 0
-                ? ZEDuzovOZI.patch_encfile(from, staged, step.Cache, userKey)
-                : ZEDuzovOZI.patch_file(from, staged, step.Cache);
-            if (code != 0)
-            {
-                var kind = step.Operation == HANDLE_TYPE.MODIFY ? "handle_file_modify->patch_file : " :
-                    userKey.Length > 0 ? "handle_file_add->patch_encfile : " : "handle_file_add->patch_file : ";
-                DebugConsole.LogError(kind + step.Cache + ZEDuzovOZI.geterror_msg_wrap(), 2);
+            var kind = step.Operation == HANDLE_TYPE.MODIFY ? "handle_file_modify->patch_file : " :
+                userKey.Length > 0 ? "handle_file_add->patch_encfile : " : "handle_file_add->patch_file : ";
+            if (CGameFile.ApplyPatch(step.Cache, from, staged, lua, kind) != 0)
                 return Fail(step.Path, "patch failed: " + ZEDuzovOZI.geterror_msg_wrap());
-            }
         }
         else if (!Guard(step.Target, () => File.Move(step.Cache, staged, overwrite: true)))
         {

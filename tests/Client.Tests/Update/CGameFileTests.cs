@@ -163,6 +163,28 @@ public sealed class CGameFileTests : IDisposable
     }
 
     [Fact]
+    public void The_file_handlers_patch_add_and_delete_in_place()
+    {
+        Unzipped(new Dictionary<string, string> { ["m.txt"] = "old" }, new Dictionary<string, string> { ["m.txt"] = "new", ["s.lua"] = "return 1", ["p.txt"] = "plain" });
+        File.WriteAllText(Data + "m.txt", "old");
+        Assert.Equal(0, CGameFile.handle_file_modify(Cache + "m.txt.patch", Data + "m.txt"));
+        Assert.Equal("new", File.ReadAllText(Data + "m.txt"));
+        File.WriteAllText(Cache + "bad.patch", "not a patch");
+        Assert.Equal(CGameFile.ERRCODE_INSTALLFAIL, CGameFile.handle_file_modify(Cache + "bad.patch", Data + "m.txt"));
+        Assert.Equal("new", File.ReadAllText(Data + "m.txt"));
+
+        Assert.Equal(0, CGameFile.handle_file_add(Cache + "s.lua.patch", Data + "s.lua"));
+        Assert.Equal("return 1", Plain("s.lua"));
+        Assert.Equal(0, CGameFile.handle_file_add(Cache + "p.txt.patch", Data + "p.txt"));
+        Assert.Equal("plain", File.ReadAllText(Data + "p.txt"));
+        Assert.Equal(1, CGameFile.handle_file_add(Cache + "p.txt.patch", Data + "p.txt"));
+        Assert.Equal(1, CGameFile.handle_file_modify(Cache + "none.patch", Data + "m.txt"));
+
+        Assert.Equal(0, CGameFile.handle_file_delete(Data + "p.txt"));
+        Assert.Equal(1, CGameFile.handle_file_delete(Data + "p.txt"));
+    }
+
+    [Fact]
     public void A_second_install_while_one_runs_is_refused()
     {
         Unzipped([], Enumerable.Range(0, 20).ToDictionary(i => $"f{i}.txt", i => "x"));
