@@ -243,7 +243,11 @@ public class CMainwork : Component, IMainWork, IThreadCallPoster
 
     protected override void OnLateFrame() => m_uIManager?.onLateUpdate();
 
-    protected override void OnAppPause(bool paused) => SystemCollect();
+    protected override void OnAppPause(bool paused)
+    {
+        SystemCollect();
+        AssetBundle.FreeUnusedAssets();
+    }
 
     protected override void OnAppQuit() => release();
 
@@ -320,6 +324,7 @@ public class CMainwork : Component, IMainWork, IThreadCallPoster
         Module(MainWorkServices.AssetBundleManager)?.release();
 
         SystemCollect();
+        AssetBundle.FreeUnusedAssets();
         CheckPointMgr.getInstance().release();
         m_finish_init_mian_lua = false;
         m_eanble_flag = false;

@@ -12,5 +12,9 @@ public static class CoreServices
     public static IResourceFileMap? ResourceFileMap { get; set; }
     public static IResourceWatchSource? ResourceWatch { get; set; }
     public static IConsoleGestureWatcher? ConsoleGestureWatcher { get; set; }
+
+    /// <summary>Saves the census of used bundles under a file name (empty: the default); the
+    /// console's save button calls it. Set by the resource layer.</summary>
+    public static Action<string>? CensusSaver { get; set; }
     public static IPackageFileChecker FileChecker { get; set; } = new PackageFileChecker();
 }

@@ -11,7 +11,7 @@ namespace Client.Core;
 /// works before the console object exists. One log call writes one line: the logger's own
 /// output to the engine log does not come back through the engine log hook.
 /// </summary>
-public sealed class DebugConsole : Component
+public sealed partial class DebugConsole : Component
 {
     public enum LogLevel { ALL = 1, WARNING = 2, ERROR = 3 }
 

@@ -73,6 +73,7 @@ internal sealed class CoreFixture : IDisposable
         DebugConsole.msg_error = "";
         DebugConsole.count_msg_error = 0;
         DebugConsole.dic_ioLog.Clear();
+        DebugConsole.ResetScreenState();
         CoreServices.MessageBox = null;
         CSingleton<LogService>.getInstance().clear();
         // Engine objects of an earlier test are not destroyed by an engine reset: forget them.
