@@ -9,6 +9,8 @@ public static class PackerCommands
           encipher IN OUT                               encipher a file (or every file of a folder) with the user key
           diff OLD NEW OUT                              a bsdiff 4 patch from OLD to NEW
           update OLDDIR NEWDIR PREFIX VERSION OUTDIR    the update zip from OLDDIR to NEWDIR with its version.txt line
+          bundle SRC OUT                                one bundle (.ab) from a source folder with its bundle.json
+          content CONTENT STAGE PACKAGE                 every bundle of CONTENT/bundles into STAGE/AssetBundles, then STAGE as the package
         The user key: USER_KEY of section [build] of the build settings file given with --key-file;
         the environment variable TAVRA_USER_KEY, when set, overrides it.
         """;
@@ -44,6 +46,13 @@ public static class PackerCommands
                 case "update" when rest.Count == 6:
                     var result = UpdateBuilder.Build(rest[1], rest[2], rest[3], rest[4], rest[5]);
                     output.WriteLine(result.VersionLine);
+                    return 0;
+                case "bundle" when rest.Count == 3:
+                    var (name, assets) = BundleBuilder.Build(rest[1], rest[2]);
+                    output.WriteLine($"bundle {name}: {assets} assets -> {rest[2]}");
+                    return 0;
+                case "content" when rest.Count == 4:
+                    ContentBuilder.Build(rest[1], rest[2], rest[3], output);
                     return 0;
                 default:
                     error.WriteLine(Usage);

@@ -235,6 +235,10 @@ public sealed class AssetBundle
     {
         if (type == typeof(Texture2D)) return AssetKind.Texture;
         if (type == typeof(TextAsset)) return AssetKind.Text;
+        if (type == typeof(SpriteAtlas)) return AssetKind.Atlas;
+        if (type == typeof(Font)) return AssetKind.Font;
+        if (type == typeof(Material)) return AssetKind.Material;
+        if (type == typeof(RenderTexture)) return AssetKind.RenderTexture;
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type)) return AssetKind.Template;
         return null;
     }
@@ -339,8 +343,15 @@ public sealed class AssetBundle
         AssetKind.Text => new TextAsset(info.Name, bytes),
         AssetKind.Audio or AssetKind.Model or AssetKind.Animation => new RawAsset(info.Name, info.Kind, bytes),
         AssetKind.Template or AssetKind.Scene => TemplateDocument.Parse(bytes, info.Name),
-        _ => throw new NotSupportedException(AssetKinds.NameOf(info.Kind) + " assets are not read yet"),
+        AssetKind.RenderTexture => AssetDecoders.RenderTexture(info.Name, AssetDecoders.ParseJson(bytes).Json),
+        AssetKind.Font when LooksLikeJson(bytes) => AssetDecoders.ParseJson(bytes),
+        AssetKind.Font => AssetDecoders.FontFromBytes(info, bytes),
+        AssetKind.Atlas or AssetKind.Material => AssetDecoders.ParseJson(bytes),
+        _ => throw new NotSupportedException(AssetKinds.NameOf(info.Kind) + " assets are not read"),
     };
+
+    // A bitmap font is a JSON glyph table; a font file never starts with "{".
+    private static bool LooksLikeJson(byte[] bytes) => bytes.AsSpan().TrimStart(" \t\r\n\uFEFF"u8).StartsWith("{"u8);
 
     /// <summary>What needs the main thread (template objects), then into the cache.</summary>
     private object? Finish(BundleAssetInfo info, object decoded)
@@ -367,6 +378,25 @@ public sealed class AssetBundle
                 lock (gate) finishing.Remove(info);
             }
         }
+        else if (decoded is AssetDecoders.Pending pending)
+        {
+            // Atlases, materials and bitmap fonts load the textures they name from this bundle.
+            lock (gate)
+                if (!finishing.Add(info)) throw new InvalidDataException("the asset refers to itself");
+            try
+            {
+                asset = info.Kind switch
+                {
+                    AssetKind.Atlas => AssetDecoders.Atlas(info.Name, pending.Json, this),
+                    AssetKind.Material => AssetDecoders.Material(info.Name, pending.Json, this),
+                    _ => AssetDecoders.BitmapFont(info.Name, pending.Json, this),
+                };
+            }
+            finally
+            {
+                lock (gate) finishing.Remove(info);
+            }
+        }
         else asset = decoded;
         lock (gate)
         {
@@ -381,11 +411,24 @@ public sealed class AssetBundle
         return asset;
     }
 
-    /// <summary>Reads the scene document of a scene asset (on any thread); null when the bundle has no such scene.</summary>
-    internal TemplateDocument? ReadScene(string sceneName)
+    /// <summary>Reads and checks a scene asset's document on any thread, reporting the share of its bytes read (to 0.6).</summary>
+    internal TemplateDocument ReadScene(string sceneName, Action<float> report)
     {
-        var info = Find(sceneName, AssetKind.Scene);
-        return info is null ? null : (TemplateDocument)Decode(info, ReadChecked(info));
+        var info = Find(sceneName, AssetKind.Scene) ?? throw new InvalidDataException($"bundle {Name} has no scene {sceneName}");
+        if (!isLoaded) throw new InvalidOperationException($"bundle {Name} is unloaded");
+        var entry = entries[info.Entry];
+        if (entry.Method != 0 || entry.CompressedSize != entry.Size) throw new InvalidDataException($"entry {entry.Name} is not stored");
+        var bytes = new byte[info.Size];
+        long at = ZipIndex.DataOffset(source, entry, directoryOffset);
+        const int Piece = 256 * 1024;
+        for (int done = 0; done < bytes.Length; done += Piece)
+        {
+            int count = Math.Min(Piece, bytes.Length - done);
+            source.ReadAt(at + done, bytes.AsSpan(done, count));
+            report(0.6f * (done + count) / bytes.Length);
+        }
+        if (!SHA256.HashData(bytes).AsSpan().SequenceEqual(info.Hash)) throw new InvalidDataException("its bytes do not match the manifest's hash (corrupted)");
+        return TemplateDocument.Parse(bytes, info.Name);
     }
 
     // ---- unloading ----

@@ -106,6 +106,7 @@ public static class BuiltinResources
                 Makers[name] = () => NameAfter(TemplateHolder.Build(TemplateDocument.Parse(ReadResource(assembly, resource), name), null), name);
             }
             Makers["font/ui_font_system"] = () => Font.System;
+            Makers["mat/UI-Default-Grey"] = () => new Material(BuiltinShaders.UiGrey, "UI-Default-Grey");
         }
     }
 

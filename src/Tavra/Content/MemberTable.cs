@@ -106,9 +106,13 @@ internal static class MemberTable
             foreach (var property in t.GetProperties(Declared))
             {
                 if (property.GetIndexParameters().Length > 0 || property.IsDefined(typeof(NotInTemplateAttribute))) continue;
-                if (property.GetMethod is not { IsPublic: true, IsStatic: false } || property.SetMethod is not { IsPublic: true }) continue;
+                if (property.GetMethod is not { IsPublic: true, IsStatic: false }) continue;
+                bool settable = property.SetMethod is { IsPublic: true };
+                // A list the type makes itself ("public List<T> Items { get; } = new()") is filled in place.
+                if (!settable && ListElement(property.PropertyType) == null) continue;
                 if (!Carried(property.PropertyType) || !names.Add(property.Name)) continue;
-                members.Add(new SerializedMember(property, property.PropertyType, Getter(property), Setter(property)));
+                var get = Getter(property);
+                members.Add(new SerializedMember(property, property.PropertyType, get, settable ? Setter(property) : FillInPlace(get)));
             }
         }
         return members.ToArray();
@@ -116,6 +120,14 @@ internal static class MemberTable
 
     private static bool Carried(Type type) =>
         !typeof(Delegate).IsAssignableFrom(type) && !type.IsPointer && !type.IsByRef && !type.IsByRefLike && type != typeof(IntPtr) && !type.ContainsGenericParameters;
+
+    private static Action<object, object?> FillInPlace(Func<object, object?> get) => (target, value) =>
+    {
+        if (get(target) is not IList list || ReferenceEquals(list, value)) return;
+        list.Clear();
+        if (value is IList items)
+            foreach (var item in items) list.Add(item);
+    };
 
     private static Func<object, object?> Getter(MemberInfo member)
     {

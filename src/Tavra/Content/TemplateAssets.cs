@@ -3,7 +3,8 @@ namespace Tavra;
 /// <summary>
 /// How templates find the assets they name: {"$asset": name} in the template's own bundle,
 /// {"$asset": name, "bundle": b} in an open bundle of that name, else through <see cref="Resolver"/>
-/// (the client's resource layer sets it to load the bundle by name).
+/// (the client's resource layer sets it to load the bundle by name); {"$sprite": s, "atlas": a} a sprite
+/// of an atlas found the same way.
 /// </summary>
 public static class TemplateAssets
 {
@@ -24,4 +25,7 @@ public static class TemplateAssets
             return bundleName != null && Resolver is { } resolver ? resolver(bundleName, name, wanted) : null;
         return kind is { } known ? bundle.LoadAsset(name, known) : bundle.LoadAsset(name);
     }
+
+    internal static Sprite? ResolveSprite(AssetBundle? owner, string? bundleName, string atlasName, string spriteName) =>
+        (Resolve(owner, bundleName, atlasName, "atlas", typeof(SpriteAtlas)) as SpriteAtlas)?.GetSprite(spriteName);
 }

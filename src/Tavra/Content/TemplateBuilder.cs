@@ -141,6 +141,7 @@ internal sealed class TemplateBuilder
             "$object" => FindObject(Text(json, "$object")),
             "$component" => FindComponent(json),
             "$builtin" => BuiltinResources.Load(Text(json, "$builtin")),
+            "$sprite" => TemplateAssets.ResolveSprite(bundle, Optional(json, "bundle"), Text(json, "atlas"), Text(json, "$sprite")),
             _ => TemplateAssets.Resolve(bundle, Optional(json, "bundle"), Text(json, "$asset"), Optional(json, "kind"), wanted),
         };
         if (found is null) throw new FormatException("nothing found for " + json.GetRawText());

@@ -9,7 +9,7 @@ namespace Tavra;
 /// number), vectors, quaternions, colours and rectangles (arrays of numbers), curves ("keys" of
 /// [time, value, in, out]), lists and arrays, serialisable classes (objects of their members), and
 /// references ({"$object": path}, {"$component": path, "type": name}, {"$asset": name, "bundle": b},
-/// {"$builtin": "folder/name"}). A value that does not fit its member is refused with a reason.
+/// {"$builtin": "folder/name"}, {"$sprite": name, "atlas": a}). A value that does not fit its member is refused with a reason.
 /// </summary>
 internal static class TemplateValues
 {
@@ -39,7 +39,9 @@ internal static class TemplateValues
         if (type == typeof(Rect)) { var n = Numbers(json, 4, 4); return new Rect(n[0], n[1], n[2], n[3]); }
         if (type == typeof(Curve)) return ReadCurve(json);
         if (type.IsArray || MemberTable.ListElement(type) != null) return ReadList(json, type, builder, depth);
-        if (json.ValueKind == JsonValueKind.Object && MemberTable.KindOf(type) == CopyKind.Data) return ReadData(json, type, builder, depth);
+        // A record of plain values (a sprite table line, say) is read member by member when it can be made.
+        if (json.ValueKind == JsonValueKind.Object && type.IsClass && !type.IsAbstract && !typeof(EngineObject).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) != null)
+            return ReadData(json, type, builder, depth);
         throw new FormatException($"a {type.Name} cannot be written in a template (only by reference)");
     }
 

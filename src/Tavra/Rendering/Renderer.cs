@@ -29,6 +29,7 @@ public abstract class Renderer : Component
     /// This renderer's own copy of its first material, made from the shared one the first time it is asked
     /// for, so changing it leaves the shared material and its other users alone. Setting it sets the shared one.
     /// </summary>
+    [NotInTemplate] // reading it makes the copy; templates and copies carry the shared materials
     public Material Material
     {
         get => InstanceOf(0);

@@ -18,6 +18,15 @@ public sealed class SceneOperation : AsyncOperation
 
     public bool IsUnload { get; }
 
+    /// <summary>The scene's name when it was asked for by name.</summary>
+    public string? SceneName { get; internal init; }
+
+    /// <summary>The reading of a scene from its bundle; null for a registered scene.</summary>
+    internal ScenePreparation? Preparation { get; init; }
+
+    /// <summary>A scene from a bundle reports its reading (up to 0.9); 1 once built.</summary>
+    public override float Progress => done ? 1f : Preparation?.Progress ?? 0f;
+
     /// <summary>The scene loaded (or unloaded), once done.</summary>
     public Scene? Scene { get; internal set; }
 

@@ -55,6 +55,28 @@ public static class Scenes
         return op;
     }
 
+    /// <summary>
+    /// Queues the load of a scene by name: a scene of an open bundle (read and checked on a worker, with
+    /// real progress on the operation; built at the end of the first frame after it is ready, loads asked
+    /// for later waiting behind it), else a registered scene of that name.
+    /// </summary>
+    public static SceneOperation Load(string name, SceneLoadMode mode = SceneLoadMode.Single)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        anyLoadAsked = true;
+        if (SceneBundles.Prepare(name) is { } preparation)
+        {
+            var fromBundle = new SceneOperation(-1, mode, unload: false) { SceneName = name, Preparation = preparation };
+            Queue.Add(fromBundle);
+            return fromBundle;
+        }
+        foreach (var (index, registered) in Registered)
+            if (registered.Name == name) return Load(index, mode);
+        var op = new SceneOperation(-1, mode, unload: false) { SceneName = name };
+        Fail(op, "no open bundle holds a scene named " + name + " and no scene of that name is registered");
+        return op;
+    }
+
     /// <summary>Queues the unload of the loaded scene with that build index; it happens at the end of this frame.</summary>
     public static SceneOperation Unload(int buildIndex)
     {
@@ -122,8 +144,10 @@ public static class Scenes
     internal static void CompleteQueued()
     {
         if (Queue.Count == 0) return;
-        var batch = Queue.ToArray();
-        Queue.Clear();
+        // A scene still being read from its bundle holds back the operations queued after it, so they keep their order.
+        int ready = Queue.FindIndex(op => op.Preparation is { IsReady: false });
+        var batch = (ready < 0 ? Queue : Queue.GetRange(0, ready)).ToArray();
+        Queue.RemoveRange(0, batch.Length);
         foreach (var op in batch) Complete(op);
     }
 
@@ -143,7 +167,18 @@ public static class Scenes
 
     private static void CompleteLoad(SceneOperation op)
     {
-        var (name, build) = Registered[op.BuildIndex];
+        string name;
+        Action<Scene> build;
+        if (op.Preparation is { } preparation)
+        {
+            if (preparation.Error is { } error)
+            {
+                Fail(op, "scene " + op.SceneName + " cannot be loaded: " + error);
+                return;
+            }
+            (name, build) = (op.SceneName!, preparation.Build);
+        }
+        else (name, build) = Registered[op.BuildIndex];
         var scene = new Scene(op.BuildIndex, name) { IsLoaded = true };
         var closing = op.Mode == SceneLoadMode.Single ? LoadedScenes.ToArray() : [];
         LoadedScenes.Add(scene);

@@ -17,6 +17,13 @@ public sealed class Stats
     public List<string> Titles = [];
 }
 
+/// <summary>A plain record, not marked: read from templates, shared by copies.</summary>
+public sealed class Line
+{
+    public string Name { get; set; } = "";
+    public int Width { get; set; }
+}
+
 /// <summary>A component with one of every kind of value templates carry.</summary>
 public sealed class Probe : Component
 {
@@ -37,6 +44,7 @@ public sealed class Probe : Component
     public Probe? Other;
     public Texture2D? Picture;
     public List<SceneObject> Marks = [];
+    public List<Line> Lines { get; } = [];
 
     [TemplateField]
     private string secret = "";
@@ -82,6 +90,7 @@ public sealed class TemplateTests : EngineTestBase
                     ["Picture"] = new Dictionary<string, string> { ["$asset"] = "red" },
                     ["Marks"] = new[] { new Dictionary<string, string> { ["$object"] = "" }, new Dictionary<string, string> { ["$object"] = "child" } },
                     ["secret"] = "s3",
+                    ["Lines"] = new[] { new { Name = "a", Width = 3 } },
                 },
             },
             new { type = "Nobody.Knows.This", values = new { X = 1 } },
@@ -118,6 +127,7 @@ public sealed class TemplateTests : EngineTestBase
         Assert.Equal(9, p.Stats!.Level);
         Assert.Equal(["a", "b"], p.Stats.Titles);
         Assert.Equal("s3", p.Secret);
+        Assert.Equal(("a", 3), (Assert.Single(p.Lines).Name, p.Lines[0].Width));
         var child = panel.Transform.GetChild(0).Owner;
         var grandchild = child.Transform.GetChild(0).Owner;
         Assert.Same(grandchild, p.Target);
@@ -157,6 +167,8 @@ public sealed class TemplateTests : EngineTestBase
         Assert.NotSame(panel.Get<Probe>()!.Points, p.Points);
         Assert.Equal(panel.Get<Probe>()!.Ease!.Keys, p.Ease!.Keys);
         Assert.Equal("s3", p.Secret);
+        Assert.Same(panel.Get<Probe>()!.Lines[0], Assert.Single(p.Lines));
+        Assert.NotSame(panel.Get<Probe>()!.Lines, p.Lines);
         Assert.False(p.Quad!.Enabled);
         Assert.False(grandchild.Active);
         Assert.Equal(new Vector2(-20, -20), ((RectTransform)copy.Transform).SizeDelta);
