@@ -1,90 +1,100 @@
-using System.Diagnostics;
 using System.Globalization;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Reports;
-using BenchmarkDotNet.Running;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Vesko.Bench;
 
-// Runs the rows of this binding in this process and the NLua rows in a child process (NLua's Lua
-// 5.4 library and LuaJIT loaded with global symbols cannot share a process), then prints both
-// side by side with the speed-up line.
+// Four rows, three sides: this binding, NLua (in a child process) and the limit (the same calls
+// through the classic C API, in this process). Rounds interleave the sides, the order turning
+// each round; each figure is a median over the rounds, each ratio the median of the rounds'
+// ratios with its spread (25th to 75th percentile).
+if (args.Contains(PeerProcess.ChildSwitch)) return PeerProcess.Serve();
+
 bool quick = args.Contains("--quick");
-bool child = args.Contains("--nlua-child");
+double batchMs = quick ? 10 : 40;
+int warmup = quick ? 2 : 3, rounds = quick ? 11 : 31;
 
-var job = quick
-    ? Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithLaunchCount(1).WithWarmupCount(3).WithIterationCount(9)
-        .WithIterationTime(Perfolizer.Horology.TimeInterval.FromMilliseconds(250))
-    : Job.Default.WithToolchain(InProcessEmitToolchain.Instance);
-var config = ManualConfig.CreateMinimumViable().AddJob(job).WithOptions(ConfigOptions.DisableLogFile);
-
-if (child)
+var rows = new (string Key, string What)[]
 {
-    var summary = BenchmarkRunner.Run<NLuaBenchmarks>(config);
-    foreach (var (name, ns, bytes) in Rows(summary))
-        Console.WriteLine(FormattableString.Invariant($"NLUA_RESULT\t{name}\t{ns}\t{bytes}"));
-    return 0;
-}
-
-var nlua = RunChild(quick);
-var vesko = Rows(BenchmarkRunner.Run<VeskoBenchmarks>(config)).ToDictionary(r => r.Name);
-
-var labels = new (string Key, string Method, string What)[]
-{
-    ("a", nameof(VeskoBenchmarks.A_LuaCallsStaticMethod), "Lua loop calls a static C# method (2 numbers)"),
-    ("b", nameof(VeskoBenchmarks.B_LuaCallsInstanceMethod), "Lua loop calls an instance method on a userdata"),
-    ("c", nameof(VeskoBenchmarks.C_CSharpCallsLuaFunction), "C# calls a Lua function by reference (2 in, 1 out)"),
-    ("d", nameof(VeskoBenchmarks.D_PushObjectAndReadBack), "C# pushes an object and reads it back"),
+    ("a", "Lua loop calls a static C# method (2 numbers)"),
+    ("b", "Lua loop calls an instance method on a userdata"),
+    ("c", "C# calls a Lua function by reference (2 in, 1 out)"),
+    ("d", "C# sets a global to an object and reads it back"),
 };
+
+using var vesko = new VeskoRows();
+var limit = LimitRows.TryCreate(vesko.State, out var missing);
+using var nlua = new PeerProcess();
+
+var calls = new Dictionary<(string, string), int>();
+foreach (var (key, _) in rows)
+{
+    calls[("vesko", key)] = Batch.Calibrate(vesko, key, batchMs);
+    calls[("nlua", key)] = nlua.Calibrate(key, batchMs);
+    if (limit != null && limit.Has(key)) calls[("limit", key)] = Batch.Calibrate(limit, key, batchMs);
+}
+
+var ns = new Dictionary<(string, string), List<double>>();
+var bytes = new Dictionary<(string, string), List<double>>();
+void Add(string side, string key, (double Ns, double Bytes) m)
+{
+    if (!ns.TryGetValue((side, key), out var n)) ns[(side, key)] = n = [];
+    if (!bytes.TryGetValue((side, key), out var b)) bytes[(side, key)] = b = [];
+    n.Add(m.Ns);
+    b.Add(m.Bytes);
+}
+
+Console.WriteLine($"{(quick ? "quick" : "full")} run: {rounds} rounds of about {batchMs} ms a side and row, after {warmup} warm-up rounds");
+for (int round = 0; round < warmup + rounds; round++)
+{
+    foreach (var (key, _) in rows)
+    {
+        var order = new List<string> { "vesko", "nlua", "limit" };
+        for (int t = 0; t < round % 3; t++) { order.Add(order[0]); order.RemoveAt(0); }
+        foreach (var side in order)
+        {
+            (double, double) m;
+            if (side == "vesko") m = Batch.Measure(vesko, key, calls[("vesko", key)]);
+            else if (side == "nlua") { nlua.Run(key, calls[("nlua", key)]); m = nlua.Last; }
+            else if (limit != null && limit.Has(key)) m = Batch.Measure(limit, key, calls[("limit", key)]);
+            else continue;
+            if (round >= warmup) Add(side, key, m);
+        }
+    }
+}
+
+static double Median(IEnumerable<double> values) => Percentile(values, 0.5);
+static double Percentile(IEnumerable<double> values, double p)
+{
+    var v = values.OrderBy(x => x).ToArray();
+    if (v.Length == 0) return double.NaN;
+    double i = p * (v.Length - 1);
+    int lo = (int)Math.Floor(i), hi = (int)Math.Ceiling(i);
+    return v[lo] + (v[hi] - v[lo]) * (i - lo);
+}
+List<double> Ratios(string top, string bottom, string key) =>
+    ns.TryGetValue((top, key), out var t) && ns.TryGetValue((bottom, key), out var b) ? t.Zip(b, (x, y) => x / y).ToList() : [];
+string Spread(List<double> r, string format) => r.Count == 0 ? "missing" :
+    string.Format(CultureInfo.InvariantCulture, "{0:" + format + "} ({1:" + format + "}..{2:" + format + "})", Median(r), Percentile(r, 0.25), Percentile(r, 0.75));
+
 Console.WriteLine();
-Console.WriteLine("row  what                                                  vesko ns/op  B/op   nlua ns/op  B/op   speed-up");
+Console.WriteLine("row  what                                                 vesko ns  B/call    nlua ns  B/call   limit ns   speed-up over nlua    vesko over limit");
 var speedups = new List<string>();
-foreach (var (key, method, what) in labels)
+var overLimit = new List<string>();
+foreach (var (key, what) in rows)
 {
-    var v = vesko.GetValueOrDefault(method);
-    var n = nlua.GetValueOrDefault(method);
-    string ratio = v.Ns > 0 && n.Ns > 0 ? (n.Ns / v.Ns).ToString("0.0", CultureInfo.InvariantCulture) : "?";
-    string note = v.Ns > 0 && n.Ns > 0 && n.Ns < v.Ns ? "  (nlua is faster on this row)" : "";
-    Console.WriteLine(FormattableString.Invariant($"{key}    {what,-52} {v.Ns,11:0.0} {v.Bytes,5}   {n.Ns,10:0.0} {n.Bytes,5}   {ratio}x{note}"));
-    speedups.Add($"{key}={ratio}");
+    double v = Median(ns[("vesko", key)]), n = Median(ns[("nlua", key)]);
+    double vb = Median(bytes[("vesko", key)]), nb = Median(bytes[("nlua", key)]);
+    string l = ns.TryGetValue(("limit", key), out var lv) ? Median(lv).ToString("0.0", CultureInfo.InvariantCulture) : "-";
+    var up = Ratios("nlua", "vesko", key);
+    var over = Ratios("vesko", "limit", key);
+    Console.WriteLine(FormattableString.Invariant(
+        $"{key}    {what,-52} {v,8:0.0} {vb,7:0} {n,10:0.0} {nb,7:0} {l,10}   {Spread(up, "0.0"),-21} {(limit == null && key != "d" ? "missing" : key == "d" ? "-" : Spread(over, "0.00"))}"));
+    speedups.Add(FormattableString.Invariant($"{key}={Median(up):0.0}"));
+    if (key != "d") overLimit.Add(limit == null ? $"{key}=missing" : FormattableString.Invariant($"{key}={Median(over):0.00}"));
 }
+Console.WriteLine();
+Console.WriteLine("What differs: NLua runs its own Lua 5.4 in a child process, this binding and the limit share one LuaJIT state here.");
+Console.WriteLine("Rows a and b loop in Lua (one batch is one call from C#); c and d loop in C#. B/call counts managed bytes only.");
+Console.WriteLine(limit == null ? $"Limit rows missing: {missing}" : "Limits: a C function through the classic API (a), a C method on a userdata (b), a C host loop of lua_pcall (c).");
+Console.WriteLine("Targets: vesko over limit a, b at most 1.5 and c at most 1.25; speed-up over nlua a 25, b 12, c 6, d 3 at least; 0 B/call on a to d.");
 Console.WriteLine("vesko speed-up over nlua: " + string.Join(" ", speedups));
+Console.WriteLine("vesko over limit: " + string.Join(" ", overLimit));
 return 0;
-
-static IEnumerable<(string Name, double Ns, long Bytes)> Rows(Summary summary)
-{
-    foreach (var r in summary.Reports)
-    {
-        if (r.ResultStatistics == null) continue;
-        long bytes = r.GcStats.GetBytesAllocatedPerOperation(r.BenchmarkCase) ?? -1;
-        yield return (r.BenchmarkCase.Descriptor.WorkloadMethod.Name, r.ResultStatistics.Median, bytes);
-    }
-}
-
-static Dictionary<string, (string Name, double Ns, long Bytes)> RunChild(bool quick)
-{
-    var self = Environment.ProcessPath!;
-    var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
-    if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(VeskoBenchmarks).Assembly.Location);
-    psi.ArgumentList.Add("--nlua-child");
-    if (quick) psi.ArgumentList.Add("--quick");
-    using var p = Process.Start(psi)!;
-    var results = new Dictionary<string, (string, double, long)>();
-    string? line;
-    var all = new List<string>();
-    while ((line = p.StandardOutput.ReadLine()) != null)
-    {
-        all.Add(line);
-        if (!line.StartsWith("NLUA_RESULT\t", StringComparison.Ordinal)) continue;
-        var f = line.Split('\t');
-        results[f[1]] = (f[1], double.Parse(f[2], CultureInfo.InvariantCulture), long.Parse(f[3], CultureInfo.InvariantCulture));
-    }
-    p.WaitForExit();
-    if (results.Count == 0)
-    {
-        Console.WriteLine("The NLua child process gave no results (exit code " + p.ExitCode + "):");
-        foreach (var l in all.TakeLast(40)) Console.WriteLine("  " + l);
-    }
-    return results;
-}

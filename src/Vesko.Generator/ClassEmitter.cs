@@ -13,6 +13,17 @@ internal sealed class ClassEmitter
     const string Uco = "[global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]";
     const string Catch = "        catch (global::System.Exception e_) { return global::Vesko.LuaState.RaiseFromCallback(L, e_); }";
     const string GetT = "var t = global::Vesko.LuaState.FromCallback(L).Translator;";
+    // Native entries are compiled fully optimised at once: a call from native code never moves
+    // them up from the first, unoptimised tier.
+    const string Optimised = "[global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]";
+    const string NoInline = "[global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining | global::System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]";
+    const string Close = "        }\n    }";
+
+    // The native entry only catches; the body is a method of its own, as the runtime does not
+    // inline interpreter calls made inside a try region (each would go through a stub).
+    static string Open(string fn) =>
+        $"    {Uco}\n    {Optimised}\n    static int {fn}(global::System.IntPtr L)\n    {{\n        try {{ return {fn}_body(L); }}\n{Catch}\n    }}\n" +
+        $"    {NoInline}\n    static int {fn}_body(global::System.IntPtr L)\n    {{\n        {{";
 
     static readonly HashSet<string> s_objectMembers = new() { "ToString", "Equals", "GetHashCode", "GetType", "Finalize", "MemberwiseClone" };
 
@@ -148,13 +159,13 @@ internal sealed class ClassEmitter
         var fn = NewName(name);
         bool needsT = candidates.Any(c => !c.IsStatic || c.IsCtor || c.Method?.Parameters.Any(p => Marshalling.NeedsTranslator(Marshalling.Classify(p.Type))) == true
             || c.Method != null && !c.Method.ReturnsVoid && Marshalling.NeedsTranslator(Marshalling.Classify(c.Method.ReturnType)));
-        _fns.AppendLine($"    {Uco}\n    static int {fn}(global::System.IntPtr L)\n    {{\n        try\n        {{");
+        _fns.AppendLine(Open(fn));
         if (needsT) _fns.AppendLine($"            {GetT}");
         // A single shape with a fixed-arity trampoline always gets exactly its values: no count to test.
         if (candidates.Count == 1 && ResultCount(candidates[0]) <= 1 && candidates[0].LuaCount <= 6)
         {
             EmitCall(candidates[0], "            ");
-            _fns.AppendLine("        }\n" + Catch + "\n    }");
+            _fns.AppendLine(Close);
             return fn;
         }
         _fns.AppendLine($"            int n_ = {Api}.lua_gettop(L);");
@@ -184,7 +195,7 @@ internal sealed class ClassEmitter
             _fns.AppendLine("            }");
         }
         _fns.AppendLine($"            throw new global::Vesko.LuaArgumentException(\"no overload of {_l.LuaName}.{name} takes \" + n_ + \" arguments of these types\");");
-        _fns.AppendLine("        }\n" + Catch + "\n    }");
+        _fns.AppendLine(Close);
         return fn;
     }
 
@@ -273,20 +284,20 @@ internal sealed class ClassEmitter
         if (canGet)
         {
             getter = NewName("get_" + name);
-            _fns.AppendLine($"    {Uco}\n    static int {getter}(global::System.IntPtr L)\n    {{\n        try\n        {{");
+            _fns.AppendLine(Open(getter));
             if (needsT) _fns.AppendLine($"            {GetT}");
             _fns.Append(selfLine);
             _fns.AppendLine("            " + Marshalling.Push(k, typeName, $"{self}.{name}"));
-            _fns.AppendLine("            return 1;\n        }\n" + Catch + "\n    }");
+            _fns.AppendLine("            return 1;\n" + Close);
         }
         if (canSet)
         {
             setter = NewName("set_" + name);
-            _fns.AppendLine($"    {Uco}\n    static int {setter}(global::System.IntPtr L)\n    {{\n        try\n        {{");
+            _fns.AppendLine(Open(setter));
             if (needsT) _fns.AppendLine($"            {GetT}");
             _fns.Append(selfLine);
             _fns.AppendLine($"            {self}.{name} = {Marshalling.Read(k, typeName, isStatic ? 1 : 2)};");
-            _fns.AppendLine("            return 0;\n        }\n" + Catch + "\n    }");
+            _fns.AppendLine("            return 0;\n" + Close);
         }
         var how = isStatic ? "vesko_staticvariable" : "vesko_variable";
         _reg.AppendLine($"        {Veskoapi}.{how}(L, {WrapSource.Lit(name)}, {(getter != null ? Ptr(getter) : "global::System.IntPtr.Zero")}, {(setter != null ? Ptr(setter) : "global::System.IntPtr.Zero")});");
@@ -310,18 +321,18 @@ internal sealed class ClassEmitter
         if (p.GetMethod is { DeclaredAccessibility: Accessibility.Public })
         {
             getter = NewName("get_Item");
-            _fns.AppendLine($"    {Uco}\n    static int {getter}(global::System.IntPtr L)\n    {{\n        try\n        {{\n            {GetT}");
+            _fns.AppendLine(Open(getter) + $"\n            {GetT}");
             _fns.Append(selfLine);
             _fns.AppendLine("            " + Marshalling.Push(k, typeName, $"self[{Marshalling.Read(keyKind, keyType, 2)}]"));
-            _fns.AppendLine("            return 1;\n        }\n" + Catch + "\n    }");
+            _fns.AppendLine("            return 1;\n" + Close);
         }
         if (p.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false })
         {
             setter = NewName("set_Item");
-            _fns.AppendLine($"    {Uco}\n    static int {setter}(global::System.IntPtr L)\n    {{\n        try\n        {{\n            {GetT}");
+            _fns.AppendLine(Open(setter) + $"\n            {GetT}");
             _fns.Append(selfLine);
             _fns.AppendLine($"            self[{Marshalling.Read(keyKind, keyType, 2)}] = {Marshalling.Read(k, typeName, 3)};");
-            _fns.AppendLine("            return 0;\n        }\n" + Catch + "\n    }");
+            _fns.AppendLine("            return 0;\n" + Close);
         }
         string g = getter != null ? Ptr(getter) : "global::System.IntPtr.Zero", s = setter != null ? Ptr(setter) : "global::System.IntPtr.Zero";
         if (keyKind == Kind.Number) _reg.AppendLine($"        {Veskoapi}.vesko_indexer(L, {g}, {s});");
@@ -336,16 +347,16 @@ internal sealed class ClassEmitter
         var getter = NewName("get_" + e.Name);
         var setter = NewName("set_" + e.Name);
         string owner = e.IsStatic ? _full : "self";
-        _fns.AppendLine($"    {Uco}\n    static int {getter}(global::System.IntPtr L)\n    {{\n        try\n        {{\n            {GetT}");
+        _fns.AppendLine(Open(getter) + $"\n            {GetT}");
         if (!e.IsStatic) _fns.AppendLine($"            var self = t.CheckObject<{_full}>(L, 1);");
         _fns.AppendLine($"            t.PushObject(L, new global::Vesko.EventObject({(e.IsStatic ? $"typeof({_full})" : "self")}, {WrapSource.Lit(e.Name)}, typeof({handler}), d_ => {owner}.{e.Name} += ({handler})d_, d_ => {owner}.{e.Name} -= ({handler})d_));");
-        _fns.AppendLine("            return 1;\n        }\n" + Catch + "\n    }");
+        _fns.AppendLine("            return 1;\n" + Close);
         // Assigning the event back after + or - is the usual script idiom; the change is already done.
         int valueIdx = e.IsStatic ? 1 : 2;
-        _fns.AppendLine($"    {Uco}\n    static int {setter}(global::System.IntPtr L)\n    {{\n        try\n        {{\n            {GetT}");
+        _fns.AppendLine(Open(setter) + $"\n            {GetT}");
         _fns.AppendLine($"            if (t.GetNetObject(L, {valueIdx}) is global::Vesko.EventObject) return 0;");
         _fns.AppendLine($"            throw new global::Vesko.LuaArgumentException(\"the event {e.Name} is changed with + and - (obj.{e.Name} = obj.{e.Name} + f)\");");
-        _fns.AppendLine("        }\n" + Catch + "\n    }");
+        _fns.AppendLine(Close);
         var how = e.IsStatic ? "vesko_staticvariable" : "vesko_variable";
         _reg.AppendLine($"        {Veskoapi}.{how}(L, {WrapSource.Lit(e.Name)}, {Ptr(getter)}, {Ptr(setter)});");
     }

@@ -382,6 +382,13 @@ public sealed unsafe class LuaState : IDisposable
     internal int BeginCall(int functionRef)
     {
         CheckOwner();
+        return BeginOwnedCall(functionRef);
+    }
+
+    /// <summary>BeginCall for a caller that has checked the owner already (and the state open, through the reference).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal int BeginOwnedCall(int functionRef)
+    {
         DrainReleases();
         IntPtr l = L;
         int top = lua_gettop(l);
@@ -407,8 +414,22 @@ public sealed unsafe class LuaState : IDisposable
         return status;
     }
 
+    /// <summary>Reads the one result and restores the stack. Numbers and booleans cannot fail to read, so they take no exception frame.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal T EndCall<T>(int top)
+    {
+        if (typeof(T) == typeof(double) || typeof(T) == typeof(int) || typeof(T) == typeof(float) || typeof(T) == typeof(bool))
+        {
+            IntPtr l = L;
+            var r = Translator.Read<T>(l, top + 2);
+            lua_settop(l, top);
+            return r;
+        }
+        return EndCallGuarded<T>(top);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    T EndCallGuarded<T>(int top)
     {
         try { return Translator.Read<T>(L, top + 2); }
         finally { lua_settop(L, top); }
@@ -470,9 +491,18 @@ public sealed unsafe class LuaState : IDisposable
     public object? GetGlobal(string name)
     {
         CheckOwner();
-        int top = lua_gettop(L);
-        try { return PushGlobalPath(name) ? Translator.ToObject(L, -1) : null; }
-        finally { lua_settop(L, top); }
+        ArgumentNullException.ThrowIfNull(name);
+        IntPtr l = L;
+        int top = lua_gettop(l);
+        if (PushName(name))
+        {
+            lua_settop(l, top);
+            PushGlobalPath(name);
+        }
+        else lua_rawget(l, LUA_GLOBALSINDEX);
+        var value = Translator.ToObject(l, -1);
+        lua_settop(l, top);
+        return value;
     }
 
     /// <summary>Sets a global value, raw.</summary>
@@ -480,14 +510,49 @@ public sealed unsafe class LuaState : IDisposable
     {
         CheckOwner();
         ArgumentNullException.ThrowIfNull(name);
-        int top = lua_gettop(L);
-        try
+        IntPtr l = L;
+        int top = lua_gettop(l);
+        PushName(name);
+        PushGuarded(top, value);
+        lua_rawset(l, LUA_GLOBALSINDEX);
+    }
+
+    // Kept apart: an interpreter call inside a try region would not be inlined.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void PushGuarded(int top, object? value)
+    {
+        try { Translator.PushObject(L, value); }
+        catch { lua_settop(L, top); throw; }
+    }
+
+    // Names that managed code reads and sets again and again (each frame, say) keep their Lua
+    // string in the registry, in slots chosen by the name's identity: pushing one again is a
+    // registry read, with no encoding and no interning.
+    const int NameSlots = 32;
+    readonly (string? Name, int Ref, bool Dotted)[] _names = new (string?, int, bool)[NameSlots];
+
+    /// <summary>Pushes a name as a Lua string; true when it holds a dot (a path).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool PushName(string name)
+    {
+        ref var slot = ref _names[RuntimeHelpers.GetHashCode(name) & (NameSlots - 1)];
+        if (ReferenceEquals(slot.Name, name))
         {
-            LuaStrings.Push(L, name);
-            Translator.PushObject(L, value);
-            lua_rawset(L, LUA_GLOBALSINDEX);
+            lua_rawgeti(L, LUA_REGISTRYINDEX, slot.Ref);
+            return slot.Dotted;
         }
-        finally { lua_settop(L, top); }
+        return PushNewName(ref slot, name);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    bool PushNewName(ref (string? Name, int Ref, bool Dotted) slot, string name)
+    {
+        LuaStrings.Push(L, name);
+        lua_pushvalue(L, -1);
+        int r = luaL_ref(L, LUA_REGISTRYINDEX);
+        if (slot.Name != null) luaL_unref(L, LUA_REGISTRYINDEX, slot.Ref);
+        slot = (name, r, name.Contains('.'));
+        return slot.Dotted;
     }
 
     /// <summary>Pushes the value at a dotted global path; false (and nil pushed) when a step is missing.</summary>

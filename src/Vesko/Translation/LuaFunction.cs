@@ -30,18 +30,18 @@ public sealed class LuaFunction : LuaReference
 
     public void Invoke()
     {
-        if (!State.IsOwnerThread) { PostInvoke(); return; }
         var s = State;
-        int top = s.BeginCall(CheckedReference());
+        if (!s.IsOwnerThread) { PostInvoke(); return; }
+        int top = s.BeginOwnedCall(CheckedReference());
         s.Execute(top, 0, 0);
         lua_settop(s.L, top);
     }
 
     public void Invoke<T1>(T1 a)
     {
-        if (!State.IsOwnerThread) { PostInvoke(a); return; }
         var s = State;
-        int top = s.BeginCall(CheckedReference());
+        if (!s.IsOwnerThread) { PostInvoke(a); return; }
+        int top = s.BeginOwnedCall(CheckedReference());
         PushArguments(s, top, a);
         s.Execute(top, 1, 0);
         lua_settop(s.L, top);
@@ -49,9 +49,9 @@ public sealed class LuaFunction : LuaReference
 
     public void Invoke<T1, T2>(T1 a, T2 b)
     {
-        if (!State.IsOwnerThread) { PostInvoke(a, b); return; }
         var s = State;
-        int top = s.BeginCall(CheckedReference());
+        if (!s.IsOwnerThread) { PostInvoke(a, b); return; }
+        int top = s.BeginOwnedCall(CheckedReference());
         PushArguments(s, top, a, b);
         s.Execute(top, 2, 0);
         lua_settop(s.L, top);
@@ -59,9 +59,9 @@ public sealed class LuaFunction : LuaReference
 
     public void Invoke<T1, T2, T3>(T1 a, T2 b, T3 c)
     {
-        if (!State.IsOwnerThread) { PostInvoke(a, b, c); return; }
         var s = State;
-        int top = s.BeginCall(CheckedReference());
+        if (!s.IsOwnerThread) { PostInvoke(a, b, c); return; }
+        int top = s.BeginOwnedCall(CheckedReference());
         PushArguments(s, top, a, b, c);
         s.Execute(top, 3, 0);
         lua_settop(s.L, top);
@@ -69,9 +69,9 @@ public sealed class LuaFunction : LuaReference
 
     public void Invoke<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d)
     {
-        if (!State.IsOwnerThread) { PostInvoke(a, b, c, d); return; }
         var s = State;
-        int top = s.BeginCall(CheckedReference());
+        if (!s.IsOwnerThread) { PostInvoke(a, b, c, d); return; }
+        int top = s.BeginOwnedCall(CheckedReference());
         PushArguments(s, top, a, b, c, d);
         s.Execute(top, 4, 0);
         lua_settop(s.L, top);
@@ -79,18 +79,18 @@ public sealed class LuaFunction : LuaReference
 
     public TR Call<TR>()
     {
-        if (!State.IsOwnerThread) { PostInvoke(); return default!; }
         var s = State;
-        int top = s.BeginCall(CheckedReference());
+        if (!s.IsOwnerThread) { PostInvoke(); return default!; }
+        int top = s.BeginOwnedCall(CheckedReference());
         s.Execute(top, 0, 1);
         return s.EndCall<TR>(top);
     }
 
     public TR Call<T1, TR>(T1 a)
     {
-        if (!State.IsOwnerThread) { PostInvoke(a); return default!; }
         var s = State;
-        int top = s.BeginCall(CheckedReference());
+        if (!s.IsOwnerThread) { PostInvoke(a); return default!; }
+        int top = s.BeginOwnedCall(CheckedReference());
         PushArguments(s, top, a);
         s.Execute(top, 1, 1);
         return s.EndCall<TR>(top);
@@ -98,9 +98,9 @@ public sealed class LuaFunction : LuaReference
 
     public TR Call<T1, T2, TR>(T1 a, T2 b)
     {
-        if (!State.IsOwnerThread) { PostInvoke(a, b); return default!; }
         var s = State;
-        int top = s.BeginCall(CheckedReference());
+        if (!s.IsOwnerThread) { PostInvoke(a, b); return default!; }
+        int top = s.BeginOwnedCall(CheckedReference());
         PushArguments(s, top, a, b);
         s.Execute(top, 2, 1);
         return s.EndCall<TR>(top);
@@ -108,9 +108,9 @@ public sealed class LuaFunction : LuaReference
 
     public TR Call<T1, T2, T3, TR>(T1 a, T2 b, T3 c)
     {
-        if (!State.IsOwnerThread) { PostInvoke(a, b, c); return default!; }
         var s = State;
-        int top = s.BeginCall(CheckedReference());
+        if (!s.IsOwnerThread) { PostInvoke(a, b, c); return default!; }
+        int top = s.BeginOwnedCall(CheckedReference());
         PushArguments(s, top, a, b, c);
         s.Execute(top, 3, 1);
         return s.EndCall<TR>(top);

@@ -359,11 +359,20 @@ public sealed unsafe class ObjectTranslator
 
     // ---- typed argument checks for wrappers (they raise LuaArgumentException, turned into script errors) ----
 
+    /// <summary>
+    /// A number argument; as in the Lua API, text that reads as a number counts. Read first: only
+    /// a 0 can stand for a value that is not a number, so only then is the type looked at.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double CheckNumber(IntPtr L, int idx)
     {
-        if (lua_type(L, idx) != LUA_TNUMBER) throw BadArgument(L, idx, "number");
-        return lua_tonumber(L, idx);
+        double d = lua_tonumber(L, idx);
+        if (d == 0 && lua_isnumber(L, idx) == 0) ThrowBadArgument(L, idx, "number");
+        return d;
     }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    static void ThrowBadArgument(IntPtr L, int idx, string expected) => throw BadArgument(L, idx, expected);
 
     public static long CheckInt64(IntPtr L, int idx)
     {
