@@ -128,7 +128,7 @@ public sealed class CGameUpdateTests : IAsyncLifetime
         Assert.True((int)Run(cb => _update.UpdatePackage("start", "start", cb))! < 0);
         Assert.True(File.Exists(GlobalPath.FILE_CACHE_PATH + "start_12.zip.part"), "the part is kept for the next try");
         Assert.Equal(0, Run(cb => _update.UpdatePackage("start", "start", cb)));
-        Assert.Contains(_server.Log, line => line.Contains("start_12.zip Range: bytes=3000-"));
+        Assert.True(_server.Logged(line => line.Contains("start_12.zip Range: bytes=3000-")));
         AssertTreeIs(12);
     }
 

@@ -24,6 +24,14 @@ internal sealed class UpdateServer : IAsyncDisposable
 
     public string AssetUrl => Http.Address + "assets/";
 
+    /// <summary>Whether a log line matches, waiting a little: a request is logged only after its reply has gone out.</summary>
+    public bool Logged(Func<string, bool> match)
+    {
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (!Log.Any(match) && DateTime.UtcNow < until) Thread.Sleep(10);
+        return Log.Any(match);
+    }
+
     public string Put(string name, byte[] bytes)
     {
         var path = Path.Combine(Root, name);

@@ -53,7 +53,7 @@ public sealed class WebDownloaderTests : IAsyncLifetime
         var code = frames ? RunFrames(second) : second.SyncDownLoad(null, true);
 
         Assert.Equal(0, code);
-        Assert.Contains(_server.Log, line => line.Contains("Range: bytes=300-"));
+        Assert.True(_server.Logged(line => line.Contains("Range: bytes=300-")));
         Assert.Equal(_file, File.ReadAllBytes(Target));
         Assert.False(File.Exists(Part));
         Assert.False(File.Exists(Target + WebDownloader.TagSuffix));
