@@ -46,7 +46,7 @@ public sealed class TouchDispatchTests : WidgetTestBase
         Mouse(Screen(10, 10));
         Mouse(Screen(10, 10), right: true);
         Mouse(Screen(10, 10));
-        Assert.Equal(new[] { "a:press", "a:release", "a:click-1", "a:hover", "a:press", "a:release", "a:click-2" }, TouchLog.Seen);
+        Assert.Equal(new[] { "a:press", "a:release", "a:click-1", "a:hover", "a:press", "a:release", "a:click-2", "a:hover" }, TouchLog.Seen);
 
         TouchLog.Seen.Clear();
         Finger(7, Screen(0, 0), TouchPhase.Began);

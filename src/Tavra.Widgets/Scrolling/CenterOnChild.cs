@@ -38,10 +38,18 @@ public class CenterOnChild : Component
         foreach (Transform child in Transform.Children)
         {
             if (!child.Owner.Active) continue;
-            float d = (child.Position - centre).LengthSquared;
+            float d = (CentreOf(child) - centre).LengthSquared;
             if (d < best) { best = d; nearest = child; }
         }
         if (nearest is not null) CenterOn(nearest);
+    }
+
+    /// <summary>The middle of a child's widget in the world, else its position.</summary>
+    private static Vector3 CentreOf(Transform child)
+    {
+        if (child.Owner.Get<Widget>() is not { } w) return child.Position;
+        Vector3[] c = w.WorldCorners;
+        return (c[0] + c[2]) * 0.5f;
     }
 
     /// <summary>Springs the scroll view so that this child sits at the centre of the clip region.</summary>
@@ -51,7 +59,7 @@ public class CenterOnChild : Component
         Transform view = scrollView.Transform;
         Vector3[] corners = scrollView.Panel.WorldCorners;
         Vector3 centre = (corners[0] + corners[2]) * 0.5f;
-        Vector3 offsetWorld = centre - child.Position;
+        Vector3 offsetWorld = centre - CentreOf(child);
         Vector3 offset = view.Parent is { } parent ? parent.ToLocalVector(offsetWorld) : offsetWorld;
         Vector2 axes = scrollView.Movement switch
         {

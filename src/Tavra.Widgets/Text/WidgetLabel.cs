@@ -22,7 +22,9 @@ public class WidgetLabel : Widget
     private float shownFontSize;
     private IGlyphFont? sizedFont;
 
-    public WidgetLabel() => Layout = new LabelLayout(this);
+    private readonly LabelLayout layout;
+
+    public WidgetLabel() => layout = new LabelLayout(this);
 
     /// <summary>The text as given (markup included).</summary>
     public virtual string Text
@@ -34,6 +36,8 @@ public class WidgetLabel : Widget
             if (value == text) return;
             text = value;
             MarkLayoutChanged();
+            // A label sized by its text takes its new size at once, so readers and its collider see it.
+            if (overflow is LabelOverflow.ResizeFreely or LabelOverflow.ResizeHeight) Process();
             if (AutoResizeCollider) ResizeCollider();
         }
     }
@@ -90,16 +94,21 @@ public class WidgetLabel : Widget
         set { if (value != markup) { markup = value; MarkLayoutChanged(); } }
     }
 
-    public ILabelLayoutHook? LayoutHook { get; set; }
+    public ILabelLayoutHook? LayoutHook
+    {
+        get => layoutHook;
+        set { if (!ReferenceEquals(value, layoutHook)) { layoutHook = value; MarkLayoutChanged(); } }
+    }
+    private ILabelLayoutHook? layoutHook;
 
-    /// <summary>The layout of the last processing (glyphs, lines, pen).</summary>
-    public LabelLayout Layout { get; }
+    /// <summary>The layout of the text as it stands (glyphs, lines, pen).</summary>
+    public LabelLayout Layout { get { Process(); return layout; } }
 
     /// <summary>The text without markup, as laid out.</summary>
     public string PlainText { get { Process(); return parsed.Plain; } }
 
     /// <summary>The size the text takes at the size it is drawn.</summary>
-    public Vector2 PrintedSize { get { Process(); return Layout.PrintedSize; } }
+    public Vector2 PrintedSize { get { Process(); return layout.PrintedSize; } }
 
     /// <summary>The font size used by the last layout (smaller than <see cref="FontSize"/> when shrunk to fit).</summary>
     public float ShownFontSize { get { Process(); return shownFontSize; } }
@@ -126,7 +135,7 @@ public class WidgetLabel : Widget
         parsed = markup ? LabelMarkup.Parse(text) : new LabelMarkup.Parsed(text, new Color?[text.Length], new string?[text.Length]);
         if (font is null)
         {
-            Layout.Run("", new FixedAdvanceFont(), fontSize, float.PositiveInfinity, 0, 0, 0, LabelAlignment.Left, 0, null);
+            layout.Run("", new FixedAdvanceFont(), fontSize, float.PositiveInfinity, 0, 0, 0, LabelAlignment.Left, 0, null);
             return;
         }
         LabelAlignment align = EffectiveAlignment;
@@ -134,19 +143,19 @@ public class WidgetLabel : Widget
         {
             case LabelOverflow.ResizeFreely:
                 RunAt(fontSize, float.PositiveInfinity, align);
-                Width = (int)MathF.Ceiling(Layout.PrintedSize.X);
-                Height = (int)MathF.Ceiling(Layout.PrintedSize.Y);
+                Width = (int)MathF.Ceiling(layout.PrintedSize.X);
+                Height = (int)MathF.Ceiling(layout.PrintedSize.Y);
                 RunAt(fontSize, float.PositiveInfinity, align);
                 break;
             case LabelOverflow.ResizeHeight:
                 RunAt(fontSize, Width, align);
-                Height = (int)MathF.Ceiling(Layout.PrintedSize.Y);
+                Height = (int)MathF.Ceiling(layout.PrintedSize.Y);
                 break;
             case LabelOverflow.ShrinkContent:
                 for (float size = fontSize; ; size--)
                 {
                     RunAt(size, Width, align);
-                    if (size <= 1 || Layout.PrintedSize.Y <= Height + 0.01f && Layout.PrintedSize.X <= Width + 0.01f) break;
+                    if (size <= 1 || layout.PrintedSize.Y <= Height + 0.01f && layout.PrintedSize.X <= Width + 0.01f) break;
                 }
                 break;
             default:
@@ -161,7 +170,7 @@ public class WidgetLabel : Widget
     {
         shownFontSize = size;
         sizedFont = font!.ForSize((int)MathF.Ceiling(size));
-        Layout.Run(parsed.Plain, sizedFont, size, maxWidth, spacingX, spacingY, maxLines, align,
+        layout.Run(parsed.Plain, sizedFont, size, maxWidth, spacingX, spacingY, maxLines, align,
             float.IsFinite(maxWidth) ? maxWidth : float.PositiveInfinity, LayoutHook);
     }
 
@@ -175,7 +184,7 @@ public class WidgetLabel : Widget
         {
             Process();
             Rect r = LocalRect;
-            float h = Layout.PrintedSize.Y;
+            float h = layout.PrintedSize.Y;
             float y = ((int)Pivot / 3) switch { 0 => r.YMax, 1 => r.Center.Y + h / 2, _ => r.YMin + h };
             if (overflow == LabelOverflow.ClampContent && h > r.Height) y = r.YMax;
             return new Vector2(r.XMin, y);
@@ -188,7 +197,7 @@ public class WidgetLabel : Widget
         Process();
         Vector2 o = LayoutOrigin;
         var p = new Vector2(local.X - o.X, local.Y - o.Y);
-        foreach (PlacedGlyph g in Layout.Glyphs)
+        foreach (PlacedGlyph g in layout.Glyphs)
             if (g.Cell.Contains(p) && g.CharIndex < parsed.Links.Length && parsed.Links[g.CharIndex] is { } id) return id;
         return null;
     }
@@ -203,8 +212,8 @@ public class WidgetLabel : Widget
     public override void FitToContent()
     {
         Process();
-        Width = (int)MathF.Ceiling(Layout.PrintedSize.X);
-        Height = (int)MathF.Ceiling(Layout.PrintedSize.Y);
+        Width = (int)MathF.Ceiling(layout.PrintedSize.X);
+        Height = (int)MathF.Ceiling(layout.PrintedSize.Y);
     }
 
     protected override void OnDimensionsChanged()
@@ -220,7 +229,7 @@ public class WidgetLabel : Widget
         Rect r = LocalRect;
         Color own = Color;
         float alpha = FinalAlpha;
-        foreach (PlacedGlyph g in Layout.Glyphs)
+        foreach (PlacedGlyph g in layout.Glyphs)
         {
             if (!g.HasPicture) continue;
             float y0 = o.Y + g.Quad.YMin, y1 = o.Y + g.Quad.YMax;

@@ -225,11 +225,11 @@ public sealed class WidgetCamera : Component
             bool pressed = Input.WasMousePressed(b), released = Input.WasMouseReleased(b);
             if (!pressed && !released && !p.IsDown) continue;
             Handle(p, pressed, released, MouseDragThreshold);
-            if (released && b == 0)
+            if (released && !Input.IsMouseHeld(0) && !Input.IsMouseHeld(1) && !Input.IsMouseHeld(2))
             {
-                // After a release the mouse hovers what it is over again.
+                // After the last button lets go the mouse hovers what it is over again.
                 hovered = null;
-                if (under is not null && !Input.IsMouseHeld(1) && !Input.IsMouseHeld(2))
+                if (under is not null)
                 {
                     hovered = under;
                     Notify(under, r => r.OnHover(true));
