@@ -2,14 +2,16 @@ using System.Globalization;
 
 namespace Client.Desktop;
 
-/// <summary>The executable's own options: <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--headless</c>.</summary>
-public sealed record DesktopOptions(int Frames, string? Screenshot, bool Headless, IReadOnlyList<string> Rest)
+/// <summary>The executable's own options: <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--headless</c>,
+/// <c>--resource-demo</c> (with <c>--headless</c>: a run of the resource modules on the sample package).</summary>
+public sealed record DesktopOptions(int Frames, string? Screenshot, bool Headless, IReadOnlyList<string> Rest, bool ResourceDemo = false)
 {
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         int frames = -1;
         string? screenshot = null;
         bool headless = false;
+        bool resourceDemo = false;
         var rest = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
@@ -28,6 +30,9 @@ public sealed record DesktopOptions(int Frames, string? Screenshot, bool Headles
                 case "--headless":
                     headless = true;
                     break;
+                case "--resource-demo":
+                    resourceDemo = true;
+                    break;
                 default:
                     rest.Add(args[i]);
                     break;
@@ -36,6 +41,7 @@ public sealed record DesktopOptions(int Frames, string? Screenshot, bool Headles
         if (screenshot is not null && headless) throw new ArgumentException("--screenshot needs the window; it cannot go with --headless");
         // The shot is taken of the last of N frames; a run that ends only when the window closes would write none.
         if (screenshot is not null && frames < 0) throw new ArgumentException("--screenshot writes the last of --frames N frames; give --frames too");
-        return new DesktopOptions(frames, screenshot, headless, rest);
+        if (resourceDemo && !headless) throw new ArgumentException("--resource-demo runs without the window; give --headless too");
+        return new DesktopOptions(frames, screenshot, headless, rest, resourceDemo);
     }
 }

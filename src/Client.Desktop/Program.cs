@@ -22,7 +22,7 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine("error: " + e.Message);
-            Console.Error.WriteLine("usage: tavra-client [--frames N] [--screenshot FILE] [--data DIR] [--package FILE] [--headless]");
+            Console.Error.WriteLine("usage: tavra-client [--frames N] [--screenshot FILE] [--data DIR] [--package FILE] [--headless [--resource-demo]]");
             return 2;
         }
 
@@ -36,6 +36,7 @@ public static class Program
         Application.RunInBackground = true;
         StartScreen.Register(Title);
 
+        if (options.ResourceDemo) return ResourceDemo.Run(Console.Out);
         if (options.Headless)
         {
             FrameDriver.Run(options.Frames);

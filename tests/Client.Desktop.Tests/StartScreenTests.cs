@@ -51,6 +51,7 @@ public sealed class StartScreenTests : IDisposable
     [InlineData("--screenshot")]
     [InlineData("--headless --screenshot a.png")]
     [InlineData("--screenshot a.png")]
+    [InlineData("--resource-demo")]
     public void Bad_options_are_refused_with_a_usage_code(string args)
     {
         Assert.Equal(2, Program.Main(args.Split(' ')));

@@ -67,6 +67,25 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.Update.WebDownloader), Exclude = new[] { "_Response" })]
 [assembly: VeskoWrap(typeof(Client.Update.ProgressInfo))]
 
+// Resources, layer A.
+[assembly: VeskoWrap(typeof(Client.Resources.CModuleManager))]
+[assembly: VeskoWrap(typeof(Client.Resources.CBundleSourceManager))]
+[assembly: VeskoWrap(typeof(Client.Resources.CAssetBundleDataManager), Exclude = new[] { "checkFileExist" })]
+[assembly: VeskoWrap(typeof(Client.Resources.CSourcePool))]
+[assembly: VeskoWrap(typeof(Client.Resources.CSourceCounter))]
+[assembly: VeskoWrap(typeof(Client.Resources.CResourcePool))]
+[assembly: VeskoWrap(typeof(Client.Resources.CTextureSizeManager))]
+[assembly: VeskoWrap(typeof(Client.Resources.TexturePackage))]
+[assembly: VeskoWrap(typeof(Client.Resources.CTextureSize))]
+[assembly: VeskoWrap(typeof(Client.Resources.CAssetPartController))]
+[assembly: VeskoWrap(typeof(Client.Resources.CDatatPoolManager))]
+[assembly: VeskoWrap(typeof(Client.Resources.SourceCounterData))]
+[assembly: VeskoWrap(typeof(Client.Resources.GCPriority))]
+[assembly: VeskoWrap(typeof(Client.Resources.EVENT_CALL_BACK_INT))]
+[assembly: VeskoWrap(typeof(Client.Resources.EVENT_ASSET_LOAD_CALL_BACK))]
+[assembly: VeskoWrap(typeof(Client.Core.EVENT_TWO_ELEMENT))]
+[assembly: VeskoWrap(typeof(Client.Core.EVENT_ELEMENT_RETURN))]
+
 // Engine types the scripts use.
 [assembly: VeskoWrap(typeof(Tavra.EngineObject))]
 [assembly: VeskoWrap(typeof(Tavra.SceneObject))]

@@ -35,6 +35,8 @@ public static class StartScreen
         }
         // The platform bridge lives on the persistent root, so it outlasts the start scene.
         if (root.GetInChildren<Client.Platform.SDKEnter>(true) is null) Client.Platform.SDKEnter.PlaceUnder(root);
+        // The resource modules' manager is looked up at "Root/CModuleManager"; the main work flow initialises it.
+        if (root.Transform.FindChild("CModuleManager") is null) Child(root, "CModuleManager").Add<Client.Resources.CModuleManager>();
 
         var cameraObject = Child(root, "UICamera");
         cameraObject.Tag = Camera.MainCameraTag;

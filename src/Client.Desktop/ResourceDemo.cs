@@ -1,0 +1,143 @@
+using System.Globalization;
+using System.IO.Compression;
+using Client.Core;
+using Client.Resources;
+using Client.UI;
+using Tavra;
+
+namespace Client.Desktop;
+
+/// <summary>
+/// <c>--headless --resource-demo</c>: runs the resource modules on the installed package on a stepped
+/// clock of its own (the headless loop runs on the real one). It loads every template of the sample
+/// bundles through the source pool and every other asset through the source counter, half of them over
+/// frames (streamed out of the package), parks and gives them back, lets 60 s pass with the release
+/// passes, releases everything, and prints the counters of each layer after every step.
+/// </summary>
+internal static class ResourceDemo
+{
+    private const double FrameSeconds = 0.02;
+
+    public static int Run(TextWriter output)
+    {
+        var clock = new VirtualTimeSource();
+        Engine.Reset(clock);
+        GlobalPath.SetBaseFolders(Application.DataFolder, Application.StreamingFolder, Application.PackageFile);
+        StartScreen.Register(Program.Title);
+        Step(clock, 1);
+        var modules = CModuleManager.getInstance();
+        if (modules == null)
+        {
+            output.WriteLine("error: the start scene has no Root/CModuleManager");
+            return 1;
+        }
+        CResourcePool.getInstance();
+        modules.InitModule();
+        GlobalConfigure.OPEN_STREAM_ASSET = true;
+
+        var bundles = SampleBundles(Application.PackageFile);
+        output.WriteLine("resource demo: package " + Application.PackageFile + ", " + bundles.Count.ToString(CultureInfo.InvariantCulture) + " bundles");
+        Print(output, "started", modules);
+
+        var pool = modules.SourcePool!;
+        var counter = modules.SourceCounter!;
+        var copies = new List<SceneObject>();
+        var counted = new List<string>();
+        int pending = 0;
+        // The asset lists, read from each bundle outside the modules.
+        var assets = new List<(string Bundle, string Tag, BundleAssetInfo Asset)>();
+        foreach (var (name, tag) in bundles)
+        {
+            var bundle = AssetBundle.OpenFile(GlobalPath.GetAssetPath(name, tag));
+            foreach (var asset in bundle?.Assets ?? []) assets.Add((name, tag, asset));
+            bundle?.Unload(false);
+        }
+        // The first asset of each bundle over frames, so the bundle opens streamed from the package;
+        // the rest at once, from the cached bundles.
+        foreach (var (name, tag, asset) in assets.DistinctBy(a => a.Bundle))
+        {
+            pending++;
+            if (asset.Kind == AssetKind.Template)
+                pool.GetAsync(name, asset.Name, tag, (copy, _, _) =>
+                {
+                    pending--;
+                    if (copy is SceneObject obj) copies.Add(obj);
+                }, 0, null, 3, false);
+            else
+                counter.GetAsync(name, asset.Name, tag, null, (source, _, _) =>
+                {
+                    pending--;
+                    if (source != null) counted.Add(asset.Name);
+                }, 0, null, 3);
+        }
+        // The bundle work runs on the thread pool: frames wait for it in real time too.
+        for (int i = 0; i < 5000 && pending > 0; i++)
+        {
+            Step(clock, 1);
+            if (pending > 0) Thread.Sleep(1);
+        }
+        foreach (var (name, tag, asset) in assets)
+        {
+            if (asset.Kind == AssetKind.Template)
+            {
+                if (pool.GetSync(name, asset.Name, tag) is { } copy) copies.Add(copy);
+            }
+            else if (counter.GetSync(name, asset.Name, tag) != null) counted.Add(asset.Name);
+        }
+        Print(output, "loaded", modules);
+
+        foreach (var copy in copies) pool.Add(copy);
+        foreach (var name in counted) counter.DelCounter(name);
+        Print(output, "given back", modules);
+
+        // 60 s of frames: the pool's pass and the legacy pool's pass run from the frame tick.
+        Step(clock, 60, 1.0);
+        CBundleSourceManager.getInstance().CheckReleaseSource();
+        CAssetBundleDataManager.getInstance().CheckRelease(false);
+        Print(output, "60 s later, release passes run", modules);
+
+        modules.Release();
+        CResourcePool.getInstance().release();
+        Step(clock, 1);
+        Print(output, "released", modules);
+        return 0;
+    }
+
+    private static void Step(VirtualTimeSource clock, int frames, double seconds = FrameSeconds)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            clock.Advance(seconds);
+            FrameDriver.Step();
+        }
+    }
+
+    // The bundles of the package: "AssetBundles/<tag>/<name>.ab" and, for names without a tag
+    // folder, "AssetBundles/<name>.ab".
+    private static List<(string Name, string Tag)> SampleBundles(string package)
+    {
+        var found = new List<(string, string)>();
+        if (!File.Exists(package)) return found;
+        using var zip = ZipFile.OpenRead(package);
+        foreach (var entry in zip.Entries)
+        {
+            var parts = entry.FullName.Split('/');
+            if (parts.Length < 3 || parts[0] != "assets" || parts[1] != "AssetBundles" || !entry.Name.EndsWith(".ab", StringComparison.Ordinal)) continue;
+            var name = entry.Name[..^3];
+            var tag = parts.Length == 4 ? parts[2] : (name.Contains('_') ? name[..name.IndexOf('_')] : name);
+            found.Add((name, tag));
+        }
+        return found;
+    }
+
+    private static void Print(TextWriter output, string step, CModuleManager modules)
+    {
+        var loader = CBundleSourceManager.getInstance();
+        var cache = CAssetBundleDataManager.getInstance();
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{step}: loader: loaded sources {loader.dicSource.Count}, tracked copies {loader.dicInstanceObject.Count}; " +
+            $"source pool: parked copies {modules.SourcePool?.ParkedCount ?? 0}; source counter: counted entries {modules.SourceCounter?.Count ?? 0}; " +
+            $"legacy pool: parked copies {CResourcePool.ParkedCount}; bundle cache: cached bundles {cache.CachedCount}, open streams {cache.StreamCount}; " +
+            $"engine: open bundles {AssetBundle.AllOpen.Count}"));
+    }
+}

@@ -1,0 +1,8 @@
+namespace Client.Resources;
+
+/// <summary>What a stand-by avatar asks of the avatar component it carries: find its model, which
+/// records the model's scale and position. The avatar component implements it.</summary>
+public interface IAvatarModelFinder
+{
+    void findModelSelf();
+}
