@@ -1,0 +1,7 @@
+namespace Tavra.Canvas;
+
+/// <summary>A component told when the object stops being the selection.</summary>
+public interface IDeselectedReceiver
+{
+    void OnDeselected(PointerInfo pointer);
+}

@@ -1,0 +1,4 @@
+global using Tavra;
+global using Tavra.Canvas;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
