@@ -32,14 +32,34 @@ public sealed partial class CAssetDataManager : Component, IWorkService
     private readonly Stack<CAssetLoader> _freeLoaders = new();
     private readonly List<string> _lstTmp = new();
     private bool _released;
+    // The assets the source records hold, as a member the engine's sweep of unused assets reads: an
+    // asset stays in its record after its bundle was unloaded, so the sweep must see it in use.
+    [TemplateField] private List<object> _assetsInUse = new();
+    private static CAssetDataManager? _current;
 
     public static CAssetDataManager getInstance() => CRootGoSingleton<CAssetDataManager>.getInstance();
 
     protected override void Awake()
     {
+        _current = this;
         for (int i = 0; i < maxLoadCount; i++) _freeLoaders.Push(Owner.Add<CAssetLoader>());
         _lstReadyLoad = new List<Queue<CBundleDataBase>>();
         for (int i = 0; i < maxLoadLevel; i++) _lstReadyLoad.Add(new Queue<CBundleDataBase>());
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(_current, this)) _current = null;
+    }
+
+    internal static void HoldAsset(object? asset)
+    {
+        if (asset != null && _current.IsAlive()) _current!._assetsInUse.Add(asset);
+    }
+
+    internal static void DropAsset(object? asset)
+    {
+        if (asset != null && _current.IsAlive()) _current!._assetsInUse.Remove(asset);
     }
 
     /// <summary>Bundle records alive.</summary>
@@ -232,6 +252,12 @@ public sealed partial class CAssetDataManager : Component, IWorkService
         if (target == null) return;
         if (string.IsNullOrEmpty(strSourceName)) strSourceName = target.Name;
         if (!_dicBundleData.TryGetValue(strBundleName, out var record)) return;
+        // A copy destroyed behind the record's back can only be forgotten, not parked.
+        if (!target.IsAlive())
+        {
+            record.destroyGameObject(strSourceName, target);
+            return;
+        }
         target.Active = false;
         if (CResourcePool.NewGarbagebag.IsAlive()) target.Transform.SetParent(CResourcePool.NewGarbagebag, false);
         record.unUseGameObject(strSourceName, target);
@@ -403,6 +429,7 @@ public sealed partial class CAssetDataManager : Component, IWorkService
         _lstReadyLoad = null;
         foreach (var record in _dicBundleData.Values) record.release();
         _dicBundleData.Clear();
+        _assetsInUse.Clear();
         _lstLoadFinishCallBack.Clear();
         _haveLoadFinish = false;
         _freeLoaders.Clear();

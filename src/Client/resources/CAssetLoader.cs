@@ -70,7 +70,11 @@ public sealed class CAssetLoader : Component
 
         var owner = Owner.Get<CAssetDataManager>();
         foreach (var info in arrReadyLoadCall)
+        {
             if (info.callback != null) owner?.addLoadCallBack(info);
+            // A request for a source loaded earlier (not in this load's list) waits no longer either.
+            if (record.GetSourceData(info.sourceName) is { } waited) waited.readyLoad = false;
+        }
         foreach (var data in _queLoadFinish)
         {
             data.releaseTime = 0;

@@ -91,6 +91,7 @@ public class CSourceDataBase
             && obj.Transform.Parent == CResourcePool.SourceBag)
             obj.Transform.SetParent(null, false);
         _useCounter = 0;
+        CAssetDataManager.DropAsset(objSource);
         objSource = null;
     }
 
@@ -107,7 +108,9 @@ public class CSourceDataBase
 
     public virtual void setSource(object? source)
     {
+        if (objSource != null) CAssetDataManager.DropAsset(objSource);
         objSource = source;
+        CAssetDataManager.HoldAsset(source);
         if (source is SceneObject obj && addRoot && CResourcePool.SourceBag.IsAlive())
             obj.Transform.SetParent(CResourcePool.SourceBag, false);
     }

@@ -97,7 +97,8 @@ public sealed class CSourceDataPoolGameObject : CSourceDataBase
             var idle = queuePool.Dequeue();
             if (idle.IsAlive()) idle.Destroy();
         }
-        if (_useCounter <= 0 && queuePool.Count == 0) startReleaseTime();
+        // A release already scheduled keeps its moment: every pool pass would otherwise push it on.
+        if (_useCounter <= 0 && queuePool.Count == 0 && releaseTime == 0) startReleaseTime();
     }
 
     public override bool canRelease(long nowTime)
