@@ -7,13 +7,14 @@ namespace Core.Bench;
 /// <summary>
 /// One logger call (console on, level ALL, file writer running, engine log output to a null
 /// sink) against writing the same formatted, stamped line to a StreamWriter under a lock,
-/// from one thread and from four.
+/// from one thread and from four. This times the caller only: the writer's work runs on its
+/// thread; <see cref="LogTotalBench"/> counts both.
 /// </summary>
 public class LogBench
 {
     public const int CallsPerInvoke = 10_000;
     public const int Threads = 4;
-    private const string Message = "net: received protocol 0x00010203 with 48 bytes from the game server";
+    public const string Message = "net: received protocol 0x00010203 with 48 bytes from the game server";
 
     private readonly object _directLock = new();
     private string _folder = "";
@@ -60,7 +61,9 @@ public class LogBench
     {
         for (int i = 0; i < CallsPerInvoke; i++)
         {
-            lock (_directLock) _direct!.Write(CLogFile.FormatLine(Message, DateTime.Now));
+            // Formatted first, then written under the lock, as a careful writer would.
+            var line = CLogFile.FormatLine(Message, DateTime.Now);
+            lock (_directLock) _direct!.Write(line);
         }
     }
 

@@ -8,7 +8,8 @@ using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Core.Bench;
 
 // Usage: dotnet run -c Release --project bench/Core.Bench -- [--quick]
-// The last line gives the ratios of the logger call over the direct write and the timer frame.
+// The last line gives the ratios of the logger call over the direct write (the caller's time, and the
+// whole cost of a line with the writer's pass), and the timer frame; all medians.
 bool quick = BenchRun.IsQuick(args);
 var job = Job.Default.WithToolchain(InProcessEmitToolchain.Instance);
 job = quick
@@ -17,19 +18,26 @@ job = quick
 var config = ManualConfig.CreateMinimumViable().AddJob(job).WithOptions(ConfigOptions.DisableOptimizationsValidator);
 
 var logSummary = BenchmarkRunner.Run<LogBench>(config);
+var totalSummary = BenchmarkRunner.Run<LogTotalBench>(config);
 var timerJob = quick
     ? Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithWarmupCount(3).WithIterationCount(10)
     : Job.Default.WithToolchain(InProcessEmitToolchain.Instance);
 var timerSummary = BenchmarkRunner.Run<TimerBench>(ManualConfig.CreateMinimumViable().AddJob(timerJob));
 
-double logRatio = BenchRun.Mean(logSummary, nameof(LogBench.LoggerCall)) / BenchRun.Mean(logSummary, nameof(LogBench.DirectWrite));
-double log4Ratio = BenchRun.Mean(logSummary, nameof(LogBench.LoggerCall4)) / BenchRun.Mean(logSummary, nameof(LogBench.DirectWrite4));
-double frameMicroseconds = BenchRun.Mean(timerSummary, nameof(TimerBench.Frame)) / 1000.0;
+double Median(Summary summary, string method) => BenchRun.Median(summary, method);
+double logRatio = Median(logSummary, nameof(LogBench.LoggerCall)) / Median(logSummary, nameof(LogBench.DirectWrite));
+double log4Ratio = Median(logSummary, nameof(LogBench.LoggerCall4)) / Median(logSummary, nameof(LogBench.DirectWrite4));
+double totalRatio = Median(totalSummary, nameof(LogTotalBench.LoggerTotal)) / Median(totalSummary, nameof(LogTotalBench.DirectWriteTotal));
+double frameMicroseconds = Median(timerSummary, nameof(TimerBench.Frame)) / 1000.0;
 
 var invariant = CultureInfo.InvariantCulture;
-Console.WriteLine(string.Format(invariant, "logger call {0:F1} ns, direct write {1:F1} ns (1 thread); {2:F1} ns, {3:F1} ns (4 threads)",
-    BenchRun.Mean(logSummary, nameof(LogBench.LoggerCall)), BenchRun.Mean(logSummary, nameof(LogBench.DirectWrite)),
-    BenchRun.Mean(logSummary, nameof(LogBench.LoggerCall4)), BenchRun.Mean(logSummary, nameof(LogBench.DirectWrite4))));
-Console.WriteLine(logRatio <= 0.5 ? "target met: the logger call costs at most half the direct write" : "target missed: the logger call costs more than half the direct write");
-Console.WriteLine(string.Format(invariant, "core bench: log-ratio={0:F3} log4-ratio={1:F3} timers-10k-frame-us={2:F1}", logRatio, log4Ratio, frameMicroseconds));
-return logRatio <= 0.5 ? 0 : 1;
+Console.WriteLine(string.Format(invariant, "logger call {0:F1} ns, direct write {1:F1} ns (1 thread); {2:F1} ns, {3:F1} ns (4 threads, the direct write formatting outside its lock); medians, the caller's time only",
+    Median(logSummary, nameof(LogBench.LoggerCall)), Median(logSummary, nameof(LogBench.DirectWrite)),
+    Median(logSummary, nameof(LogBench.LoggerCall4)), Median(logSummary, nameof(LogBench.DirectWrite4))));
+Console.WriteLine(string.Format(invariant, "whole cost a line: logger call and writer pass {0:F1} ns, direct write and flush {1:F1} ns: ratio {2:F3} (target <= 1.0)",
+    Median(totalSummary, nameof(LogTotalBench.LoggerTotal)), Median(totalSummary, nameof(LogTotalBench.DirectWriteTotal)), totalRatio));
+bool met = logRatio <= 0.5 && totalRatio <= 1.0;
+Console.WriteLine(met ? "targets met: the logger call costs at most half the direct write, and a whole line no more than it"
+    : "target missed: the logger call costs more than half the direct write, or a whole line more than it");
+Console.WriteLine(string.Format(invariant, "core bench: log-ratio={0:F3} log4-ratio={1:F3} timers-10k-frame-us={2:F1} total-ratio={3:F3}", logRatio, log4Ratio, frameMicroseconds, totalRatio));
+return met ? 0 : 1;

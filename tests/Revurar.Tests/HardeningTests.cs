@@ -62,6 +62,26 @@ public class HardeningTests
     [Fact]
     public void The_system_decoder_is_used_where_it_loads() => Assert.True(Bzip2Stream.IsNative);
 
+    /// <summary>Patches the fuzzer found, each with a stream failing its CRC check, which the managed decoder alone let pass.</summary>
+    public static TheoryData<string> FuzzedPatches() => new()
+    {
+        "4253444946463430380000000000000082000000000000008854000000000000425a6839314159265359edc82acc000008d5427500400000010040400040002000220681ea68030596999ce008f177245385090edc82acc0425a683931415926535973470d7100001af9f7c002a8000083880001004401480802a014000002a800000e22082000750c4a00340036a0d04a6a2001a000d1a4827470b949356bd47c8308b98b9311bdcc18d8e208083dcc6d40b2229470c49040039f329a49f869d1b22c019475777fbdac4a527b0c07e2ee48a70a120e68e1ae20425a6839314159265359fca0767a0000034100c00000100008200030cc089a4340bc5dc914e14243f281d9e8",
+        "42534449464634303a0000000000000084000000000000007250000000000000425a6839314159265359a16c572b000008d642740040000001100040004000200021a69a68d08326213c4286912470f8bb9229c284850b62b958425a6839314159265359cb6a87470000087fffc000a8000102a80000084000000808208080100000008008440000a81106a80820007412a234341a03468f51b48312400f5000064912c8016d8c62a851957005d320e81a910a0c419dd82400c5aea54f80c0008a47c9bd2ed152b94916960c056ce6b473000fc5dc914e142432daa1d1c0425a68393141592653595d28e3400000014200c000400000082000212640988a0dc5dc914e1424174a38d000",
+    };
+
+    [Theory]
+    [MemberData(nameof(FuzzedPatches))]
+    public void Fuzzed_patches_with_a_failing_stream_check_are_refused_as_bspatch_refuses_them(string hex)
+    {
+        var old = new byte[20_000];
+        new Random(16373).NextBytes(old);
+        using var folder = new TempFolder();
+        var oldPath = folder.Write("old", old);
+        var patchPath = folder.Write("p.patch", Convert.FromHexString(hex));
+        Assert.False(Bspatch(oldPath, folder["ref"], patchPath).Ok);
+        Assert.Equal(ResultCodes.Corrupt, ZEDuzovOZI.patch_file(oldPath, folder["ours"], patchPath));
+    }
+
     [Fact]
     public void A_patch_header_asking_for_gigabytes_fails_without_allocating_them()
     {

@@ -19,6 +19,14 @@ public sealed class CLogFile
     public const string TimeFormat = "yyyy-MM-dd HH:mm:ss.fff";
     private static readonly UTF8Encoding Utf8NoBom = new(false);
 
+    // A batch's lines are formatted straight into one reused buffer, written when it fills and as the
+    // batch ends: no text or byte array a line. The stamp up to the seconds is formatted once a second.
+    private const int StampLength = 20; // "yyyy-MM-dd HH:mm:ss."
+    private byte[] _pending = new byte[64 * 1024];
+    private int _pendingLength;
+    private readonly byte[] _stamp = new byte[StampLength];
+    private long _stampSecond = long.MinValue;
+
     private int _LogLevel = LOGLEVEL_INFO;
     private int _MaxFileSize = 0x500000;
     private FileStream? _FileStream;
@@ -46,8 +54,8 @@ public sealed class CLogFile
 
     public void log(int LogLevel, string Message) => log(LogLevel, Message, DateTime.Now);
 
-    /// <summary>Writes one line. Opening the file may throw (the caller keeps the line);
-    /// a failure while writing the line loses that line only.</summary>
+    /// <summary>Writes one line (in a batch, when the pending bytes fill or the batch ends). Opening the
+    /// file may throw (the caller keeps the line); a failure while writing loses the lines of that write.</summary>
     public void log(int LogLevel, string Message, DateTime Time)
     {
         if (LogLevel < _LogLevel) return;
@@ -61,13 +69,55 @@ public sealed class CLogFile
         try
         {
             if (_FileStream == null) return;
-            var line = FormatLine(Message, Time);
-            _FileStream.Write(Utf8NoBom.GetBytes(line));
+            Append(Message, Time);
+            if (!_isBatch) WritePending();
         }
         catch (Exception e)
         {
             Console.Out.WriteLine(e.ToString());
         }
+    }
+
+    /// <summary>Formats one line as <see cref="FormatLine"/> does, into the pending bytes.</summary>
+    private void Append(string message, DateTime time)
+    {
+        int most = StampLength + 3 + 3 + Utf8NoBom.GetMaxByteCount(message.Length) + 1;
+        if (_pending.Length - _pendingLength < most)
+        {
+            WritePending();
+            if (_pending.Length < most)
+            {
+                // A line longer than the buffer goes out on its own.
+                _FileStream!.Write(Utf8NoBom.GetBytes(FormatLine(message, time)));
+                return;
+            }
+        }
+        long second = time.Ticks / TimeSpan.TicksPerSecond;
+        if (second != _stampSecond)
+        {
+            Span<char> chars = stackalloc char[StampLength];
+            time.TryFormat(chars, out _, "yyyy-MM-dd HH:mm:ss.", CultureInfo.InvariantCulture);
+            for (int i = 0; i < StampLength; i++) _stamp[i] = (byte)chars[i];
+            _stampSecond = second;
+        }
+        var line = _pending.AsSpan(_pendingLength);
+        _stamp.CopyTo(line);
+        int milliseconds = time.Millisecond;
+        line[20] = (byte)('0' + milliseconds / 100);
+        line[21] = (byte)('0' + milliseconds / 10 % 10);
+        line[22] = (byte)('0' + milliseconds % 10);
+        " : "u8.CopyTo(line[23..]);
+        int length = Utf8NoBom.GetBytes(message, line[26..]);
+        line[26 + length] = (byte)'\n';
+        _pendingLength += 27 + length;
+    }
+
+    private void WritePending()
+    {
+        if (_pendingLength == 0) return;
+        int length = _pendingLength;
+        _pendingLength = 0;
+        _FileStream?.Write(_pending, 0, length);
     }
 
     public static string FormatLine(string message, DateTime time) =>
@@ -88,6 +138,14 @@ public sealed class CLogFile
 
     private void CloseFile()
     {
+        try
+        {
+            WritePending();
+        }
+        catch (Exception e)
+        {
+            Console.Out.WriteLine(e.ToString());
+        }
         var stream = _FileStream;
         _FileStream = null;
         try

@@ -121,7 +121,7 @@ public sealed class LogService
                 for (; done < _kept.Count; done++)
                 {
                     var line = _kept[done];
-                    _LogFile.log(line.loglevel, line.message, line.time.ToLocalTime());
+                    _LogFile.log(line.loglevel, line.message, LocalTime(line.time));
                 }
                 _kept = new List<LogStruct>();
                 _overflowWarned = false;
@@ -138,6 +138,24 @@ public sealed class LogService
                 _LogFile.commitWrite();
             }
         }
+    }
+
+    // The local offset of the last minute a line fell in: offsets change only on whole minutes, and
+    // asking the time zone for every line would cost more than the rest of its writing.
+    private long _offsetMinute = long.MinValue;
+    private TimeSpan _offset;
+
+    /// <summary>The local time of a queued instant, as <see cref="DateTime.ToLocalTime"/> gives it. Writer only.</summary>
+    private DateTime LocalTime(DateTime utc)
+    {
+        long minute = utc.Ticks / TimeSpan.TicksPerMinute;
+        if (minute != _offsetMinute)
+        {
+            _offset = TimeZoneInfo.Local.GetUtcOffset(utc);
+            _offsetMinute = minute;
+        }
+        long local = utc.Ticks + _offset.Ticks;
+        return local < DateTime.MinValue.Ticks || local > DateTime.MaxValue.Ticks ? utc.ToLocalTime() : new DateTime(local, DateTimeKind.Local);
     }
 
     private void TrimKept()

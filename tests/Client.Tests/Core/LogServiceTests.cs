@@ -31,6 +31,27 @@ public class LogServiceTests
     }
 
     [Fact]
+    public void ABatchWritesTheSameBytesAsTheLineFormatWhateverTheLineOrStamp()
+    {
+        using var fixture = new CoreFixture(withPackage: false);
+        var path = Path.Combine(fixture.DataFolder, "batch.log");
+        var file = new CLogFile();
+        file.init(path, int.MaxValue);
+        var start = new DateTime(2024, 12, 31, 23, 59, 59, 7, DateTimeKind.Local);
+        var lines = new List<(string Message, DateTime Time)>
+        {
+            ("first", start), ("same second", start.AddMilliseconds(990)), ("next year", start.AddSeconds(1)),
+            ("", start.AddSeconds(1)), ("non-ASCII: \u00e9t\u00e9 \u65e5\u672c \U0001F600", start.AddMinutes(5)),
+            (new string('x', 100_000), start.AddHours(1)),
+        };
+        for (int i = 0; i < 3000; i++) lines.Add(("line " + i, start.AddMilliseconds(i * 37)));
+        file.beginWrite();
+        foreach (var (message, time) in lines) file.log(CLogFile.LOGLEVEL_INFO, message, time);
+        file.commitWrite();
+        Assert.Equal(string.Concat(lines.Select(l => CLogFile.FormatLine(l.Message, l.Time))), File.ReadAllText(path));
+    }
+
+    [Fact]
     public void APassWithoutLinesDoesNotTouchTheFile()
     {
         using var fixture = new CoreFixture(withPackage: false);
