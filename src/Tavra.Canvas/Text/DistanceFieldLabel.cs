@@ -41,6 +41,8 @@ public class DistanceFieldLabel : CanvasText
 
     protected override bool UsesLabelTags => true;
 
+    protected override bool DrawsDistanceField => true;
+
     public LabelSpriteSheet? Sprites
     {
         get => sprites;
