@@ -48,7 +48,9 @@ public sealed unsafe class LimitRows : IRowSet
             p.WaitForExit();
             if (p.ExitCode != 0) { missing = $"{compiler} failed: {errors.Trim()}"; return null; }
         }
-        return new LimitRows(s, NativeLibrary.Load(output));
+        var library = NativeLibrary.Load(output);
+        Directory.Delete(folder, true); // a loaded library stays mapped after its file is gone
+        return new LimitRows(s, library);
     }
 
     static string? FindCompiler()

@@ -49,7 +49,9 @@ internal static class ResourceDemo
         foreach (var (name, tag) in bundles)
         {
             var bundle = AssetBundle.OpenFile(GlobalPath.GetAssetPath(name, tag));
-            foreach (var asset in bundle?.Assets ?? []) assets.Add((name, tag, asset));
+            // Scenes load through the scene manager, not as assets.
+            foreach (var asset in bundle?.Assets ?? [])
+                if (asset.Kind != AssetKind.Scene) assets.Add((name, tag, asset));
             bundle?.Unload(false);
         }
         // The first asset of each bundle over frames, so the bundle opens streamed from the package;

@@ -285,8 +285,9 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IDisposable
         boundTexture = texture;
         boundTextureVersion = textureVersion;
 
-        foreach (var d in shader.Defaults)
-            if (!material.HasProperty(d.Name)) SetProperty(program, d, 1);
+        var defaults = shader.Defaults;
+        for (int i = 0; i < defaults.Count; i++)
+            if (!material.HasProperty(defaults[i].Name)) SetProperty(program, defaults[i], 1);
         int unit = 1;
         var properties = material.Properties;
         bool colorSet = false;
@@ -342,7 +343,7 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IDisposable
         }
         // CPU textures are stored top row first: flip v so the engine's lower-left origin holds.
         if (texture is Tavra.Texture2D) st = new Vector4(st.X, -st.Y, st.Z, 1 - st.W);
-        SetVector(program.Location(name + "_ST"), st);
+        SetVector(program.ScaleOffsetLocation(name), st);
     }
 
     private static void SetVector(int loc, Vector4 v)

@@ -14,6 +14,16 @@ internal sealed class ShaderCache : IDisposable
         public uint Id;
         public int Mvp, Model;
         public readonly Dictionary<string, int> Locations = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, int> scaleOffsets = new(StringComparer.Ordinal);
+
+        /// <summary>The location of a texture's "NAME_ST" uniform (the name is made once, not every draw).</summary>
+        public int ScaleOffsetLocation(string textureName)
+        {
+            if (scaleOffsets.TryGetValue(textureName, out int loc)) return loc;
+            loc = Location(textureName + "_ST");
+            scaleOffsets[textureName] = loc;
+            return loc;
+        }
 
         public unsafe int Location(string name)
         {

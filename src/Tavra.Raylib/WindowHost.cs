@@ -17,6 +17,11 @@ public sealed class WindowHost : IDisposable
     private bool screenshotWritten;
     private bool open;
 
+    /// <summary>The composer and the GPU backend, for the rendering benchmark's own frame loop.</summary>
+    internal RenderComposer Composer => composer;
+
+    internal GpuRenderer Renderer => renderer;
+
     public WindowHost(int width, int height, string title)
     {
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -157,7 +157,7 @@ internal sealed class ClassEmitter
     string EmitGroup(string name, List<Candidate> candidates)
     {
         var fn = NewName(name);
-        bool needsT = candidates.Any(c => !c.IsStatic || c.IsCtor || c.Method?.Parameters.Any(p => Marshalling.NeedsTranslator(Marshalling.Classify(p.Type))) == true
+        bool needsT = candidates.Any(c => c.IsCtor || c.Method?.Parameters.Any(p => Marshalling.NeedsTranslator(Marshalling.Classify(p.Type))) == true
             || c.Method != null && !c.Method.ReturnsVoid && Marshalling.NeedsTranslator(Marshalling.Classify(c.Method.ReturnType)));
         _fns.AppendLine(Open(fn));
         if (needsT) _fns.AppendLine($"            {GetT}");
@@ -178,7 +178,7 @@ internal sealed class ClassEmitter
                 if (group.Count > 1)
                 {
                     var tests = new List<string>();
-                    if (!c.IsStatic) tests.Add(_isStruct ? $"t.GetNetObject(L, 1) is {_full}" : $"t.IsObject<{_full}>(L, 1)");
+                    if (!c.IsStatic) tests.Add($"global::Vesko.ObjectTranslator.NetObject(L, 1) is {_full}");
                     int idx = c.IsStatic ? 1 : 2;
                     foreach (var p in c.Passed)
                     {
@@ -206,7 +206,7 @@ internal sealed class ClassEmitter
         string target = _full;
         if (!c.IsStatic)
         {
-            b.AppendLine(_isStruct ? $"{ind}ref var self = ref t.CheckBoxed<{_full}>(L, 1);" : $"{ind}var self = t.CheckObject<{_full}>(L, 1);");
+            b.AppendLine(_isStruct ? $"{ind}ref var self = ref global::Vesko.ObjectTranslator.CheckSelfBoxed<{_full}>(L, 1);" : $"{ind}var self = global::Vesko.ObjectTranslator.CheckSelf<{_full}>(L, 1);");
             target = "self";
             idx = 2;
         }
@@ -278,9 +278,9 @@ internal sealed class ClassEmitter
     {
         var typeName = WrapSource.Full(type);
         string? getter = null, setter = null;
-        bool needsT = !isStatic || Marshalling.NeedsTranslator(k);
+        bool needsT = Marshalling.NeedsTranslator(k);
         string self = isStatic ? _full : "self";
-        string selfLine = isStatic ? "" : _isStruct ? $"            ref var self = ref t.CheckBoxed<{_full}>(L, 1);\n" : $"            var self = t.CheckObject<{_full}>(L, 1);\n";
+        string selfLine = isStatic ? "" : _isStruct ? $"            ref var self = ref global::Vesko.ObjectTranslator.CheckSelfBoxed<{_full}>(L, 1);\n" : $"            var self = global::Vesko.ObjectTranslator.CheckSelf<{_full}>(L, 1);\n";
         if (canGet)
         {
             getter = NewName("get_" + name);

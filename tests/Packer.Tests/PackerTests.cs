@@ -184,7 +184,9 @@ public class PackerTests
         Assert.Equal(0, Run(out var output, out _, "update", folder["old"], folder["new"], "", "7", folder["out"]));
         Assert.StartsWith("base-7:7.zip,", output);
         using var archive = ZipFile.OpenRead(folder["out/7.zip"]);
-        Assert.Equal(["update base 7", "M f a.txt"], Text(archive, "version").Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(["update base 7", "M f a.txt", "A f version"], Text(archive, "version").Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        // The base package's installed version file is "version", sent as the plain file "version.patch".
+        Assert.Equal("7", Text(archive, "version.patch"));
     }
 
     [Fact]

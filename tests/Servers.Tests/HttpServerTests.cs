@@ -105,6 +105,48 @@ public sealed class HttpServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Download_faults_change_the_file_replies_as_switched()
+    {
+        var address = _server.Address + "assets/pkg/base_1.zip";
+
+        _server.Faults.CutAfterBytes = 300;
+        _server.Faults.CutTimes = 1;
+        var cut = await _client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead);
+        var received = new MemoryStream();
+        await Assert.ThrowsAnyAsync<Exception>(() => cut.Content.CopyToAsync(received));
+        Assert.Equal(_file.Take(300), received.ToArray());
+        Assert.Equal(_file, await _client.GetByteArrayAsync(address));
+        _server.Faults.CutAfterBytes = 0;
+
+        _server.Faults.IgnoreRange = true;
+        var ranged = new HttpRequestMessage(HttpMethod.Get, address);
+        ranged.Headers.Range = RangeHeaderValue.Parse("bytes=300-");
+        var whole = await _client.SendAsync(ranged);
+        Assert.Equal(HttpStatusCode.OK, whole.StatusCode);
+        Assert.Null(whole.Content.Headers.ContentRange);
+        _server.Faults.IgnoreRange = false;
+
+        _server.Faults.OmitLength = true;
+        _server.Faults.WrongBytes = true;
+        var wrong = await _client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead);
+        Assert.True(wrong.Headers.TransferEncodingChunked);
+        Assert.Equal(_file.Select(b => (byte)~b), await wrong.Content.ReadAsByteArrayAsync());
+        _server.Faults.OmitLength = false;
+        _server.Faults.WrongBytes = false;
+
+        _server.Faults.AnswerStatus = 416;
+        var refused = await _client.GetAsync(address);
+        Assert.Equal(HttpStatusCode.RequestedRangeNotSatisfiable, refused.StatusCode);
+        Assert.Equal("bytes */1000", refused.Content.Headers.ContentRange!.ToString());
+        _server.Faults.AnswerStatus = 0;
+
+        _server.Faults.ThrottleBytesPerSecond = 4000;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Equal(_file, await _client.GetByteArrayAsync(address));
+        Assert.True(clock.ElapsedMilliseconds >= 150, "1000 bytes at 4000 a second take a quarter second");
+    }
+
+    [Fact]
     public void A_missing_file_folder_is_refused_at_once()
     {
         Assert.Throws<DirectoryNotFoundException>(() => new HttpServer(0, Path.Combine(_root, "absent")));

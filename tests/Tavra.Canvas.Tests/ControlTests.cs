@@ -175,7 +175,16 @@ public sealed class ControlTests : CanvasTestBase
         input.CharacterLimit = 3;
         TypeFrame("cde");
         Assert.Equal("abc", input.Text);
-        Assert.Equal(new[] { "a", "ab", "aby", "aby😀", "ab😀", "ab", "abc" }, changes);
+
+        // Shift+Left selects; typing replaces the selection; the caret layer draws the selection.
+        KeyFrame(Key.Left, Key.LeftShift);
+        Assert.Equal((3, 2), (input.SelectionAnchor, input.CaretPosition));
+        var caret = text.Transform.GetChild(0).Owner.Get<InputCaretGraphic>()!;
+        Assert.Equal(4, caret.Mesh.VertexCount);
+        Assert.Equal(20f, caret.Mesh.Vertices[0].Position.X - text.RectTransform.Rect.XMin, 3);
+        TypeFrame("z");
+        Assert.Equal("abz", input.Text);
+        Assert.Equal(new[] { "a", "ab", "aby", "aby😀", "ab😀", "ab", "abc", "abz" }, changes);
 
         // Pressing elsewhere ends the edit; code may set any text.
         string? ended = null;
@@ -183,7 +192,7 @@ public sealed class ControlTests : CanvasTestBase
         Frame(Down(100, 100));
         Frame(Up(100, 100));
         Assert.False(input.IsFocused);
-        Assert.Equal("abc", ended);
+        Assert.Equal("abz", ended);
         input.Text = "a,b,c";
         Assert.Equal("a,b,c", text.Text);
     }
@@ -196,9 +205,18 @@ public sealed class ControlTests : CanvasTestBase
         FrameDriver.Step();
     }
 
-    private void KeyFrame(Key key)
+    private void KeyFrame(Key key, Key? held = null)
     {
         var frame = new InputFrame();
+        if (held is { } h)
+        {
+            frame.KeysHeld.Add(h);
+            Input.BeginFrame(frame);
+            Clock.Advance(0.02);
+            FrameDriver.Step();
+            frame = new InputFrame();
+            frame.KeysHeld.Add(h);
+        }
         frame.KeysHeld.Add(key);
         Input.BeginFrame(frame);
         Clock.Advance(0.02);

@@ -87,6 +87,19 @@ public sealed class ImageTests : CanvasTestBase
     }
 
     [Fact]
+    public void The_groups_alpha_and_the_controls_tint_multiply_into_the_vertex_colour()
+    {
+        var image = MakeImage(new Vector2(10, 10));
+        image.Color = new Color(1, 1, 1, 0.5f);
+        var group = Canvas.Owner.Add<ElementGroup>();
+        group.Alpha = 0.5f;
+        Assert.Equal(64, image.Mesh.Vertices[0].Color.A);
+        group.Alpha = 1f;
+        image.Tint = new Color(0.5f, 1, 1);
+        Assert.Equal(new Color32(128, 255, 255, 128), image.Mesh.Vertices[0].Color);
+    }
+
+    [Fact]
     public void A_texture_image_shows_its_uv_rectangle_and_sizes_to_it()
     {
         var raw = Add<TextureImage>(Canvas.Transform, "raw", new Vector2(10, 10));

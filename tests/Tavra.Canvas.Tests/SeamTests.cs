@@ -124,6 +124,18 @@ public sealed class SeamTests : CanvasTestBase
     }
 
     [Fact]
+    public void Canvas_components_are_listed_for_templates_and_take_engine_fonts()
+    {
+        CanvasComponents.List();
+        Assert.Equal(typeof(CanvasButton), ComponentRegistry.Resolve("CanvasButton"));
+        Assert.Equal(typeof(DistanceFieldLabel), ComponentRegistry.Resolve("Tavra.Canvas.DistanceFieldLabel"));
+        var label = Add<DistanceFieldLabel>(Canvas.Transform, "label", new Vector2(100, 20));
+        label.FontAsset = Tavra.Font.Latin;
+        Assert.True(((EngineFont)label.Font!).DistanceField);
+        Assert.Same(Tavra.Font.Latin, label.FontAsset);
+    }
+
+    [Fact]
     public void The_vertex_builder_keeps_quads_addressable_after_a_round_trip_through_the_triangle_stream()
     {
         var builder = new VertexBuilder();

@@ -127,4 +127,29 @@ public sealed class LabelTests : WidgetTestBase
         Assert.NotNull(label.Texture);
         Assert.True(label.PrintedSize.X > 60, "printed width " + label.PrintedSize.X);
     }
+
+    [Fact]
+    public void A_bitmap_font_draws_its_glyphs_from_a_sheet_in_an_atlas_with_its_kerning()
+    {
+        var atlas = new SceneObject("fonts").Add<SpriteAtlas>();
+        atlas.Texture = new Texture2D(64, 64, "fonts");
+        atlas.Sprites.Add(new AtlasSprite { Name = "digits", X = 32, Y = 0, Width = 32, Height = 16 });
+        var font = atlas.Owner.Add<BitmapFont>();
+        font.Atlas = atlas;
+        font.SheetSprite = "digits";
+        font.FontSize = 16;
+        font.LineHeightPixels = 16;
+        font.AddGlyph('1', new Rect(0, 0, 8, 16), advance: 8);
+        font.AddGlyph('2', new Rect(8, 0, 8, 16), advance: 8);
+        font.AddKerning('1', '2', -2);
+
+        var label = Label("12", width: 100, height: 40);
+        label.Font = font;
+        label.FontSize = 32;                      // drawn at twice the font's size
+        WidgetGeometry g = label.Geometry;
+        Assert.Equal(2, g.QuadCount);
+        Assert.Equal(new Vector3(12, -32, 0), g.Positions[4]);   // 16 for the first, 4 less for the kerning
+        Assert.Equal(new Vector2(40 / 64f, 1 - 16 / 64f), g.Uvs[4]);
+        Assert.Same(atlas.Texture, label.Texture);
+    }
 }

@@ -181,4 +181,37 @@ public unsafe class SafetyTests
         }
         finally { LuaState.LogError = previous; }
     }
+
+    [Fact]
+    public void StatesOnSeveralThreadsKeepTheirOwnObjectsWhileOthersComeAndGo()
+    {
+        var shared = new object();
+        using var kept = new LuaState();
+        kept.SetGlobal("o", shared);
+        using (var closed = new LuaState())
+        {
+            closed.SetGlobal("o", shared);
+            closed.SetGlobal("p", new object());
+        }
+        Assert.Same(shared, kept.GetGlobal("o"));
+        Assert.Equal(1, kept.Translator.LiveObjectCount);
+
+        // the object table is the process's: states on other threads grow and free it meanwhile
+        var errors = new List<string>();
+        var workers = Enumerable.Range(0, 4).Select(w => new Thread(() =>
+        {
+            using var s = new LuaState();
+            for (int i = 0; i < 5000; i++)
+            {
+                var o = new object();
+                s.SetGlobal("o", o);
+                if (!ReferenceEquals(o, s.GetGlobal("o"))) lock (errors) errors.Add($"worker {w}, round {i}");
+                if (i % 500 == 0) s.DoString("collectgarbage()", "t");
+            }
+        })).ToList();
+        workers.ForEach(t => t.Start());
+        workers.ForEach(t => t.Join());
+        Assert.Empty(errors);
+        Assert.Same(shared, kept.GetGlobal("o"));
+    }
 }

@@ -103,6 +103,15 @@ public static class BundleBuilder
     /// <summary>Writes a bundle file (through a temporary file beside it).</summary>
     public static void Write(string name, IReadOnlyList<Asset> assets, string output)
     {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
+        var temp = output + ".tmp";
+        using (var file = File.Create(temp)) Write(name, assets, file);
+        File.Move(temp, output, overwrite: true);
+    }
+
+    /// <summary>Writes a bundle into a stream.</summary>
+    public static void Write(string name, IReadOnlyList<Asset> assets, Stream output)
+    {
         var entries = new List<(string Entry, byte[] Bytes)>();
         var byHash = new Dictionary<string, string>(StringComparer.Ordinal);
         var lines = new JsonArray();
@@ -137,14 +146,9 @@ public static class BundleBuilder
         {
             throw new PackerException($"bundle {name}: {e.Message}");
         }
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
-        var temp = output + ".tmp";
-        using (var zip = ZipFile.Open(temp, ZipArchiveMode.Create))
-        {
-            PackageBuilder.Add(zip, BundleManifest.EntryName, manifestBytes, CompressionLevel.NoCompression);
-            foreach (var (entry, bytes) in entries) PackageBuilder.Add(zip, entry, bytes, CompressionLevel.NoCompression);
-        }
-        File.Move(temp, output, overwrite: true);
+        using var zip = new ZipArchive(output, ZipArchiveMode.Create, leaveOpen: true);
+        PackageBuilder.Add(zip, BundleManifest.EntryName, manifestBytes, CompressionLevel.NoCompression);
+        foreach (var (entry, bytes) in entries) PackageBuilder.Add(zip, entry, bytes, CompressionLevel.NoCompression);
     }
 
     private static string Safe(string name) => new(name.Select(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.' ? c : '_').ToArray());
@@ -159,8 +163,8 @@ public static class BundleBuilder
                     Texture2D.Decode(bytes, name);
                     break;
                 case AssetKind.Template or AssetKind.Scene:
-                    var document = TemplateDocument.Parse(bytes, name);
-                    if (kind == AssetKind.Template && document.Roots.Count != 1) throw new InvalidDataException("a template has exactly one root");
+                    if (kind == AssetKind.Template) TemplateDocument.ParseTemplate(bytes, name);
+                    else TemplateDocument.Parse(bytes, name);
                     break;
                 case AssetKind.Atlas or AssetKind.Material or AssetKind.RenderTexture or AssetKind.Animation:
                     using (JsonDocument.Parse(bytes)) { }

@@ -7,7 +7,7 @@ namespace Packer;
 
 /// <summary>
 /// Builds the update zip that takes an installed folder from OLDDIR's state to NEWDIR's: the patch
-/// list "version", one flat cache file per listed file, the package's installed version file and
+/// list "version", one flat cache file per listed file, the package's installed version file ("PREFIX_version", "version" for the base package) and
 /// the "checksums" entry; beside the zip, its line for version.txt.
 /// </summary>
 public static class UpdateBuilder
@@ -56,9 +56,9 @@ public static class UpdateBuilder
             lines.Add($"D f {file}");
             checksums.Add($"{file} {Sha256(File.ReadAllBytes(Path.Combine(oldDir, file)))} -");
         }
-        if (prefix.Length > 0)
         {
-            var versionFile = prefix + "_version";
+            // The base package (empty prefix) installs "version", every other one "PREFIX_version".
+            var versionFile = prefix.Length > 0 ? prefix + "_version" : "version";
             var bytes = Encoding.UTF8.GetBytes(version);
             lines.Add($"A f {versionFile}");
             caches.Add((CacheName(versionFile), bytes));
@@ -89,10 +89,10 @@ public static class UpdateBuilder
         return new Result(zipPath, versionLine, lines);
     }
 
-    /// <summary>Whether the installer treats the path as a script (it does so for ".lua" anywhere in it).</summary>
-    public static bool IsLuaFile(string path) => path.Contains(".lua", StringComparison.Ordinal);
+    /// <summary>Whether the installer treats the path as a script; the one test both sides share.</summary>
+    public static bool IsLuaFile(string path) => UpdateContent.IsLuaFile(path);
 
-    public static string CacheName(string path) => path.Replace('/', '#') + ".patch";
+    public static string CacheName(string path) => UpdateContent.CacheName(path);
 
     private static string Sha256(byte[]? bytes) => bytes == null ? "-" : Convert.ToHexStringLower(SHA256.HashData(bytes));
 

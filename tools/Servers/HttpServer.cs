@@ -17,7 +17,8 @@ namespace Servers;
 /// <list type="bullet">
 /// <item><c>/client_conf</c> (GET or POST, any query): the client-configuration reply;</item>
 /// <item><c>/check_point</c> (GET): confirms a check-point report by echoing its "funcid";</item>
-/// <item><c>/assets/...</c> (GET, HEAD): files from the root folder, with byte ranges for resumed downloads.</item>
+/// <item><c>/assets/...</c> (GET, HEAD): files from the root folder, with byte ranges for resumed downloads
+/// and the faults of <see cref="Faults"/>.</item>
 /// </list>
 /// Port 0 takes any free port; <see cref="Port"/> tells which once started.
 /// </summary>
@@ -33,6 +34,9 @@ public sealed class HttpServer : IAsyncDisposable
 
     public ClientConfigurationService ClientConf { get; } = new();
     public CheckPointService CheckPoints { get; } = new();
+
+    /// <summary>Faults put into the downloads under /assets (all off by default).</summary>
+    public DownloadFaults Faults { get; } = new();
 
     /// <summary>One line per request served, when set.</summary>
     public Action<string>? Log { get; init; }
@@ -64,11 +68,14 @@ public sealed class HttpServer : IAsyncDisposable
         app.Use(async (context, next) =>
         {
             await next(context);
-            Log?.Invoke(context.Request.Method + " " + context.Request.Path + context.Request.QueryString + " -> " +
+            var range = context.Request.Headers.Range.ToString();
+            Log?.Invoke(context.Request.Method + " " + context.Request.Path + context.Request.QueryString +
+                        (range.Length > 0 ? " Range: " + range : "") + " -> " +
                         context.Response.StatusCode.ToString(CultureInfo.InvariantCulture));
         });
         if (_root != null)
         {
+            app.Use(ApplyFaults);
             app.UseStaticFiles(new StaticFileOptions
             {
                 FileProvider = new PhysicalFileProvider(_root),
@@ -96,6 +103,42 @@ public sealed class HttpServer : IAsyncDisposable
         if (ClientConf.CenterUrl.Length == 0) ClientConf.CenterUrl = Address;
         if (ClientConf.AssetUrl.Length == 0) ClientConf.AssetUrl = Address + "assets/";
         if (ClientConf.BackupAssetUrl.Length == 0) ClientConf.BackupAssetUrl = Address + "assets/";
+    }
+
+    /// <summary>Puts the switched-on download faults into a request for a file under /assets.</summary>
+    private async Task ApplyFaults(HttpContext context, RequestDelegate next)
+    {
+        if (!context.Request.Path.StartsWithSegments(AssetsPath, out var rest))
+        {
+            await next(context);
+            return;
+        }
+        var faults = Faults;
+        if (faults.AnswerStatus != 0)
+        {
+            context.Response.StatusCode = faults.AnswerStatus;
+            if (faults.AnswerStatus == StatusCodes.Status416RangeNotSatisfiable)
+            {
+                var file = new PhysicalFileProvider(_root!).GetFileInfo(rest.Value ?? "");
+                if (file.Exists) context.Response.Headers.ContentRange = "bytes */" + file.Length.ToString(CultureInfo.InvariantCulture);
+            }
+            return;
+        }
+        if (faults.IgnoreRange)
+        {
+            context.Request.Headers.Remove("Range");
+            context.Request.Headers.Remove("If-Range");
+        }
+        var cut = faults.TakeCut() ? faults.CutAfterBytes : 0;
+        if (cut > 0 || faults.ThrottleBytesPerSecond > 0 || faults.WrongBytes)
+            context.Response.Body = new FaultyBodyStream(context.Response.Body, context, cut, faults.ThrottleBytesPerSecond, faults.WrongBytes);
+        if (faults.OmitLength)
+            context.Response.OnStarting(() =>
+            {
+                context.Response.ContentLength = null;
+                return Task.CompletedTask;
+            });
+        await next(context);
     }
 
     public async ValueTask DisposeAsync()

@@ -10,6 +10,13 @@ using Servers;
 //   --http-root DIR        the folder served under /assets (none when not given)
 //   --conf-fail N          the client configuration fails the first N requests
 //   --conf-retcode         the client configuration answers with a "retcode" refusal
+// Download faults of the files under /assets:
+//   --cut-after N          cut the connection after N body bytes of every reply (--cut-times K: of the first K)
+//   --ignore-range         answer with the whole file even when a byte range is asked for
+//   --answer-status N      answer every file request with status N (404 or 416)
+//   --omit-length          send no Content-Length
+//   --throttle N           send at most N body bytes a second
+//   --wrong-bytes          send every body byte inverted
 int gamePort = 0;
 string seed = CNetSettings.DEFAULT_CHECK_SEED;
 int maxMessage = CNetSettings.Default.MaxMessageSize;
@@ -17,6 +24,7 @@ int httpPort = 0;
 string? httpRoot = null;
 int confFail = 0;
 bool confRetcode = false;
+var faults = new DownloadFaults();
 for (int i = 0; i < args.Length; i++)
 {
     string option = args[i];
@@ -30,9 +38,17 @@ for (int i = 0; i < args.Length; i++)
         case "--http-root": httpRoot = Value(); break;
         case "--conf-fail": confFail = int.Parse(Value(), NumberStyles.None, CultureInfo.InvariantCulture); break;
         case "--conf-retcode": confRetcode = true; break;
+        case "--cut-after": faults.CutAfterBytes = long.Parse(Value(), NumberStyles.None, CultureInfo.InvariantCulture); break;
+        case "--cut-times": faults.CutTimes = int.Parse(Value(), NumberStyles.None, CultureInfo.InvariantCulture); break;
+        case "--ignore-range": faults.IgnoreRange = true; break;
+        case "--answer-status": faults.AnswerStatus = int.Parse(Value(), NumberStyles.None, CultureInfo.InvariantCulture); break;
+        case "--omit-length": faults.OmitLength = true; break;
+        case "--throttle": faults.ThrottleBytesPerSecond = int.Parse(Value(), NumberStyles.None, CultureInfo.InvariantCulture); break;
+        case "--wrong-bytes": faults.WrongBytes = true; break;
         default:
             Console.Error.WriteLine("unknown option " + option);
-            Console.Error.WriteLine("usage: Servers [--game-port N] [--check-seed HEX8] [--max-message-size N] [--http-port N] [--http-root DIR] [--conf-fail N] [--conf-retcode]");
+            Console.Error.WriteLine("usage: Servers [--game-port N] [--check-seed HEX8] [--max-message-size N] [--http-port N] [--http-root DIR] [--conf-fail N] [--conf-retcode]" +
+                                " [--cut-after N] [--cut-times K] [--ignore-range] [--answer-status N] [--omit-length] [--throttle N] [--wrong-bytes]");
             return 2;
     }
 }
@@ -44,6 +60,13 @@ Console.WriteLine("game server listening on 127.0.0.1:" + game.Port.ToString(Cul
 await using var http = new HttpServer(httpPort, httpRoot) { Log = line => Console.WriteLine("http: " + line) };
 http.ClientConf.FailuresLeft = confFail;
 http.ClientConf.AnswerRetcode = confRetcode;
+http.Faults.CutAfterBytes = faults.CutAfterBytes;
+http.Faults.CutTimes = faults.CutTimes;
+http.Faults.IgnoreRange = faults.IgnoreRange;
+http.Faults.AnswerStatus = faults.AnswerStatus;
+http.Faults.OmitLength = faults.OmitLength;
+http.Faults.ThrottleBytesPerSecond = faults.ThrottleBytesPerSecond;
+http.Faults.WrongBytes = faults.WrongBytes;
 await http.StartAsync();
 Console.WriteLine("http server listening on " + http.Address);
 

@@ -61,6 +61,11 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.Net.CHttpHelper), Exclude = new[] { "Pinger", "NetworkThreadCalls", "MainThreadCalls" })]
 [assembly: VeskoWrap(typeof(Client.Platform.SDKEnter), Exclude = new[] { "Activity", "PlaceUnder" })]
 [assembly: VeskoWrap(typeof(Client.Update.CFileChecker), Exclude = new[] { "_dicCheckFilePtr", "_lstFreeFilePtr", "_Lock" })]
+[assembly: VeskoWrap(typeof(Client.Update.CGameUpdate), Exclude = new[] { "_progressPool", "_disUpdatePacakge" })]
+[assembly: VeskoWrap(typeof(Client.Update.CGameFile))]
+[assembly: VeskoWrap(typeof(Client.Update.CGameFile.HANDLE_PROGRESS), Name = "HANDLE_PROGRESS")]
+[assembly: VeskoWrap(typeof(Client.Update.WebDownloader), Exclude = new[] { "_Response" })]
+[assembly: VeskoWrap(typeof(Client.Update.ProgressInfo))]
 
 // Resources, layer A.
 [assembly: VeskoWrap(typeof(Client.Resources.CModuleManager))]

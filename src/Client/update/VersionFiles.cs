@@ -96,22 +96,27 @@ public static class VersionFiles
         return text == null ? null : parseString(text.Trim(), 0);
     }
 
-    /// <summary>
-    /// The name of a package's installed version file in the data folder: "name_version", and for the
-    /// base package "base" (start-up updater) or "version" (update scene).
-    /// </summary>
-    public static string InstalledVersionFileName(string package, bool forUpdateScene) =>
-        package == BasePackage ? (forUpdateScene ? "version" : BasePackage) : package + InstalledSuffix;
+    /// <summary>The older name of the base package's installed version file, read when "version" is missing.</summary>
+    public const string BaseFallbackFile = "base";
 
     /// <summary>
-    /// The trimmed text of the installed version file. A missing file gives "" to the start-up
-    /// updater (which then reads the ".rev" file) and "-1" to the update scene.
+    /// The name of a package's installed version file in the data folder: "name_version", and for the
+    /// base package "version" (the file its update zip installs).
+    /// </summary>
+    public static string InstalledVersionFileName(string package) =>
+        package == BasePackage ? "version" : package + InstalledSuffix;
+
+    /// <summary>
+    /// The trimmed text of the installed version file ("base" stands in for a missing "version" of the
+    /// base package). A missing file gives "" to the start-up updater (which then reads the ".rev"
+    /// file) and "-1" to the update scene.
     /// </summary>
     public static string ReadInstalledVersion(string package, bool forUpdateScene)
     {
-        var path = Path.Combine(GlobalPath.FILE_PATH, InstalledVersionFileName(package, forUpdateScene));
+        var path = Path.Combine(GlobalPath.FILE_PATH, InstalledVersionFileName(package));
         try
         {
+            if (!File.Exists(path) && package == BasePackage) path = Path.Combine(GlobalPath.FILE_PATH, BaseFallbackFile);
             if (!File.Exists(path)) return forUpdateScene ? "-1" : "";
             return File.ReadAllText(path).Trim();
         }

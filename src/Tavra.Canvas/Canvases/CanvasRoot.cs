@@ -248,13 +248,4 @@ public class CanvasRoot : Renderer
             if (c is CanvasRoot { IsActiveAndEnabled: true, OverrideSorting: true }) return true;
         return false;
     }
-
-    /// <summary>Every enabled canvas that draws as its own group, in the loaded scenes.</summary>
-    public static List<CanvasRoot> DrawGroups()
-    {
-        var all = new List<CanvasRoot>();
-        foreach (CanvasRoot c in LiveComponents<CanvasRoot>.Items)
-            if (c.DrawsOwnGroup) all.Add(c);
-        return all;
-    }
 }

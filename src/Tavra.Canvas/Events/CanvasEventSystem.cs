@@ -43,18 +43,21 @@ public sealed class CanvasEventSystem : Component
     public static void HitTestAll(Vector2 screenPoint, List<CanvasHit> results)
     {
         results.Clear();
-        foreach (CanvasHitTester tester in SceneObject.FindComponents<CanvasHitTester>())
-            if (tester.IsActiveAndEnabled) tester.HitTest(screenPoint, results);
+        var testers = LiveComponents<CanvasHitTester>.Items;
+        for (int i = 0; i < testers.Count; i++) testers[i].HitTest(screenPoint, results);
         results.Sort(CanvasHitTester.TopFirst.Instance);
     }
 
     /// <summary>True when some canvas graphic that takes hits lies under the screen point.</summary>
     public static bool IsOverCanvas(Vector2 screenPoint)
     {
-        var results = new List<CanvasHit>();
-        HitTestAll(screenPoint, results);
-        return results.Count > 0;
+        HitTestAll(screenPoint, OverScratch);
+        bool over = OverScratch.Count > 0;
+        OverScratch.Clear();
+        return over;
     }
+
+    private static readonly List<CanvasHit> OverScratch = new();
 
     /// <summary>Makes <paramref name="obj"/> the selection, telling the old one it lost it and the new one it has it.</summary>
     public void Select(SceneObject? obj, PointerInfo? pointer = null)

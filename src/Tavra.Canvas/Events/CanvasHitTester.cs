@@ -5,6 +5,7 @@ namespace Tavra.Canvas;
 /// are enabled, shown (no zero scale up the tree), inside every clip above them, not under a group that
 /// lets hits through, and facing the viewer.
 /// </summary>
+[KeepLiveList]
 public class CanvasHitTester : Component
 {
     /// <summary>Graphics turned away from the viewer (flipped by rotation) are passed over when set.</summary>
@@ -20,9 +21,11 @@ public class CanvasHitTester : Component
         if (camera is not null && !camera.PixelRect.Contains(screenPoint)) return;
         canvas.FitToScreen();
         int first = results.Count;
-        foreach (CanvasRoot group in CanvasRoot.DrawGroups())
+        var canvases = LiveComponents<CanvasRoot>.Items;
+        for (int c = 0; c < canvases.Count; c++)
         {
-            if (!ReferenceEquals(group.RootCanvas, canvas.RootCanvas)) continue;
+            CanvasRoot group = canvases[c];
+            if (!group.DrawsOwnGroup || !ReferenceEquals(group.RootCanvas, canvas.RootCanvas)) continue;
             foreach (CanvasGraphic g in group.Graphics)
             {
                 if (!g.HitTarget || !g.IsActiveAndEnabled) continue;

@@ -42,6 +42,19 @@ public class CanvasText : CanvasGraphic, ILayoutSizeSource
         }
     }
 
+    /// <summary>
+    /// The engine font to draw with (what templates carry): sets <see cref="Font"/> to it, plain or as a
+    /// distance field as the text draws. Null when the font is not an engine font.
+    /// </summary>
+    public Tavra.Font? FontAsset
+    {
+        get => (font as EngineFont)?.Source;
+        set => Font = value is null ? null : EngineFont.Of(value, DrawsDistanceField);
+    }
+
+    /// <summary>Whether the text samples a distance-field atlas (the distance-field label does).</summary>
+    protected virtual bool DrawsDistanceField => false;
+
     public int FontSize { get => fontSize; set => Set(ref fontSize, Math.Clamp(value, 1, 1000)); }
     public float LineSpacing { get => lineSpacing; set => Set(ref lineSpacing, value); }
     public TextPlacement Placement { get => placement; set => Set(ref placement, value); }

@@ -21,15 +21,27 @@ public class DistanceFieldLabel : CanvasText
     {
         get
         {
-            fieldMaterial ??= new Material(BuiltinShaders.DistanceFieldTextMaterial) { Name = "Distance Field Label" };
-            fieldMaterial.SetFloat("Softness", softness);
-            fieldMaterial.SetColor("OutlineColor", outlineColor);
-            fieldMaterial.SetFloat("OutlineWidth", outlineWidth);
+            if (fieldMaterial is null)
+            {
+                fieldMaterial = new Material(BuiltinShaders.DistanceFieldTextMaterial) { Name = "Distance Field Label" };
+                Style();
+            }
             return fieldMaterial;
         }
     }
 
+    // The material carries the style; it changes only when the style does.
+    private void Style()
+    {
+        if (fieldMaterial is null) return;
+        fieldMaterial.SetFloat("Softness", softness);
+        fieldMaterial.SetColor("OutlineColor", outlineColor);
+        fieldMaterial.SetFloat("OutlineWidth", outlineWidth);
+    }
+
     protected override bool UsesLabelTags => true;
+
+    protected override bool DrawsDistanceField => true;
 
     public LabelSpriteSheet? Sprites
     {
@@ -43,12 +55,12 @@ public class DistanceFieldLabel : CanvasText
         }
     }
 
-    public Color OutlineColor { get => outlineColor; set => Set(ref outlineColor, value); }
+    public Color OutlineColor { get => outlineColor; set { outlineColor = value; Style(); } }
 
     /// <summary>Outline width as a share of the distance field's range (0 for none, up to 1).</summary>
-    public float OutlineWidth { get => outlineWidth; set => Set(ref outlineWidth, Math.Clamp(value, 0f, 1f)); }
+    public float OutlineWidth { get => outlineWidth; set { outlineWidth = Math.Clamp(value, 0f, 1f); Style(); } }
 
-    public float Softness { get => softness; set => Set(ref softness, Math.Clamp(value, 0f, 1f)); }
+    public float Softness { get => softness; set { softness = Math.Clamp(value, 0f, 1f); Style(); } }
 
     public IReadOnlyList<TextLink> Links
     {

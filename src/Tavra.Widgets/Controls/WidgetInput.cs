@@ -118,7 +118,7 @@ public class WidgetInput : Component, IRefreshNamed, ITouchReceiver
     private bool PressedElsewhere()
     {
         foreach (Touch t in Input.Touches)
-            if (t.Phase == TouchPhase.Began && (!WidgetCamera.Raycast(t.Position, out RayHit hit) || hit.Object != Owner))
+            if (t.Phase == TouchPhase.Began && (!WidgetCamera.FindHit(t.Position, out RayHit hit) || hit.Object != Owner))
                 return true;
         return false;
     }

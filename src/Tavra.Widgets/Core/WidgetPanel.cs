@@ -13,6 +13,7 @@ public class WidgetPanel : WidgetRect
     private int depth;
     private bool changed = true;
     private readonly List<Widget> ordered = new();
+    private readonly HashSet<Widget> collected = new();
 
     public int Depth
     {
@@ -99,7 +100,9 @@ public class WidgetPanel : WidgetRect
     {
         get
         {
-            if (changed || AnyOrderChange()) Collect();
+            // Reparenting and activation below do not tell the panel: look once a frame.
+            if (changed || checkedFrame != Time.FrameCount && AnyOrderChange()) Collect();
+            checkedFrame = Time.FrameCount;
             return ordered;
         }
     }
@@ -156,13 +159,17 @@ public class WidgetPanel : WidgetRect
     }
 
     private int collectedCount = -1;
+    private int checkedFrame = -1;
 
     private bool AnyOrderChange()
     {
-        // A widget switched off or on (or added below) changes what is drawn without telling the panel.
         int count = 0;
         foreach (Widget w in Owner.GetAllInChildren<Widget>())
-            if (w.IsVisible && w.Panel == this) count++;
+        {
+            if (!w.IsVisible || w.Panel != this) continue;
+            if (!collected.Contains(w)) return true;
+            count++;
+        }
         return count != collectedCount;
     }
 
@@ -174,7 +181,12 @@ public class WidgetPanel : WidgetRect
         for (int i = 0; i < all.Count; i++)
             if (all[i].IsVisible && all[i].Panel == this) indexed.Add((all[i], i));
         indexed.Sort((a, b) => a.Widget.Depth != b.Widget.Depth ? a.Widget.Depth.CompareTo(b.Widget.Depth) : a.Tree.CompareTo(b.Tree));
-        foreach (var (w, _) in indexed) ordered.Add(w);
+        collected.Clear();
+        foreach (var (w, _) in indexed)
+        {
+            ordered.Add(w);
+            collected.Add(w);
+        }
         collectedCount = ordered.Count;
         changed = false;
     }

@@ -20,6 +20,15 @@ public class DragDropItem : Component, ITouchReceiver
 
     public bool IsDragging { get; private set; }
 
+    // The other notifications, for items of the client to take part in (drag over, drops onto an item).
+    public virtual void OnHover(bool isOver) { }
+    public virtual void OnPress(bool isPressed) { }
+    public virtual void OnClick() { }
+    public virtual void OnLongPress() { }
+    public virtual void OnDragOver(SceneObject dragged) { }
+    public virtual void OnDragOut(SceneObject dragged) { }
+    public virtual void OnDrop(SceneObject dragged) { }
+
     public virtual void OnDragStart()
     {
         if (!IsActiveAndEnabled) return;

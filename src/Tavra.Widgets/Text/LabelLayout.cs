@@ -96,18 +96,18 @@ public sealed class LabelLayout
             }
             if (cp == '\r') continue;
             if (!font.TryGetGlyph(cp, out WidgetGlyph g) && !font.TryGetGlyph('?', out g)) continue;
-            float kern = previous >= 0 ? font.Kerning(previous, cp) * Scale : 0;
-            float advance = g.Advance * Scale + kern;
-            if (!FitsOnLine(advance) && cp != ' ')
+            // Kerning moves this glyph toward (or away from) the one before it.
+            float kern = previous >= 0 && Pen.X > 0 ? font.Kerning(previous, cp) * Scale : 0;
+            float advance = g.Advance * Scale;
+            if (!FitsOnLine(advance + kern) && cp != ' ')
             {
                 bool wordWrap = lastSpace >= 0 && !IsBreakAnywhere(cp);
                 float shift = wordWrap && lastSpace + 1 < glyphs.Count ? glyphs[lastSpace + 1].Cell.X : Pen.X;
                 if (!BreakLine()) break;
                 if (wordWrap) MoveWordDown(lastSpace + 1, shift);
                 lastSpace = -1;
-                kern = 0;
-                advance = g.Advance * Scale;
             }
+            else if (kern != 0) Advance(kern);
             Vector2 pen = hook?.PenForGlyph(this, index, Pen) ?? Pen;
             Place(index, pen, g, advance);
             if (cp == ' ') lastSpace = glyphs.Count - 1;

@@ -139,8 +139,17 @@ public sealed class WidgetCamera : Component
         return best;
     }
 
-    /// <summary>The object a touch at this screen point is on, by the rules above; false when none.</summary>
+    /// <summary>The object a touch at this screen point is on, by the rules above, kept as the last hit; false when none.</summary>
     public static bool Raycast(Vector2 screenPoint, out RayHit hit)
+    {
+        if (!FindHit(screenPoint, out hit)) return false;
+        LastHit = hit;
+        LastHitPoint = hit.Point;
+        return true;
+    }
+
+    /// <summary>The same test as <see cref="Raycast"/> without touching the last hit (for looking, not touching).</summary>
+    public static bool FindHit(Vector2 screenPoint, out RayHit hit)
     {
         hit = default;
         List<Camera> cameras = Camera.All;
@@ -148,12 +157,7 @@ public sealed class WidgetCamera : Component
         {
             if (cameras[i].Get<WidgetCamera>() is not { IsActiveAndEnabled: true, HandlesEvents: true } ui) continue;
             if (!cameras[i].PixelRect.Contains(screenPoint)) continue;
-            if (ui.BestHit(screenPoint, out hit))
-            {
-                LastHit = hit;
-                LastHitPoint = hit.Point;
-                return true;
-            }
+            if (ui.BestHit(screenPoint, out hit)) return true;
         }
         return false;
     }

@@ -19,6 +19,7 @@ internal static class AssetDecoders
     public static Pending ParseJson(byte[] bytes)
     {
         if (bytes.Length > MaxJsonBytes) throw new InvalidDataException("larger than " + MaxJsonBytes + " bytes");
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) throw new InvalidDataException("not UTF-8 text");
         try
         {
             using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 32 });
@@ -34,7 +35,7 @@ internal static class AssetDecoders
     /// <summary>A font file's bytes as a font; one that cannot be read is refused here rather than standing in later.</summary>
     public static Font FontFromBytes(BundleAssetInfo info, byte[] bytes)
     {
-        int face = info.Options.TryGetProperty("face", out var f) && f.TryGetInt32(out int n) && n >= 0 ? n : 0;
+        int face = info.Options.TryGetProperty("face", out var f) && f.IsInt32(out int n) && n >= 0 ? n : 0;
         var font = Font.FromBytes(bytes, info.Name, face);
         if (!font.IsReadable) throw new InvalidDataException("not a font file that can be read");
         return font;
@@ -158,7 +159,7 @@ internal static class AssetDecoders
         json.TryGetProperty(property, out var v) && v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } s ? s : throw new InvalidDataException($"\"{property}\" is not a text");
 
     private static int Int(JsonElement json, string property) =>
-        json.TryGetProperty(property, out var v) && v.TryGetInt32(out int n) ? n : throw new InvalidDataException($"\"{property}\" is not a whole number");
+        json.TryGetProperty(property, out var v) && v.IsInt32(out int n) ? n : throw new InvalidDataException($"\"{property}\" is not a whole number");
 
     private static float Number(JsonElement value, string what) =>
         value.ValueKind == JsonValueKind.Number && float.IsFinite((float)value.GetDouble()) ? (float)value.GetDouble() : throw new InvalidDataException($"\"{what}\" is not a number");

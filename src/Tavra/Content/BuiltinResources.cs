@@ -46,7 +46,7 @@ public static class BuiltinResources
     public static void AddTemplate(string path, string json)
     {
         var bytes = System.Text.Encoding.UTF8.GetBytes(json);
-        var document = TemplateDocument.Parse(bytes, path);
+        var document = TemplateDocument.ParseTemplate(bytes, path);
         Add(path, () => NameAfter(TemplateHolder.Build(document, null), path));
     }
 
@@ -103,7 +103,7 @@ public static class BuiltinResources
             {
                 // "Tavra.Content.Builtin.ui_MessageBox.json" holds the template "ui_MessageBox".
                 string name = resource[ResourcePrefix.Length..^".json".Length];
-                Makers[name] = () => NameAfter(TemplateHolder.Build(TemplateDocument.Parse(ReadResource(assembly, resource), name), null), name);
+                Makers[name] = () => NameAfter(TemplateHolder.Build(TemplateDocument.ParseTemplate(ReadResource(assembly, resource), name), null), name);
             }
             Makers["font/ui_font_system"] = () => Font.System;
             Makers["mat/UI-Default-Grey"] = () => new Material(BuiltinShaders.UiGrey, "UI-Default-Grey");

@@ -30,6 +30,7 @@ internal sealed class BundleManifest
     /// <exception cref="InvalidDataException">The manifest is not one this reader takes.</exception>
     public static BundleManifest Parse(ReadOnlySpan<byte> json)
     {
+        if (!System.Text.Unicode.Utf8.IsValid(json)) throw new InvalidDataException("the manifest is not UTF-8 text");
         JsonDocument document;
         try
         {
@@ -44,7 +45,7 @@ internal sealed class BundleManifest
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the manifest is not a JSON object");
             if (Text(root, "magic") != Magic) throw new InvalidDataException("not a bundle (the manifest's magic is not \"" + Magic + "\")");
-            if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out int v)) throw new InvalidDataException("the manifest has no format version");
+            if (!root.TryGetProperty("version", out var version) || !version.IsInt32(out int v)) throw new InvalidDataException("the manifest has no format version");
             if (v != FormatVersion) throw new InvalidDataException($"bundle format version {v} is not read by this client (it reads {FormatVersion})");
             string name = Text(root, "name") ?? throw new InvalidDataException("the manifest has no bundle name");
             CheckName(name, "bundle name");
@@ -71,7 +72,7 @@ internal sealed class BundleManifest
         string kindName = Text(item, "kind") ?? throw new InvalidDataException($"asset \"{name}\" has no kind");
         if (!AssetKinds.TryParse(kindName, out var kind)) throw new InvalidDataException($"asset \"{name}\" has an unknown kind \"{kindName}\"");
         string entry = Text(item, "entry") ?? throw new InvalidDataException($"asset \"{name}\" has no entry");
-        if (!item.TryGetProperty("size", out var sizeValue) || !sizeValue.TryGetInt64(out long size) || size < 0 || size > Array.MaxLength)
+        if (!item.TryGetProperty("size", out var sizeValue) || !sizeValue.IsInt64(out long size) || size < 0 || size > Array.MaxLength)
             throw new InvalidDataException($"asset \"{name}\" has no valid size");
         string? hex = Text(item, "sha256");
         byte[] hash;

@@ -29,8 +29,17 @@ internal sealed class TemplateBuilder
     public static List<SceneObject> Build(TemplateDocument document, AssetBundle? bundle, Transform? parent, bool activate = true)
     {
         var builder = new TemplateBuilder(document, bundle);
-        foreach (var node in document.Roots) builder.roots.Add(builder.MakeTree(node, parent, root: true));
-        foreach (var (component, values) in builder.pending) builder.ApplyValues(component, values, 0);
+        try
+        {
+            foreach (var node in document.Roots) builder.MakeTree(node, parent, root: true);
+            foreach (var (component, values) in builder.pending) builder.ApplyValues(component, values, 0);
+        }
+        catch
+        {
+            // Nothing half-built stays behind (the roots are inactive, so no component woke).
+            foreach (var root in builder.roots) root.DestroyNow();
+            throw;
+        }
         if (activate)
             for (int i = 0; i < builder.roots.Count; i++)
                 if (builder.roots[i].IsAlive()) builder.roots[i].Active = document.Roots[i].Active;
@@ -40,6 +49,7 @@ internal sealed class TemplateBuilder
     private SceneObject MakeTree(TemplateNode node, Transform? parent, bool root)
     {
         var obj = new SceneObject(node.Name, active: !root && node.Active) { Layer = node.Layer, Tag = node.Tag };
+        if (root) roots.Add(obj);
         if (node.IsRect) obj.Add<RectTransform>();
         if (parent != null) obj.Transform.SetParent(parent, keepWorldPlacement: false);
         if (node.Placement is { } placement) Place(obj, placement);
@@ -126,8 +136,9 @@ internal sealed class TemplateBuilder
             {
                 member.Set(target, TemplateValues.Read(property.Value, member.Type, this, depth));
             }
-            catch (Exception e) when (e is FormatException or InvalidCastException or ArgumentException or InvalidOperationException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
+                // Also what a component's own setter throws at a value it does not take.
                 EngineLog.Warning($"{where}: {target.GetType().Name}.{property.Name} is refused: {e.Message}");
             }
         }
@@ -178,7 +189,7 @@ internal sealed class TemplateBuilder
         if (obj is null) return null;
         string typeName = Text(json, "type");
         var type = ComponentRegistry.Resolve(typeName) ?? throw new FormatException($"unknown component type \"{typeName}\"");
-        int index = json.TryGetProperty("index", out var i) && i.TryGetInt32(out int n) ? n : 0;
+        int index = json.TryGetProperty("index", out var i) && i.IsInt32(out int n) ? n : 0;
         return obj.AllComponents.Where(type.IsInstanceOfType).Skip(index).FirstOrDefault();
     }
 

@@ -45,10 +45,20 @@ internal sealed class TemplateDocument
 
     public int ObjectCount { get; }
 
+    /// <summary>A template asset: one root object (a scene may have several).</summary>
+    public static TemplateDocument ParseTemplate(ReadOnlyMemory<byte> json, string name)
+    {
+        var document = Parse(json, name);
+        if (document.Roots.Count != 1) throw new InvalidDataException($"template {name} has {document.Roots.Count} root objects, not one");
+        return document;
+    }
+
     /// <exception cref="InvalidDataException">The JSON is not a template this reader takes.</exception>
     public static TemplateDocument Parse(ReadOnlyMemory<byte> json, string name)
     {
         if (json.Length > MaxBytes) throw new InvalidDataException($"template {name} is larger than {MaxBytes} bytes");
+        // Texts are read out of the JSON later; a broken byte sequence is refused here, with the template.
+        if (!System.Text.Unicode.Utf8.IsValid(json.Span)) throw new InvalidDataException($"template {name} is not UTF-8 text");
         JsonElement root;
         try
         {
@@ -61,7 +71,7 @@ internal sealed class TemplateDocument
             throw new InvalidDataException($"template {name} is not valid JSON: {e.Message}");
         }
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"template {name} is not a JSON object");
-        if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out int v) || v != FormatVersion)
+        if (!root.TryGetProperty("version", out var version) || !version.IsInt32(out int v) || v != FormatVersion)
             throw new InvalidDataException($"template {name} is not of template format version {FormatVersion}");
         if (!root.TryGetProperty("roots", out var rootList) || rootList.ValueKind != JsonValueKind.Array || rootList.GetArrayLength() == 0)
             throw new InvalidDataException($"template {name} has no root objects");
@@ -85,7 +95,7 @@ internal sealed class TemplateDocument
         string name = Text(item, "name", template) ?? "Object";
         if (name.Length > MaxNameLength) throw new InvalidDataException($"template {template}: an object name is longer than {MaxNameLength}");
         int layer = 0;
-        if (item.TryGetProperty("layer", out var layerValue) && (!layerValue.TryGetInt32(out layer) || layer is < 0 or > 31))
+        if (item.TryGetProperty("layer", out var layerValue) && (!layerValue.IsInt32(out layer) || layer is < 0 or > 31))
             throw new InvalidDataException($"template {template}: object {name} has a layer outside 0 to 31");
         JsonElement? placement = null;
         bool rect = false;

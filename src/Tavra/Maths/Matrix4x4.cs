@@ -92,14 +92,23 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
     /// <summary>Scale, then rotate, then move: the placement of an object in its parent.</summary>
     public static Matrix4x4 Trs(Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        Matrix4x4 m = Rotation(rotation);
-        for (int row = 0; row < 3; row++)
-        {
-            m._m[row, 0] *= scale.X;
-            m._m[row, 1] *= scale.Y;
-            m._m[row, 2] *= scale.Z;
-        }
-        m._m.M14 = position.X; m._m.M24 = position.Y; m._m.M34 = position.Z;
+        // Written out: transforms are recomputed for every moving object each frame.
+        float x = rotation.X, y = rotation.Y, z = rotation.Z, w = rotation.W;
+        float xx = x * x, yy = y * y, zz = z * z, xy = x * y, xz = x * z, yz = y * z, wx = w * x, wy = w * y, wz = w * z;
+        Matrix4x4 m = default;
+        m._m.M11 = (1f - 2f * (yy + zz)) * scale.X;
+        m._m.M12 = 2f * (xy - wz) * scale.Y;
+        m._m.M13 = 2f * (xz + wy) * scale.Z;
+        m._m.M21 = 2f * (xy + wz) * scale.X;
+        m._m.M22 = (1f - 2f * (xx + zz)) * scale.Y;
+        m._m.M23 = 2f * (yz - wx) * scale.Z;
+        m._m.M31 = 2f * (xz - wy) * scale.X;
+        m._m.M32 = 2f * (yz + wx) * scale.Y;
+        m._m.M33 = (1f - 2f * (xx + yy)) * scale.Z;
+        m._m.M14 = position.X;
+        m._m.M24 = position.Y;
+        m._m.M34 = position.Z;
+        m._m.M44 = 1f;
         return m;
     }
 
@@ -197,6 +206,9 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
 
     /// <summary>The matrix as stored: System.Numerics fields holding rows of the column-vector matrix (M14 is the x move).</summary>
     internal readonly SN.Matrix4x4 ColumnVectorForm => _m;
+
+    [System.Diagnostics.CodeAnalysis.UnscopedRef]
+    internal readonly ref readonly SN.Matrix4x4 ColumnVectorFormRef => ref _m;
 
     public static Matrix4x4 FromRowVectorForm(SN.Matrix4x4 m) => new(SN.Matrix4x4.Transpose(m));
 

@@ -52,6 +52,7 @@ public abstract class Component : EngineObject
         {
             if (isOn == value) return;
             isOn = value;
+            if (value && this is Renderer renderer) renderer.RefreshCaches();
             if (TypeInfo.LiveLists.Length > 0) LiveComponents.Switch(this, value);
         }
     }

@@ -62,6 +62,7 @@ public sealed class SceneObject : EngineObject
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "layer must be 0 to 31");
             layer = value;
+            Renderer.RefreshCachesOf(this);
         }
     }
 

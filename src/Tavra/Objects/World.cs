@@ -57,6 +57,7 @@ internal static class World
             transform.TakePlaceOf(old);
             owner.Components[owner.Components.IndexOf(old)] = transform;
             owner.Transform = transform;
+            Renderer.RefreshCachesOf(owner);
             old.IsDestroyed = true;
         }
         else

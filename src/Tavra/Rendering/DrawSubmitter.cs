@@ -48,10 +48,20 @@ public sealed class DrawSubmitter
     internal void Begin(Camera camera)
     {
         Camera = camera;
-        Array.Clear(Items, 0, Count);
+        highWater = Math.Max(highWater, Count);
         Count = 0;
         sequence = 0;
     }
+
+    /// <summary>Drops the references left past this frame's last draw, so nothing is kept alive by an old frame.</summary>
+    internal void EndFrame()
+    {
+        highWater = Math.Max(highWater, Count);
+        if (highWater > Count) Array.Clear(Items, Count, highWater - Count);
+        highWater = Count;
+    }
+
+    private int highWater;
 
     private float ViewDistance(Mesh mesh, in Matrix4x4 localToWorld)
     {

@@ -47,5 +47,32 @@ internal static class IndexSort
         }
     }
 
+    /// <summary>
+    /// Insertion sort for a span that is nearly in order already; gives up (false, the span still a
+    /// permutation of what it was) once it has moved more than <paramref name="maxMoves"/> elements.
+    /// </summary>
+    public static bool TryInsertionSort<T, TComparer>(Span<T> items, TComparer comparer, int maxMoves) where TComparer : IComparer<T>
+    {
+        int moves = 0;
+        for (int k = 1; k < items.Length; k++)
+        {
+            T value = items[k];
+            int m = k - 1;
+            if (comparer.Compare(value, items[m]) >= 0) continue;
+            while (m >= 0 && comparer.Compare(value, items[m]) < 0)
+            {
+                items[m + 1] = items[m];
+                m--;
+                if (++moves > maxMoves)
+                {
+                    items[m + 1] = value;
+                    return false;
+                }
+            }
+            items[m + 1] = value;
+        }
+        return true;
+    }
+
     private static void Swap<T>(Span<T> items, int a, int b) => (items[a], items[b]) = (items[b], items[a]);
 }

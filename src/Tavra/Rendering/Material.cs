@@ -25,6 +25,8 @@ public sealed class Material
     private CullMode cull = CullMode.Off;
     private ColorWriteMask colorMask = ColorWriteMask.All;
     private StencilState stencil;
+    private Shader? resolved;
+    private int resolvedGeneration = -1;
 
     public Material(string shaderName, string name = "")
     {
@@ -69,13 +71,27 @@ public sealed class Material
     public string ShaderName
     {
         get => shaderName;
-        set { shaderName = value ?? throw new ArgumentNullException(nameof(value)); Version++; }
+        set { shaderName = value ?? throw new ArgumentNullException(nameof(value)); resolved = null; Version++; }
+    }
+
+    /// <summary>The shader drawn with: the registered one of <see cref="ShaderName"/>, or the UI default.</summary>
+    public Shader Shader
+    {
+        get
+        {
+            if (resolved is null || resolvedGeneration != Shaders.Generation)
+            {
+                resolvedGeneration = Shaders.Generation;
+                resolved = Shaders.Resolve(shaderName);
+            }
+            return resolved;
+        }
     }
 
     /// <summary>The render queue: the shader's own unless set (set -1 to go back to it).</summary>
     public int RenderQueue
     {
-        get => renderQueue >= 0 ? renderQueue : Shaders.Resolve(shaderName).RenderQueue;
+        get => renderQueue >= 0 ? renderQueue : Shader.RenderQueue;
         set { renderQueue = value; Version++; }
     }
 

@@ -12,7 +12,7 @@ public sealed class MeshRenderer : Renderer
     {
         if (Mesh is not { } mesh || mesh.IndexCount == 0) return;
         var order = Order with { ByDistance = true };
-        Matrix4x4 world = Transform.LocalToWorld;
+        Matrix4x4 world = LocalToWorld;
         for (int s = 0; s < mesh.SubMeshCount; s++)
             submitter.Draw(mesh, s, MaterialAt(s), world, order, Clip);
     }

@@ -39,6 +39,6 @@ public sealed class QuadRenderer : Renderer
             mesh.AddQuad(LocalRect, uv, color);
             mesh.Apply();
         }
-        submitter.Draw(mesh, 0, MaterialAt(0), Transform.LocalToWorld, Order, Clip, Texture);
+        submitter.Draw(mesh, 0, MaterialAt(0), LocalToWorld, Order, Clip, Texture);
     }
 }

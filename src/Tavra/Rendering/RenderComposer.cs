@@ -19,7 +19,10 @@ public sealed class RenderComposer
     private readonly RenderFrame frame = new();
     private readonly DrawSubmitter submitter = new();
     private readonly List<Camera> cameras = [];
-    private int[] order = new int[1024];
+    // Each pass keeps its order from the frame before: draws come in the same sequence frame after frame, so
+    // last frame's order is nearly always still sorted and an insertion sort confirms it in one sweep.
+    private int[][] orders = [];
+    private int[] orderCounts = [];
     private readonly ClipCache clips = new();
 
     public RenderFrame Frame => frame;
@@ -31,26 +34,32 @@ public sealed class RenderComposer
         frame.ScreenWidth = Application.ScreenWidth;
         frame.ScreenHeight = Application.ScreenHeight;
         SortCameras();
-        var renderers = LiveComponents<Renderer>.List;
+        BucketByLayer();
         foreach (var camera in cameras)
         {
             submitter.Begin(camera);
-            for (int i = 0; i < renderers.Count; i++)
+            int mask = camera.CullingMask;
+            for (int layer = 0; layer < 32; layer++)
             {
-                var r = renderers[i];
-                if (!camera.DrawsLayer(r.Owner.Layer)) continue;
-                try
+                if ((mask & (1 << layer)) == 0) continue;
+                var list = byLayer[layer];
+                for (int i = 0; i < list.Count; i++)
                 {
-                    r.Submit(submitter);
-                }
-                catch (Exception e)
-                {
-                    EngineLog.Exception(e);
+                    try
+                    {
+                        list[i].Submit(submitter);
+                    }
+                    catch (Exception e)
+                    {
+                        EngineLog.Exception(e);
+                    }
                 }
             }
             AddPass(camera);
         }
+        foreach (var list in byLayer) list.Clear();
         cameras.Clear();
+        submitter.EndFrame();
         return frame;
     }
 
@@ -60,6 +69,19 @@ public sealed class RenderComposer
         var backend = RenderBackends.Current;
         if (backend is null) return;
         backend.Render(Compose());
+    }
+
+    // The frame's renderers by layer, so each camera walks only the layers it draws.
+    private readonly List<Renderer>[] byLayer = Enumerable.Range(0, 32).Select(_ => new List<Renderer>()).ToArray();
+
+    private void BucketByLayer()
+    {
+        var renderers = LiveComponents<Renderer>.List;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            byLayer[r.LayerCache].Add(r);
+        }
     }
 
     private void SortCameras()
@@ -94,9 +116,7 @@ public sealed class RenderComposer
         pass.BatchStart = frame.BatchCount;
 
         int count = submitter.Count;
-        if (order.Length < count) order = new int[Math.Max(count, order.Length * 2)];
-        for (int i = 0; i < count; i++) order[i] = i;
-        IndexSort.Sort(order.AsSpan(0, count), new ItemOrder(submitter.Items));
+        var order = SortedOrder(frame.PassCount - 1, count);
 
         clips.Begin(pass.Projection * pass.View, pass.Viewport);
         ClipRegion? currentClip = null;
@@ -143,6 +163,34 @@ public sealed class RenderComposer
         pass.BatchCount = frame.BatchCount - pass.BatchStart;
     }
 
+    private int[] SortedOrder(int pass, int count)
+    {
+        if (orders.Length <= pass)
+        {
+            Array.Resize(ref orders, pass + 1);
+            Array.Resize(ref orderCounts, pass + 1);
+        }
+        var order = orders[pass];
+        if (order is null || order.Length < count)
+        {
+            order = orders[pass] = new int[Math.Max(count, 256) * 2];
+            orderCounts[pass] = -1;
+        }
+        var span = order.AsSpan(0, count);
+        var comparer = new ItemOrder(submitter.Items);
+        if (orderCounts[pass] != count)
+        {
+            for (int i = 0; i < count; i++) span[i] = i;
+            IndexSort.Sort(span, comparer);
+        }
+        else if (!IndexSort.TryInsertionSort(span, comparer, maxMoves: 4 * count + 64))
+        {
+            IndexSort.Sort(span, comparer);
+        }
+        orderCounts[pass] = count;
+        return order;
+    }
+
     private bool CanJoin(ref DrawBatch b, ref DrawItem item) =>
         b.Mesh is null
         && ReferenceEquals(b.Texture, item.Texture)
@@ -157,7 +205,7 @@ public sealed class RenderComposer
         b = default;
         b.Kind = kind;
         b.Material = material;
-        b.Shader = Shaders.Resolve(material.ShaderName);
+        b.Shader = material.Shader;
         b.Texture = texture;
         b.Clip = clip.Region;
         b.HasScissor = clip.HasScissor;
@@ -239,18 +287,30 @@ public sealed class RenderComposer
         EnsureIndices(item.IndexCount);
         var src = mesh.Vertices;
         var dst = frame.VertexArray.AsSpan(frame.VertexCount, vertexCount);
-        Matrix4x4 matrix = item.Matrix;
-        bool identity = matrix.IsIdentity;
-        for (int i = 0; i < vertexCount; i++)
+        ref readonly var m = ref item.Matrix.ColumnVectorFormRef;
+        if (m.IsIdentity)
         {
-            ref var v = ref dst[i];
-            v = src[i];
-            if (!identity)
+            src.CopyTo(dst);
+        }
+        else
+        {
+            float m11 = m.M11, m12 = m.M12, m13 = m.M13, m14 = m.M14;
+            float m21 = m.M21, m22 = m.M22, m23 = m.M23, m24 = m.M24;
+            float m31 = m.M31, m32 = m.M32, m33 = m.M33, m34 = m.M34;
+            for (int i = 0; i < dst.Length; i++)
             {
-                v.Position = matrix.TransformPointAffine(v.Position);
-                v.Normal = matrix.TransformDirection(v.Normal);
+                ref readonly var s = ref src[i];
+                ref var v = ref dst[i];
+                float x = s.Position.X, y = s.Position.Y, z = s.Position.Z;
+                v.Position = new Vector3(m11 * x + m12 * y + m13 * z + m14, m21 * x + m22 * y + m23 * z + m24, m31 * x + m32 * y + m33 * z + m34);
+                x = s.Normal.X; y = s.Normal.Y; z = s.Normal.Z;
+                v.Normal = new Vector3(m11 * x + m12 * y + m13 * z, m21 * x + m22 * y + m23 * z, m31 * x + m32 * y + m33 * z);
+                v.Uv = s.Uv;
+                v.Uv2 = s.Uv2;
+                v.Color = s.Color;
             }
         }
+
         int baseVertex = b.VertexCount;
         var idx = mesh.Indices.Slice(item.IndexStart, item.IndexCount);
         var outIdx = frame.IndexArray.AsSpan(frame.IndexCount, idx.Length);

@@ -12,6 +12,23 @@ public abstract class Renderer : Component
     private Material?[] sharedMaterials = [null];
     private Material?[]? instances;
 
+    // The owner's layer and transform, kept here so a frame's walk over the renderers touches the renderers
+    // alone; refreshed when the renderer turns on and when its object's layer or transform changes.
+    internal int LayerCache;
+    internal Transform TransformCache = null!;
+
+    internal void RefreshCaches()
+    {
+        LayerCache = Owner.Layer;
+        TransformCache = Owner.Transform;
+    }
+
+    internal static void RefreshCachesOf(SceneObject owner)
+    {
+        foreach (var c in owner.Components)
+            if (c is Renderer r) r.RefreshCaches();
+    }
+
     /// <summary>Within a render queue, lower sorting orders draw first.</summary>
     public int SortingOrder { get; set; }
 
@@ -74,7 +91,10 @@ public abstract class Renderer : Component
     protected virtual Material DefaultMaterial => BuiltinShaders.UiDefaultMaterial;
 
     /// <summary>The order keys of this renderer's draws: its sorting order and its place in the tree.</summary>
-    protected DrawOrder Order => new(SortingOrder, 0, Transform.TreeOrder);
+    protected DrawOrder Order => new(SortingOrder, 0, TransformCache.TreeOrder);
+
+    /// <summary>The matrix from this renderer's object to the world.</summary>
+    protected Matrix4x4 LocalToWorld => TransformCache.LocalToWorld;
 
     /// <summary>Adds this renderer's draws for the submitter's camera.</summary>
     protected internal abstract void Submit(DrawSubmitter submitter);

@@ -13,6 +13,9 @@ public static class Shaders
 
     static Shaders() => BuiltinShaders.RegisterAll();
 
+    /// <summary>Grows with every registration, so materials know when to look their shader up again.</summary>
+    internal static int Generation { get; private set; }
+
     /// <summary>Registers (or replaces) a shader under its name.</summary>
     public static void Register(Shader shader)
     {
@@ -22,6 +25,7 @@ public static class Shaders
             if (ByName.TryGetValue(shader.Name, out var old)) shader.Version = old.Version + 1;
             ByName[shader.Name] = shader;
             Warned.Remove(shader.Name);
+            Generation++;
         }
     }
 

@@ -38,7 +38,7 @@ public sealed class SpriteRenderer : Renderer
     {
         if (sprite is null) return;
         Rebuild();
-        submitter.Draw(mesh, 0, MaterialAt(0), Transform.LocalToWorld, Order, Clip, sprite.Texture);
+        submitter.Draw(mesh, 0, MaterialAt(0), LocalToWorld, Order, Clip, sprite.Texture);
     }
 
     private void Rebuild()

@@ -53,7 +53,7 @@ public sealed class TextRenderer : Renderer
         if (text.Length == 0) return;
         Rebuild();
         if (mesh.IndexCount == 0) return;
-        submitter.Draw(mesh, 0, MaterialAt(0), Transform.LocalToWorld, Order, Clip, atlas!.Texture);
+        submitter.Draw(mesh, 0, MaterialAt(0), LocalToWorld, Order, Clip, atlas!.Texture);
     }
 
     private void Rebuild()

@@ -28,10 +28,6 @@ public sealed unsafe class ObjectTranslator
     static readonly object s_true = true, s_false = false;
 
     readonly LuaState _state;
-    object?[] _objects = new object?[256];
-    int[] _free = new int[64];
-    int _freeCount;
-    int _next = 1; // id 0 is never used
     int _liveCount;
     readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Type, int> _metaByType = new();
@@ -63,7 +59,7 @@ public sealed unsafe class ObjectTranslator
 
     internal void Clear()
     {
-        Array.Clear(_objects);
+        ObjectTable.RemoveAll(this);
         _ids.Clear();
         _liveCount = 0;
     }
@@ -72,28 +68,17 @@ public sealed unsafe class ObjectTranslator
 
     int Alloc(object o)
     {
-        int id;
-        if (_freeCount > 0) id = _free[--_freeCount];
-        else
-        {
-            id = _next++;
-            if (id >= _objects.Length) Array.Resize(ref _objects, _objects.Length * 2);
-        }
-        _objects[id] = o;
+        int id = ObjectTable.Add(o, this);
         _liveCount++;
         return id;
     }
 
     internal void Free(int id)
     {
-        if (id <= 0 || id >= _next) return;
-        var o = _objects[id];
+        var o = ObjectTable.Remove(id, this);
         if (o == null) return;
-        _objects[id] = null;
         _liveCount--;
         if (_ids.TryGetValue(o, out int current) && current == id) _ids.Remove(o);
-        if (_freeCount == _free.Length) Array.Resize(ref _free, _free.Length * 2);
-        _free[_freeCount++] = id;
     }
 
     /// <summary>The handle id of our userdata at idx, 0 for anything else (never raises).</summary>
@@ -107,10 +92,14 @@ public sealed unsafe class ObjectTranslator
 
     /// <summary>The object behind our userdata at idx, or null (get_net_object).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public object? GetNetObject(IntPtr L, int idx)
+    public object? GetNetObject(IntPtr L, int idx) => NetObject(L, idx);
+
+    /// <summary>GetNetObject without the translator: the object table is the process's.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static object? NetObject(IntPtr L, int idx)
     {
         int id = GetId(L, idx);
-        return id > 0 && id < _objects.Length ? _objects[id] : null;
+        return id > 0 ? ObjectTable.Get(id) : null;
     }
 
     /// <summary>The __gc of every userdata of ours.</summary>
@@ -412,9 +401,24 @@ public sealed unsafe class ObjectTranslator
         return CheckObjectSlow<T>(L, idx);
     }
 
-    T CheckObjectSlow<T>(IntPtr L, int idx) where T : class
+    /// <summary>CheckObject without the translator, for the object a wrapped member is called on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T CheckSelf<T>(IntPtr L, int idx) where T : class
     {
-        if (lua_type(L, idx) == LUA_TUSERDATA && GetId(L, idx) > 0 && GetNetObject(L, idx) == null)
+        if (NetObject(L, idx) is T o) return o;
+        return CheckObjectSlow<T>(L, idx);
+    }
+
+    /// <summary>CheckBoxed without the translator.</summary>
+    public static ref T CheckSelfBoxed<T>(IntPtr L, int idx) where T : struct
+    {
+        if (NetObject(L, idx) is T) return ref Unsafe.Unbox<T>(NetObject(L, idx)!);
+        throw BadArgument(L, idx, typeof(T).Name);
+    }
+
+    static T CheckObjectSlow<T>(IntPtr L, int idx) where T : class
+    {
+        if (lua_type(L, idx) == LUA_TUSERDATA && GetId(L, idx) > 0 && NetObject(L, idx) == null)
             throw new LuaArgumentException($"bad argument #{idx}: the {typeof(T).Name} object was already collected");
         throw BadArgument(L, idx, typeof(T).Name);
     }

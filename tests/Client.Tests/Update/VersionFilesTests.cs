@@ -93,9 +93,15 @@ public class VersionFilesTests
             Assert.Null(VersionFiles.ReadPackageRevision("main"));
             Assert.Equal("305", VersionFiles.ReadApkRevision());
 
-            Assert.Equal("start_version", VersionFiles.InstalledVersionFileName("start", false));
-            Assert.Equal("base", VersionFiles.InstalledVersionFileName("base", false));
-            Assert.Equal("version", VersionFiles.InstalledVersionFileName("base", true));
+            Assert.Equal("start_version", VersionFiles.InstalledVersionFileName("start"));
+            Assert.Equal("version", VersionFiles.InstalledVersionFileName("base"));
+            // The base package's older file name "base" stands in while "version" is missing.
+            File.WriteAllText(Path.Combine(fixture.DataFolder, "base"), "7\n");
+            Assert.Equal("7", VersionFiles.ReadInstalledVersion("base", false));
+            File.WriteAllText(Path.Combine(fixture.DataFolder, "version"), "8");
+            Assert.Equal("8", VersionFiles.ReadInstalledVersion("base", true));
+            File.Delete(Path.Combine(fixture.DataFolder, "version"));
+            File.Delete(Path.Combine(fixture.DataFolder, "base"));
             Assert.Equal("", VersionFiles.ReadInstalledVersion("start", false));
             Assert.Equal("-1", VersionFiles.ReadInstalledVersion("start", true));
             File.WriteAllText(Path.Combine(fixture.DataFolder, "version"), "");

@@ -152,26 +152,41 @@ public sealed class BundleTests : EngineTestBase
         Assert.Same(readme, bundle.LoadAsset("readme"));
     }
 
-    public static TheoryData<string, Func<TestBundle, byte[]>, string> BadBundles => new()
+    private static readonly Dictionary<string, Func<TestBundle, byte[]>> BadMakers = new()
     {
-        { "not a zip", _ => Encoding.UTF8.GetBytes("just some text that is no zip at all"), "no zip end record" },
-        { "empty", _ => [], "too short" },
-        { "truncated", b => b.Build()[..^30], "zip" },
-        { "no manifest", _ => Zip(("other.txt", [1])), "no manifest.json" },
-        { "wrong magic", b => b.Build(b.Manifest(magic: "something")), "magic" },
-        { "newer version", b => b.Build(b.Manifest(version: 2)), "format version 2" },
-        { "manifest not json", b => b.Build(Encoding.UTF8.GetBytes("{\"magic\": ")), "not valid JSON" },
-        { "missing entry", b => b.Build(Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(b.Manifest()).Replace("text/readme", "text/gone"))), "has no entry text/gone" },
-        { "size lie", b => b.Build(Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(b.Manifest()).Replace("\"size\":5", "\"size\":6"))), "bytes in the zip" },
-        { "deflated manifest", _ => Zip(("manifest.json", new byte[5000]), deflate: true), "is not stored" },
-        { "unknown kind", b => b.Build(Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(b.Manifest()).Replace("\"text\"", "\"weird\""))), "unknown kind" },
+        ["not a zip"] = _ => Encoding.UTF8.GetBytes("just some text that is no zip at all"),
+        ["empty"] = _ => [],
+        ["truncated"] = b => b.Build()[..^30],
+        ["no manifest"] = _ => Zip(("other.txt", [1])),
+        ["wrong magic"] = b => b.Build(b.Manifest(magic: "something")),
+        ["newer version"] = b => b.Build(b.Manifest(version: 2)),
+        ["manifest not json"] = b => b.Build(Encoding.UTF8.GetBytes("{\"magic\": ")),
+        ["missing entry"] = b => b.Build(Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(b.Manifest()).Replace("text/readme", "text/gone"))),
+        ["size lie"] = b => b.Build(Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(b.Manifest()).Replace("\"size\":5", "\"size\":6"))),
+        ["deflated manifest"] = _ => Zip(("manifest.json", new byte[5000]), deflate: true),
+        ["unknown kind"] = b => b.Build(Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(b.Manifest()).Replace("\"text\"", "\"weird\""))),
+    };
+
+    public static TheoryData<string, string> BadBundles => new()
+    {
+        { "not a zip", "no zip end record" },
+        { "empty", "too short" },
+        { "truncated", "zip" },
+        { "no manifest", "no manifest.json" },
+        { "wrong magic", "magic" },
+        { "newer version", "format version 2" },
+        { "manifest not json", "not valid JSON" },
+        { "missing entry", "has no entry text/gone" },
+        { "size lie", "bytes in the zip" },
+        { "deflated manifest", "is not stored" },
+        { "unknown kind", "unknown kind" },
     };
 
     [Theory]
     [MemberData(nameof(BadBundles))]
-    public void A_bad_bundle_opens_as_nothing_with_a_reason(string what, Func<TestBundle, byte[]> make, string reason)
+    public void A_bad_bundle_opens_as_nothing_with_a_reason(string what, string reason)
     {
-        var bytes = make(new TestBundle("bad").Add("readme", "text", "hello"));
+        var bytes = BadMakers[what](new TestBundle("bad").Add("readme", "text", "hello"));
         Assert.False(AssetBundle.TryOpenMemory(bytes, out var bundle, out var error), what);
         Assert.Null(bundle);
         Assert.Contains(reason, error);

@@ -222,6 +222,8 @@ public sealed class TemplateTests : EngineTestBase
         { "too deep", "{\"version\": 1, \"roots\": [" + string.Concat(Enumerable.Repeat("{\"children\": [", 70)) + "{}" + string.Concat(Enumerable.Repeat("]}", 70)) + "]}", "deeper than 64" },
         { "too many objects", "{\"version\": 1, \"roots\": [{\"children\": [" + string.Join(",", Enumerable.Repeat("{}", 100_001)) + "]}]}", "more than 100000 objects" },
         { "active not flag", "{\"version\": 1, \"roots\": [{\"active\": 1}]}", "not true or false" },
+        { "two roots", "{\"version\": 1, \"roots\": [{}, {}]}", "has 2 root objects, not one" },
+        { "layer not number", "{\"version\": 1, \"roots\": [{\"layer\": [1]}]}", "layer outside 0 to 31" },
     };
 
     [Theory]

@@ -6,7 +6,7 @@ using System.Text.Json;
 namespace Tavra.Tests.Content;
 
 /// <summary>Writes bundle files for tests: a manifest and one stored entry per asset, as the packer does.</summary>
-public sealed class TestBundle(string name)
+internal sealed class TestBundle(string name)
 {
     private readonly List<(string Name, string Kind, string Entry, byte[] Bytes, object? Options)> assets = [];
 
