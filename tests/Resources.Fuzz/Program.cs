@@ -66,7 +66,7 @@ static int FuzzEntry(Random random, IntPtr zip, string name, byte[] content)
     int count = random.Next(50, 400);
     for (int op = 0; op < count; op++)
     {
-        switch (random.Next(6))
+        switch (random.Next(7))
         {
             case 0:
             {
@@ -85,6 +85,18 @@ static int FuzzEntry(Random random, IntPtr zip, string name, byte[] content)
                 position = random.Next(0, content.Length + 2);
                 stream.Position = position;
                 break;
+            case 6:
+            {
+                var target = new byte[random.Next(3) == 0 ? random.Next(0, 600_000) : random.Next(0, bufferSize * 2 + 2)];
+                int start = random.Next(0, target.Length + 1);
+                var span = target.AsSpan(start, random.Next(0, target.Length - start + 1));
+                int got = stream.Read(span);
+                long expected = Math.Max(0, Math.Min(span.Length, content.Length - position));
+                Check(got == expected, $"span read count {got} != {expected} (position {position}, want {span.Length}, buffer {bufferSize})");
+                Check(span[..got].SequenceEqual(content.AsSpan((int)Math.Min(position, content.Length), got)), "span read bytes");
+                position += got;
+                break;
+            }
             case 5:
             {
                 int value = stream.ReadByte();

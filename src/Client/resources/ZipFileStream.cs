@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using Client.Core;
 using Revurar;
@@ -75,33 +76,66 @@ public sealed class ZipFileStream : Stream
 
     public override int Read(byte[] buffer, int offset, int count)
     {
-        if (Tracing) Trace(string.Create(CultureInfo.InvariantCulture,
-            $"ZipFileStream Read start offset = {offset} count {count}_Position = {_Position}_Length={_Length}_Buffer.Length = {_Buffer.Length} name = {StrBundleName}"));
+        if (Tracing) TraceRead(offset, count);
         if (buffer == null) throw new ArgumentNullException(nameof(buffer), "buffer is null");
         ArgumentOutOfRangeException.ThrowIfNegative(offset);
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         // Checked before any copy: the native read writes into the array without bounds of its own.
         if (count > buffer.Length - offset)
             throw new ArgumentException("offset and count reach past the end of the buffer", nameof(count));
+        if (!Ready(ref count, out int position)) return 0;
+        if (count > _Buffer.Length) return ReadDirect(buffer, offset, count, position);
+        return ReadWindow(buffer.AsSpan(offset), count, position);
+    }
+
+    // The engine's bundle reader reads into spans: served from the window without a rented copy.
+    public override int Read(Span<byte> buffer)
+    {
+        int count = buffer.Length;
+        if (Tracing) TraceRead(0, count);
+        if (!Ready(ref count, out int position)) return 0;
+        if (count <= _Buffer.Length) return ReadWindow(buffer, count, position);
+        var rented = ArrayPool<byte>.Shared.Rent(count);
+        try
+        {
+            int read = ReadDirect(rented, 0, count, position);
+            rented.AsSpan(0, read).CopyTo(buffer);
+            return read;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    // Refuses a closed stream; false when nothing is to be read; else cuts the count to the entry.
+    private bool Ready(ref int count, out int position)
+    {
+        position = 0;
         if (!IsOpen) throw new ObjectDisposedException(nameof(ZipFileStream), "zipptr is closed");
-        if (count == 0) return 0;
+        if (count == 0) return false;
         if (_Position >= _Length)
         {
             if (Tracing) Trace("ZipFileStream Finish " + _Position.ToString(CultureInfo.InvariantCulture));
-            return 0;
+            return false;
         }
-
-        int position = (int)_Position;
+        position = (int)_Position;
         count = Math.Min(count, _Length - position);
-        if (count > _Buffer.Length) return ReadDirect(buffer, offset, count, position);
+        return true;
+    }
 
+    private int ReadWindow(Span<byte> target, int count, int position)
+    {
         if (position < _DataOffset || _DataOffset + _DataSize < position + count) Refill(position);
         // A window that ends early (a short refill) hands out only what it holds.
         count = Math.Min(count, _DataOffset + _DataSize - position);
-        Buffer.BlockCopy(_Buffer, position - _DataOffset, buffer, offset, count);
+        _Buffer.AsSpan(position - _DataOffset, count).CopyTo(target);
         _Position = position + count;
         return count;
     }
+
+    private void TraceRead(int offset, int count) => Trace(string.Create(CultureInfo.InvariantCulture,
+        $"ZipFileStream Read start offset = {offset} count {count}_Position = {_Position}_Length={_Length}_Buffer.Length = {_Buffer.Length} name = {StrBundleName}"));
 
     private void Refill(int position)
     {

@@ -76,6 +76,22 @@ public sealed class ZipFileStreamTests : IDisposable
     }
 
     [Fact]
+    public void Span_reads_share_the_window_and_large_ones_go_straight_through()
+    {
+        using var stream = OpenStream(Deflated);
+        Span<byte> piece = stackalloc byte[4096];
+        CoreFixture.TakeFileLines();
+        for (int i = 0; i < 25; i++) Assert.Equal(4096, stream.Read(piece));
+        Assert.Equal(content.AsSpan(24 * 4096, 4096).ToArray(), piece.ToArray());
+        Assert.Equal(1, Refills(CoreFixture.TakeFileLines()));
+        var large = new byte[150_000];
+        Assert.Equal(content.Length - 102400, stream.Read(large.AsSpan()));
+        Assert.Equal(content.AsSpan(102400).ToArray(), large.AsSpan(0, content.Length - 102400).ToArray());
+        Assert.Equal(0, Refills(CoreFixture.TakeFileLines()));
+        Assert.Equal(0, stream.Read(large.AsSpan()));
+    }
+
+    [Fact]
     public void A_read_past_the_end_returns_what_is_left_then_nothing()
     {
         using var stream = OpenStream();
