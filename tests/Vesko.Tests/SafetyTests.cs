@@ -214,4 +214,21 @@ public unsafe class SafetyTests
         Assert.Empty(errors);
         Assert.Same(shared, kept.GetGlobal("o"));
     }
+
+    [Fact]
+    public void FailingCallsWithPlainArgumentsRestoreTheStackAndKeepTheTraceback()
+    {
+        using var s = new LuaState();
+        s.DoString("function bad(x) error('bad ' .. tostring(x)) end", "t");
+        var bad = s.GetFunction("bad")!;
+        var attempts = new Action[] { () => bad.Invoke(), () => bad.Invoke(1.0), () => bad.Invoke(1.0, true), () => bad.Call<double>(), () => bad.Call<double, double>(2), () => bad.Call<string, int, bool>("x", 1) };
+        for (int round = 0; round < 40; round++)
+            foreach (var attempt in attempts)
+            {
+                var e = Assert.Throws<LuaScriptException>(attempt);
+                Assert.Contains("bad ", e.LuaMessage);
+                Assert.Contains("stack traceback", e.LuaTraceback);
+                Assert.Equal(0, lua_gettop(s.L));
+            }
+    }
 }

@@ -397,6 +397,46 @@ public sealed unsafe class LuaState : IDisposable
         return top;
     }
 
+    // The short form of a call whose arguments cannot fail to push and whose result cannot fail
+    // to read: no stack top is taken (the message handler is found below the arguments), and the
+    // stack is restored by popping. Each interpreter call left out is worth a few nanoseconds.
+
+    /// <summary>Pushes the message handler and the function, for ExecuteRelative.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void PushCallee(int functionRef)
+    {
+        DrainReleases();
+        IntPtr l = L;
+        lua_rawgeti(l, LUA_REGISTRYINDEX, _handlerRef);
+        lua_rawgeti(l, LUA_REGISTRYINDEX, functionRef);
+    }
+
+    /// <summary>Protected call of what PushCallee and nargs arguments left; on success the handler and nresults results stay.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void ExecuteRelative(int nargs, int nresults)
+    {
+        int status = ProtectedCall(nargs, nresults, -(nargs + 2));
+        if (status != 0) ThrowRelativeCallError();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void ThrowRelativeCallError() => ThrowCallError(lua_gettop(L) - 2);
+
+    /// <summary>Reads the one result of ExecuteRelative and pops it with the handler.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal T EndRelative<T>()
+    {
+        IntPtr l = L;
+        var r = Translator.Read<T>(l, -1);
+        lua_settop(l, -3);
+        return r;
+    }
+
+    /// <summary>Result types whose typed read cannot fail.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool CannotFailRead<T>() =>
+        typeof(T) == typeof(double) || typeof(T) == typeof(int) || typeof(T) == typeof(float) || typeof(T) == typeof(bool);
+
     /// <summary>Protected call of what BeginCall and the arguments left on the stack; throws on error.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Execute(int top, int nargs, int nresults)
@@ -418,7 +458,7 @@ public sealed unsafe class LuaState : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal T EndCall<T>(int top)
     {
-        if (typeof(T) == typeof(double) || typeof(T) == typeof(int) || typeof(T) == typeof(float) || typeof(T) == typeof(bool))
+        if (CannotFailRead<T>())
         {
             IntPtr l = L;
             var r = Translator.Read<T>(l, top + 2);

@@ -32,15 +32,23 @@ public sealed class LuaFunction : LuaReference
     {
         var s = State;
         if (!s.IsOwnerThread) { PostInvoke(); return; }
-        int top = s.BeginOwnedCall(CheckedReference());
-        s.Execute(top, 0, 0);
-        lua_settop(s.L, top);
+        s.PushCallee(CheckedReference());
+        s.ExecuteRelative(0, 0);
+        lua_settop(s.L, -2);
     }
 
     public void Invoke<T1>(T1 a)
     {
         var s = State;
         if (!s.IsOwnerThread) { PostInvoke(a); return; }
+        if (CannotFail<T1>())
+        {
+            s.PushCallee(CheckedReference());
+            s.Translator.Push(s.L, a);
+            s.ExecuteRelative(1, 0);
+            lua_settop(s.L, -2);
+            return;
+        }
         int top = s.BeginOwnedCall(CheckedReference());
         PushArguments(s, top, a);
         s.Execute(top, 1, 0);
@@ -51,6 +59,14 @@ public sealed class LuaFunction : LuaReference
     {
         var s = State;
         if (!s.IsOwnerThread) { PostInvoke(a, b); return; }
+        if (CannotFail<T1>() && CannotFail<T2>())
+        {
+            s.PushCallee(CheckedReference());
+            s.Translator.Push(s.L, a); s.Translator.Push(s.L, b);
+            s.ExecuteRelative(2, 0);
+            lua_settop(s.L, -2);
+            return;
+        }
         int top = s.BeginOwnedCall(CheckedReference());
         PushArguments(s, top, a, b);
         s.Execute(top, 2, 0);
@@ -61,6 +77,14 @@ public sealed class LuaFunction : LuaReference
     {
         var s = State;
         if (!s.IsOwnerThread) { PostInvoke(a, b, c); return; }
+        if (CannotFail<T1>() && CannotFail<T2>() && CannotFail<T3>())
+        {
+            s.PushCallee(CheckedReference());
+            s.Translator.Push(s.L, a); s.Translator.Push(s.L, b); s.Translator.Push(s.L, c);
+            s.ExecuteRelative(3, 0);
+            lua_settop(s.L, -2);
+            return;
+        }
         int top = s.BeginOwnedCall(CheckedReference());
         PushArguments(s, top, a, b, c);
         s.Execute(top, 3, 0);
@@ -71,6 +95,14 @@ public sealed class LuaFunction : LuaReference
     {
         var s = State;
         if (!s.IsOwnerThread) { PostInvoke(a, b, c, d); return; }
+        if (CannotFail<T1>() && CannotFail<T2>() && CannotFail<T3>() && CannotFail<T4>())
+        {
+            s.PushCallee(CheckedReference());
+            s.Translator.Push(s.L, a); s.Translator.Push(s.L, b); s.Translator.Push(s.L, c); s.Translator.Push(s.L, d);
+            s.ExecuteRelative(4, 0);
+            lua_settop(s.L, -2);
+            return;
+        }
         int top = s.BeginOwnedCall(CheckedReference());
         PushArguments(s, top, a, b, c, d);
         s.Execute(top, 4, 0);
@@ -81,6 +113,12 @@ public sealed class LuaFunction : LuaReference
     {
         var s = State;
         if (!s.IsOwnerThread) { PostInvoke(); return default!; }
+        if (LuaState.CannotFailRead<TR>())
+        {
+            s.PushCallee(CheckedReference());
+            s.ExecuteRelative(0, 1);
+            return s.EndRelative<TR>();
+        }
         int top = s.BeginOwnedCall(CheckedReference());
         s.Execute(top, 0, 1);
         return s.EndCall<TR>(top);
@@ -90,6 +128,13 @@ public sealed class LuaFunction : LuaReference
     {
         var s = State;
         if (!s.IsOwnerThread) { PostInvoke(a); return default!; }
+        if (CannotFail<T1>() && LuaState.CannotFailRead<TR>())
+        {
+            s.PushCallee(CheckedReference());
+            s.Translator.Push(s.L, a);
+            s.ExecuteRelative(1, 1);
+            return s.EndRelative<TR>();
+        }
         int top = s.BeginOwnedCall(CheckedReference());
         PushArguments(s, top, a);
         s.Execute(top, 1, 1);
@@ -100,6 +145,13 @@ public sealed class LuaFunction : LuaReference
     {
         var s = State;
         if (!s.IsOwnerThread) { PostInvoke(a, b); return default!; }
+        if (CannotFail<T1>() && CannotFail<T2>() && LuaState.CannotFailRead<TR>())
+        {
+            s.PushCallee(CheckedReference());
+            s.Translator.Push(s.L, a); s.Translator.Push(s.L, b);
+            s.ExecuteRelative(2, 1);
+            return s.EndRelative<TR>();
+        }
         int top = s.BeginOwnedCall(CheckedReference());
         PushArguments(s, top, a, b);
         s.Execute(top, 2, 1);
@@ -110,6 +162,13 @@ public sealed class LuaFunction : LuaReference
     {
         var s = State;
         if (!s.IsOwnerThread) { PostInvoke(a, b, c); return default!; }
+        if (CannotFail<T1>() && CannotFail<T2>() && CannotFail<T3>() && LuaState.CannotFailRead<TR>())
+        {
+            s.PushCallee(CheckedReference());
+            s.Translator.Push(s.L, a); s.Translator.Push(s.L, b); s.Translator.Push(s.L, c);
+            s.ExecuteRelative(3, 1);
+            return s.EndRelative<TR>();
+        }
         int top = s.BeginOwnedCall(CheckedReference());
         PushArguments(s, top, a, b, c);
         s.Execute(top, 3, 1);
