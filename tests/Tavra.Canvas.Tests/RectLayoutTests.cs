@@ -67,5 +67,11 @@ public sealed class RectLayoutTests : CanvasTestBase
         Assert.Equal(new Vector3(14, 3, 5), world[2]);
         Assert.Equal(new Vector3(13.2f, 2.4f, 5), world[0]);
         Assert.Equal(Rect.FromMinMax(720, 540, 800, 600), CanvasSpace.ScreenRectOf(corner, camera));
+
+        // The canvas follows its camera.
+        camera.Transform.Position = new Vector3(0, 1, 0);
+        camera.OrthographicSize = 6;
+        Frame();
+        Assert.Equal(new Vector3(8, 7, 5), corner.GetWorldCorners()[2]);
     }
 }

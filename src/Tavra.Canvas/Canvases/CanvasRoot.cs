@@ -26,6 +26,9 @@ public class CanvasRoot : Renderer
     private int sortingOrder;
     private bool overrideSorting;
     private Vector2 fittedFor = new(-1, -1);
+    private (Vector3 Position, Quaternion Rotation, float Size, bool Orthographic) fittedView;
+    private Vector3 fittedScale;
+    private readonly List<Transform> gatheredTransforms = new();
 
     public CanvasMode Mode
     {
@@ -136,8 +139,12 @@ public class CanvasRoot : Renderer
         Vector2 pixels = cam is null
             ? new Vector2(Application.ScreenWidth, Application.ScreenHeight)
             : new Vector2(cam.PixelRect.Width, cam.PixelRect.Height);
-        if (cam is null && pixels == fittedFor && RectTransform.LocalScale == new Vector3(scaleFactor, scaleFactor, scaleFactor)) return;
+        var view = cam is null ? default
+            : (cam.Transform.Position, cam.Transform.Rotation, cam.Orthographic ? cam.OrthographicSize : cam.FieldOfView, cam.Orthographic);
+        // Nothing to do while the screen, the camera and the scale stay as they were fitted.
+        if (pixels == fittedFor && view == fittedView && RectTransform.LocalScale == FittedScale(cam)) return;
         fittedFor = pixels;
+        fittedView = view;
         RectTransform rect = RectTransform;
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.Zero;
@@ -158,8 +165,10 @@ public class CanvasRoot : Renderer
         rect.Rotation = cam.Transform.Rotation;
         rect.Position = cam.Transform.Position + cam.Transform.Forward * planeDistance;
         Vector3 parentScale = rect.Parent?.WorldScale ?? Vector3.One;
-        rect.LocalScale = new Vector3(unit / parentScale.X, unit / parentScale.Y, unit / parentScale.Z);
+        rect.LocalScale = fittedScale = new Vector3(unit / parentScale.X, unit / parentScale.Y, unit / parentScale.Z);
     }
+
+    private Vector3 FittedScale(Camera? cam) => cam is null ? new Vector3(scaleFactor, scaleFactor, scaleFactor) : fittedScale;
 
     private void Refit()
     {
@@ -199,7 +208,6 @@ public class CanvasRoot : Renderer
     }
 
     // Gathering keeps the tree shape it saw; a reparenting anywhere below shows up as a different shape.
-    private readonly List<Transform> gatheredTransforms = new();
 
     private bool TreeMoved()
     {

@@ -16,6 +16,7 @@ public class CanvasScrollView : Component, IDragStartedReceiver, IDraggedReceive
     private Vector2 pointerStart, contentStart, previousPosition;
     private bool dragging, updatingBars;
     private Vector2 velocity;
+    private readonly Vector3[] corners = new Vector3[4];
 
     /// <summary>Raised with the normalised position whenever the content moved.</summary>
     public event Action<Vector2>? ValueChanged;
@@ -177,7 +178,7 @@ public class CanvasScrollView : Component, IDragStartedReceiver, IDraggedReceive
     public Rect ContentBounds()
     {
         if (content is null || Viewport is not { } view) return default;
-        Vector3[] corners = content.GetWorldCorners();
+        content.GetWorldCorners(corners);
         Vector2 min = new(float.MaxValue, float.MaxValue), max = new(float.MinValue, float.MinValue);
         foreach (Vector3 corner in corners)
         {

@@ -51,9 +51,8 @@ public class CanvasHitTester : Component
     {
         public static readonly TopFirst Instance = new();
 
-        public int Compare(CanvasHit? a, CanvasHit? b)
+        public int Compare(CanvasHit a, CanvasHit b)
         {
-            if (a is null || b is null) return 0;
             int c = (b.Camera is null).CompareTo(a.Camera is null);
             if (c != 0) return c;
             if (a.Camera is not null && b.Camera is not null)

@@ -31,8 +31,12 @@ public static class LiveComponents
         public readonly List<T> Items = [];
         private readonly List<Component> owners = [];
 
+        /// <summary>Grows whenever a component joins or leaves.</summary>
+        public int Version;
+
         internal override void Add(Component c)
         {
+            Version++;
             c.LiveSlots ??= NewSlots();
             c.LiveSlots[Index] = Items.Count;
             Items.Add((T)(object)c);
@@ -41,6 +45,7 @@ public static class LiveComponents
 
         internal override void Remove(Component c)
         {
+            Version++;
             int slot = c.LiveSlots![Index];
             int last = Items.Count - 1;
             if (slot != last)
@@ -56,6 +61,7 @@ public static class LiveComponents
 
         internal override void Clear()
         {
+            Version++;
             foreach (var c in owners) c.LiveSlots![Index] = -1;
             Items.Clear();
             owners.Clear();
@@ -129,7 +135,11 @@ public static class LiveComponents
 /// <summary>The live components of one marked kind, in no particular order; do not change the list while walking it.</summary>
 public static class LiveComponents<T> where T : class
 {
-    private static readonly List<T> Items0 = ((LiveComponents.TypedList<T>)LiveComponents.Of<T>()).Items;
+    private static readonly LiveComponents.TypedList<T> Typed = (LiveComponents.TypedList<T>)LiveComponents.Of<T>();
+    private static readonly List<T> Items0 = Typed.Items;
+
+    /// <summary>Grows whenever a component joins or leaves the list.</summary>
+    internal static int Version => Typed.Version;
 
     public static IReadOnlyList<T> Items => Items0;
 

@@ -291,6 +291,16 @@ public class Transform : Component
         }
     }
 
+    /// <summary>The cached local-to-world matrix, brought up to date, without a copy (renderers read it every frame).</summary>
+    internal ref readonly Matrix4x4 LocalToWorldRef
+    {
+        get
+        {
+            if (worldDirty) UpdateWorld();
+            return ref localToWorld;
+        }
+    }
+
     /// <summary>The matrix from the world to this transform's space (zero scales map to zero).</summary>
     public Matrix4x4 WorldToLocal
     {

@@ -20,6 +20,8 @@ public sealed class Mesh
     private int openSubMeshStart;
     private Bounds bounds;
     private int version = 1;
+    private bool quadList = true;
+    private bool quadListApplied;
 
     public Mesh(string name = "", int vertexCapacity = 4, int indexCapacity = 6)
     {
@@ -67,11 +69,21 @@ public sealed class Mesh
         indexCount = 0;
         subMeshCount = 1;
         openSubMeshStart = 0;
+        quadList = true;
+        quadListApplied = false;
     }
+
+    /// <summary>
+    /// True when, as of the last <see cref="Apply"/>, the mesh was one sub-mesh of quads in the order
+    /// <see cref="AddQuad(in Vertex, in Vertex, in Vertex, in Vertex)"/> lays them down (the composer then
+    /// writes their indices without reading them).
+    /// </summary>
+    internal bool IsQuadList => quadListApplied;
 
     /// <summary>Adds a vertex and returns its index.</summary>
     public int AddVertex(in Vertex vertex)
     {
+        quadListApplied = false;
         if (vertexCount == vertices.Length) Array.Resize(ref vertices, vertices.Length * 2);
         vertices[vertexCount] = vertex;
         return vertexCount++;
@@ -82,6 +94,8 @@ public sealed class Mesh
     /// <summary>Adds a triangle of three vertex indices to the last sub-mesh.</summary>
     public void AddTriangle(int a, int b, int c)
     {
+        quadList = false;
+        quadListApplied = false;
         EnsureIndices(3);
         indices[indexCount++] = a;
         indices[indexCount++] = b;
@@ -94,6 +108,8 @@ public sealed class Mesh
     /// </summary>
     public int AddQuad(in Vertex lowerLeft, in Vertex upperLeft, in Vertex upperRight, in Vertex lowerRight)
     {
+        // Only quads laid down one after another, four vertices each, keep the known pattern.
+        if (vertexCount * 6 != indexCount * 4) quadList = false;
         int first = AddVertex(lowerLeft);
         AddVertex(upperLeft);
         AddVertex(upperRight);
@@ -121,6 +137,8 @@ public sealed class Mesh
     /// <summary>Ends the current sub-mesh; the triangles added next go to a new one.</summary>
     public void StartSubMesh()
     {
+        quadList = false;
+        quadListApplied = false;
         if (subMeshCount == subMeshes.Length) Array.Resize(ref subMeshes, subMeshes.Length * 2);
         subMeshes[subMeshCount - 1] = new SubMesh(openSubMeshStart, indexCount - openSubMeshStart);
         openSubMeshStart = indexCount;
@@ -146,9 +164,16 @@ public sealed class Mesh
     /// <exception cref="InvalidOperationException">An index points past the vertices.</exception>
     public void Apply()
     {
+        bool quads = quadList && subMeshCount == 1 && vertexCount * 6 == indexCount * 4;
+        ReadOnlySpan<int> pattern = [0, 1, 2, 0, 2, 3];
         for (int i = 0; i < indexCount; i++)
+        {
             if ((uint)indices[i] >= (uint)vertexCount)
                 throw new InvalidOperationException($"mesh {Name}: index {indices[i]} at {i} is past its {vertexCount} vertices");
+            // Indices may have been written in place since they were added: check the pattern itself.
+            if (quads && indices[i] != i / 6 * 4 + pattern[i % 6]) quads = false;
+        }
+        quadListApplied = quads;
         RecalculateBounds();
         version++;
     }

@@ -57,7 +57,6 @@ public sealed class RenderComposer
             }
             AddPass(camera);
         }
-        foreach (var list in byLayer) list.Clear();
         cameras.Clear();
         submitter.EndFrame();
         return frame;
@@ -71,18 +70,33 @@ public sealed class RenderComposer
         backend.Render(Compose());
     }
 
-    // The frame's renderers by layer, so each camera walks only the layers it draws.
+    // The renderers by layer, so each camera walks only the layers it draws; filed again only when
+    // renderers come or go or change layer, and then put in sorting and tree order, so that draws are
+    // submitted nearly in the order they are drawn and the frame's lists are walked front to back.
     private readonly List<Renderer>[] byLayer = Enumerable.Range(0, 32).Select(_ => new List<Renderer>()).ToArray();
+    private int filedLiveVersion = -1, filedPlacesVersion = -1;
 
     private void BucketByLayer()
     {
+        if (filedLiveVersion == LiveComponents<Renderer>.Version && filedPlacesVersion == Renderer.PlacesVersion) return;
+        filedLiveVersion = LiveComponents<Renderer>.Version;
+        filedPlacesVersion = Renderer.PlacesVersion;
+        foreach (var list in byLayer) list.Clear();
         var renderers = LiveComponents<Renderer>.List;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             byLayer[r.LayerCache].Add(r);
         }
+        foreach (var list in byLayer)
+            if (list.Count > 1) list.Sort(BySortingThenTree);
     }
+
+    private static readonly Comparison<Renderer> BySortingThenTree = (a, b) =>
+    {
+        int c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.TransformCache.TreeOrder.CompareTo(b.TransformCache.TreeOrder);
+    };
 
     private void SortCameras()
     {
@@ -120,14 +134,15 @@ public sealed class RenderComposer
 
         clips.Begin(pass.Projection * pass.View, pass.Viewport);
         ClipRegion? currentClip = null;
+        ClipCache.Resolved clip = default;
         bool clipStarted = false;
         int batch = -1;
         for (int n = 0; n < count; n++)
         {
             ref var item = ref submitter.Items[order[n]];
-            var clip = clips.Resolve(item.Clip);
             if (!clipStarted || !ReferenceEquals(item.Clip, currentClip))
             {
+                clip = clips.Resolve(item.Clip);
                 if (clip.StencilLevels > 0) AddStencilMasks(item.Clip!, clip);
                 currentClip = item.Clip;
                 clipStarted = true;
@@ -312,13 +327,29 @@ public sealed class RenderComposer
         }
 
         int baseVertex = b.VertexCount;
-        var idx = mesh.Indices.Slice(item.IndexStart, item.IndexCount);
-        var outIdx = frame.IndexArray.AsSpan(frame.IndexCount, idx.Length);
-        for (int i = 0; i < idx.Length; i++) outIdx[i] = (ushort)(baseVertex + idx[i]);
+        var outIdx = frame.IndexArray.AsSpan(frame.IndexCount, item.IndexCount);
+        if (mesh.IsQuadList && item.IndexCount == mesh.IndexCount)
+        {
+            // Quads built with AddQuad: the pattern is known, so the mesh's own indices need not be read.
+            for (int q = 0, v = baseVertex; q < outIdx.Length; q += 6, v += 4)
+            {
+                outIdx[q] = (ushort)v;
+                outIdx[q + 1] = (ushort)(v + 1);
+                outIdx[q + 2] = (ushort)(v + 2);
+                outIdx[q + 3] = (ushort)v;
+                outIdx[q + 4] = (ushort)(v + 2);
+                outIdx[q + 5] = (ushort)(v + 3);
+            }
+        }
+        else
+        {
+            var idx = mesh.Indices.Slice(item.IndexStart, item.IndexCount);
+            for (int i = 0; i < idx.Length; i++) outIdx[i] = (ushort)(baseVertex + idx[i]);
+        }
         frame.VertexCount += vertexCount;
-        frame.IndexCount += idx.Length;
+        frame.IndexCount += item.IndexCount;
         b.VertexCount += vertexCount;
-        b.IndexCount += idx.Length;
+        b.IndexCount += item.IndexCount;
         b.DrawCount++;
     }
 

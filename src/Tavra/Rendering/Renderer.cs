@@ -17,8 +17,12 @@ public abstract class Renderer : Component
     internal int LayerCache;
     internal Transform TransformCache = null!;
 
+    /// <summary>Grows whenever a renderer's layer or transform changes, so the composer files renderers again.</summary>
+    internal static int PlacesVersion;
+
     internal void RefreshCaches()
     {
+        if (LayerCache != Owner.Layer || !ReferenceEquals(TransformCache, Owner.Transform)) PlacesVersion++;
         LayerCache = Owner.Layer;
         TransformCache = Owner.Transform;
     }
@@ -94,7 +98,7 @@ public abstract class Renderer : Component
     protected DrawOrder Order => new(SortingOrder, 0, TransformCache.TreeOrder);
 
     /// <summary>The matrix from this renderer's object to the world.</summary>
-    protected Matrix4x4 LocalToWorld => TransformCache.LocalToWorld;
+    protected ref readonly Matrix4x4 LocalToWorld => ref TransformCache.LocalToWorldRef;
 
     /// <summary>Adds this renderer's draws for the submitter's camera.</summary>
     protected internal abstract void Submit(DrawSubmitter submitter);

@@ -9,13 +9,14 @@ public sealed class SpriteRenderer : Renderer
 {
     private readonly Mesh mesh = new("sprite", 16, 54) { Dynamic = true };
     private Sprite? sprite;
+    private Texture? texture;
     private Color color = Color.White;
     private bool flipX, flipY;
     private SpriteDrawMode drawMode;
     private Vector2 size = Vector2.One;
     private bool dirty = true;
 
-    public Sprite? Sprite { get => sprite; set { sprite = value; dirty = true; } }
+    public Sprite? Sprite { get => sprite; set { sprite = value; texture = value?.Texture; dirty = true; } }
     public Color Color { get => color; set { color = value; dirty = true; } }
     public bool FlipX { get => flipX; set { flipX = value; dirty = true; } }
     public bool FlipY { get => flipY; set { flipY = value; dirty = true; } }
@@ -36,9 +37,9 @@ public sealed class SpriteRenderer : Renderer
 
     protected internal override void Submit(DrawSubmitter submitter)
     {
-        if (sprite is null) return;
-        Rebuild();
-        submitter.Draw(mesh, 0, MaterialAt(0), LocalToWorld, Order, Clip, sprite.Texture);
+        if (texture is null) return;
+        if (dirty) Rebuild();
+        submitter.Draw(mesh, 0, MaterialAt(0), LocalToWorld, Order, Clip, texture);
     }
 
     private void Rebuild()

@@ -71,4 +71,19 @@ public sealed class BatchingTests : EngineTestBase
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Indices_written_in_place_after_quads_are_drawn_as_written()
+    {
+        RenderTestScene.PixelCamera();
+        var mesh = new Mesh();
+        mesh.AddQuad(new Rect(0, 0, 10, 10), new Rect(0, 0, 1, 1), new Color32(255, 255, 255));
+        mesh.Indices[5] = 1;
+        mesh.Apply();
+        new SceneObject("m").Add<MeshRenderer>().Mesh = mesh;
+
+        var call = RenderTestScene.Record().Passes[0].Calls[0];
+
+        Assert.Equal([0, 1, 2, 0, 2, 1], call.Indices.Select(i => (int)i));
+    }
 }
