@@ -47,6 +47,22 @@ public static class MainWorkServices
         return factory?.Invoke();
     }
 
+    /// <summary>The registrations as they stand (a test keeps them to put them back).</summary>
+    internal static Dictionary<string, Func<IWorkService?>> Save()
+    {
+        lock (_factories) return new Dictionary<string, Func<IWorkService?>>(_factories, StringComparer.Ordinal);
+    }
+
+    /// <summary>Puts back registrations kept by <see cref="Save"/>.</summary>
+    internal static void Restore(Dictionary<string, Func<IWorkService?>> saved)
+    {
+        lock (_factories)
+        {
+            _factories.Clear();
+            foreach (var (name, factory) in saved) _factories[name] = factory;
+        }
+    }
+
     /// <summary>Forgets every registration (tests, and a fresh engine).</summary>
     public static void Reset()
     {

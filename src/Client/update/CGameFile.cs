@@ -43,8 +43,8 @@ public sealed class CGameFile
     public static HANDLE_PROGRESS? _unzipUpdateFunc;
 
     // One install at a time in the process: two into one folder would tear each other's files.
-    private static int s_installing;
-    private int _downloading;
+    private static readonly StepLease s_installing = new();
+    private readonly StepLease _downloading = new();
 
     public int HandleCount { get => _HandleCount; set => _HandleCount = value; }
 
@@ -107,33 +107,52 @@ public sealed class CGameFile
     /// <summary>Installs the unzipped package <paramref name="PackPath"/> into <paramref name="DestPath"/>, across frames.</summary>
     public IEnumerator installPackage(string PackPath, string DestPath, HANDLE_PROGRESS? ProgressFunc)
     {
-        if (Interlocked.CompareExchange(ref s_installing, 1, 0) != 0)
+        if (!s_installing.TryTake(frames: true))
         {
             ProgressFunc?.Invoke(ERRCODE_BUSY, 0, 0, "", "an install is running");
             yield break;
         }
+        var run = new PackageInstall(PackPath, DestPath, ProgressFunc, _HandleCount).Run();
+        // No finally: a stopped routine never runs one. Its lease lapses when it stops beating.
+        bool more;
         try
         {
-            var run = new PackageInstall(PackPath, DestPath, ProgressFunc, _HandleCount).Run();
-            while (run.MoveNext()) yield return run.Current;
+            more = run.MoveNext();
         }
-        finally
+        catch
         {
-            Volatile.Write(ref s_installing, 0);
+            s_installing.Release();
+            throw;
         }
+        while (more)
+        {
+            yield return run.Current;
+            s_installing.Beat();
+            try
+            {
+                more = run.MoveNext();
+            }
+            catch
+            {
+                s_installing.Release();
+                throw;
+            }
+            s_installing.Beat();
+        }
+        s_installing.Release();
     }
 
     /// <summary>The same install on a new worker thread; the receiver is called there.</summary>
     public void installPackageThread(Component? Behaviour, string PackPath, string DestPath, HANDLE_PROGRESS? ProgressFunc)
     {
-        if (Interlocked.CompareExchange(ref s_installing, 1, 0) != 0)
+        if (!s_installing.TryTake(frames: false))
         {
             ProgressFunc?.Invoke(ERRCODE_BUSY, 0, 0, "", "an install is running");
             return;
         }
         var info = new ThreadInfo { PackPath = PackPath, DestFolder = DestPath, ProgressFunc = ProgressFunc, ZipFilePath = "", DownLoadUrl = "" };
         _Thread = new CWorkThread();
-        if (!_Thread.start(installPackageFile, info)) Volatile.Write(ref s_installing, 0);
+        if (!_Thread.start(installPackageFile, info)) s_installing.Release();
     }
 
     private int installPackageFile(object? param)
@@ -150,7 +169,7 @@ public sealed class CGameFile
         }
         finally
         {
-            Volatile.Write(ref s_installing, 0);
+            s_installing.Release();
         }
     }
 
@@ -281,9 +300,9 @@ public sealed class CGameFile
 
     // ---- download ----
 
-    private bool PrepareDownload(string Url, ref string DestFolder, HANDLE_PROGRESS? ProgressFunc, bool showLog)
+    private bool PrepareDownload(string Url, ref string DestFolder, HANDLE_PROGRESS? ProgressFunc, bool showLog, string? expectedMd5 = null)
     {
-        if (Interlocked.CompareExchange(ref _downloading, 1, 0) != 0)
+        if (!_downloading.TryTake(frames: !showLog))
         {
             ProgressFunc?.Invoke(ERRCODE_BUSY, 0, 0, Url, "a download is running");
             return false;
@@ -298,22 +317,50 @@ public sealed class CGameFile
             DebugConsole.LogWarn(string.Format(CultureInfo.InvariantCulture, "downloadPackage| path{0}  error = {1}", DestFolder, e.Message));
         }
         _Downloader ??= new WebDownloader();
+        _Downloader.ExpectedMd5 = expectedMd5;
         _Downloader.download(Url, DestFolder, showLog, ProgressFunc == null ? null : p => ProgressFunc(ERRCODE_PROCESSING, 0, p, Url, ""));
         return true;
     }
 
-    /// <summary>Downloads <paramref name="Url"/> into the folder across frames; the nested transfer runs on <paramref name="Behaviour"/>.</summary>
-    public IEnumerator downloadPackage(Component Behaviour, string Url, string DestFolder, HANDLE_PROGRESS? ProgressFunc)
+    /// <summary>
+    /// Downloads <paramref name="Url"/> into the folder across frames. The transfer runs nested in
+    /// this routine (so it stops with it, whichever component runs it); <paramref name="Behaviour"/> is not needed.
+    /// </summary>
+    public IEnumerator downloadPackage(Component? Behaviour, string Url, string DestFolder, HANDLE_PROGRESS? ProgressFunc) =>
+        downloadPackage(Url, DestFolder, ProgressFunc, null);
+
+    /// <summary>The frame download whose file is kept only with this MD5 (the version list's).</summary>
+    internal IEnumerator downloadPackage(string Url, string DestFolder, HANDLE_PROGRESS? ProgressFunc, string? expectedMd5)
     {
-        if (!PrepareDownload(Url, ref DestFolder, ProgressFunc, false)) yield break;
+        if (!PrepareDownload(Url, ref DestFolder, ProgressFunc, false, expectedMd5)) yield break;
+        var run = _Downloader.BeginDownLoad(true);
+        // No finally: a stopped routine never runs one. Its lease lapses when it stops beating.
+        bool more;
         try
         {
-            yield return Behaviour.StartRoutine(_Downloader.BeginDownLoad(true));
+            more = run.MoveNext();
         }
-        finally
+        catch
         {
-            Volatile.Write(ref _downloading, 0);
+            _downloading.Release();
+            throw;
         }
+        while (more)
+        {
+            yield return run.Current;
+            _downloading.Beat();
+            try
+            {
+                more = run.MoveNext();
+            }
+            catch
+            {
+                _downloading.Release();
+                throw;
+            }
+            _downloading.Beat();
+        }
+        _downloading.Release();
         ProgressFunc?.Invoke(_Downloader.GetRetCode(), 10000, 10000, Url, _Downloader.GetErrMsg());
     }
 
@@ -323,7 +370,7 @@ public sealed class CGameFile
         if (!PrepareDownload(Url, ref DestFolder, ProgressFunc, true)) return;
         var info = new ThreadInfo { DownLoadUrl = Url, DestFolder = DestFolder, ProgressFunc = ProgressFunc, ZipFilePath = "", PackPath = "" };
         _Thread = new CWorkThread();
-        if (!_Thread.start(downloadPackageFile, info)) Volatile.Write(ref _downloading, 0);
+        if (!_Thread.start(downloadPackageFile, info)) _downloading.Release();
     }
 
     private int downloadPackageFile(object? param)
@@ -336,7 +383,7 @@ public sealed class CGameFile
         }
         finally
         {
-            Volatile.Write(ref _downloading, 0);
+            _downloading.Release();
         }
         var path = info.DestFolder + "/" + _Downloader.GetFileName();
         var md5 = File.Exists(path) ? Helper.GetMD5HashFromFile(path) : "";

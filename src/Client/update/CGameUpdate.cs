@@ -274,15 +274,7 @@ public sealed class CGameUpdate : Component, IUpdateService
             }
             else
             {
-                GameFile.Downloader.ExpectedMd5 = step.file_md5;
-                try
-                {
-                    yield return GameFile.downloadPackage(this, GlobalPath.ASSET_UPGRADE_PATH + zipName, cache, receiver);
-                }
-                finally
-                {
-                    GameFile.Downloader.ExpectedMd5 = null;
-                }
+                yield return GameFile.downloadPackage(GlobalPath.ASSET_UPGRADE_PATH + zipName, cache, receiver, step.file_md5);
                 if (code != 0)
                 {
                     finish(code < 0 ? code : -code);

@@ -56,6 +56,7 @@ public sealed class MainWorkTests : IDisposable
     ];
 
     private readonly Dictionary<string, RecordingService> _services = new();
+    private readonly Dictionary<string, Func<IWorkService?>> _registered = MainWorkServices.Save();
 
     public MainWorkTests()
     {
@@ -80,6 +81,7 @@ public sealed class MainWorkTests : IDisposable
         CNetworkMonitor.MainDelegateCall = null;
         CHttpHelper.MainThreadCalls = null;
         MainWorkServices.Reset();
+        MainWorkServices.Restore(_registered);
         _host.Dispose();
     }
 

@@ -193,6 +193,13 @@ public sealed class CGameFileTests : IDisposable
         Assert.Equal(CGameFile.ERRCODE_BUSY, Install(out _));
         while (first.MoveNext()) { }
         Assert.Equal(0, Install(out _));
+
+        // A routine that is stopped never ends: once it has been silent a while, its place is free again.
+        var stopped = new CGameFile().installPackage(Cache, Data, null);
+        stopped.MoveNext();
+        Assert.Equal(CGameFile.ERRCODE_BUSY, Install(out _));
+        _core.Clock.Advance(5);
+        Assert.Equal(0, Install(out _));
     }
 
     [Fact]
