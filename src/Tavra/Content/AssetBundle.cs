@@ -436,7 +436,8 @@ public sealed class AssetBundle
 
     /// <summary>
     /// Closes the bundle. With <paramref name="unloadLoadedObjects"/> the template objects taken from it
-    /// are destroyed too (copies made from them stay); without, everything loaded from it stays usable.
+    /// are destroyed too (copies made from them stay) and its render textures free their GPU memory;
+    /// without, everything loaded from it stays usable.
     /// </summary>
     public void Unload(bool unloadLoadedObjects)
     {
@@ -452,6 +453,7 @@ public sealed class AssetBundle
         }
         foreach (var asset in assets)
         {
+            if (unloadLoadedObjects && asset is RenderTexture target) target.Release();
             if (asset is not SceneObject template) continue;
             if (unloadLoadedObjects) template.DestroyNow();
             else lock (OpenGate) orphanTemplates.Add(template);

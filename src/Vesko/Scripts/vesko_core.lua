@@ -149,10 +149,14 @@ local function shift(thread)
   return 0
 end
 
+-- Whether the frame at a caller's level runs a sealed function. Seen from here, a level of the
+-- running coroutine is two further down (this function and the debug wrapper).
 local function sealedframe(thread, level)
   if type(level) ~= "number" then return false end
   local info
-  if thread then info = rawgetinfo(thread, level + shift(thread) + 1, "f") else info = rawgetinfo(level + 2, "f") end
+  if thread == nil then info = rawgetinfo(level + 2, "f")
+  elseif shift(thread) == 1 then info = rawgetinfo(thread, level + 2, "f")
+  else info = rawgetinfo(thread, level, "f") end
   return info ~= nil and sealed[info.func] == true
 end
 

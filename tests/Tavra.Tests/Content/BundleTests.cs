@@ -164,6 +164,8 @@ public sealed class BundleTests : EngineTestBase
         ["missing entry"] = b => b.Build(Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(b.Manifest()).Replace("text/readme", "text/gone"))),
         ["size lie"] = b => b.Build(Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(b.Manifest()).Replace("\"size\":5", "\"size\":6"))),
         ["deflated manifest"] = _ => Zip(("manifest.json", new byte[5000]), deflate: true),
+        ["size past any file"] = b => b.Build(Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(b.Manifest()).Replace("\"size\":5", "\"size\":99999999999999"))),
+        ["oversized manifest"] = _ => Zip(("manifest.json", new byte[5 * 1024 * 1024])),
         ["unknown kind"] = b => b.Build(Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(b.Manifest()).Replace("\"text\"", "\"weird\""))),
     };
 
@@ -179,6 +181,8 @@ public sealed class BundleTests : EngineTestBase
         { "missing entry", "has no entry text/gone" },
         { "size lie", "bytes in the zip" },
         { "deflated manifest", "is not stored" },
+        { "size past any file", "no valid size" },
+        { "oversized manifest", "larger than 4194304 bytes" },
         { "unknown kind", "unknown kind" },
     };
 

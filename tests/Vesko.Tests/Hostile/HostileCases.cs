@@ -83,6 +83,16 @@ public static class HostileCases
                 debug.sethook()
                 error("hooked")
                 """, Error: "hooked", Check: ClassWorks),
+            new("debug functions keep their levels in scripts and coroutines", """
+                local function f(a) local here = debug.getinfo(1, "n") local name, v = debug.getlocal(1, 1) debug.setlocal(1, 1, a + 1) return here, name, v, a end
+                local here, name, v, a = f(41)
+                assert(name == "a" and v == 41 and a == 42 and debug.getinfo(1, "f").func ~= nil)
+                local co = coroutine.create(function(x) local y = x * 2 coroutine.yield() return y end)
+                coroutine.resume(co, 5)
+                local n, value = debug.getlocal(co, 1, 2)
+                assert(n == "y" and value == 10 and debug.getinfo(co, 1, "f").func ~= nil)
+                error("levels kept")
+                """, Error: "levels kept"),
             new("a bytecode chunk loaded from a script", "assert(loadstring(string.dump(function() end)))", Error: "wrong mode"),
 
             // error objects
