@@ -12,7 +12,8 @@ using Tavra.Raylib;
 bool quick = BenchRun.IsQuick(args);
 int shotsAt = Array.IndexOf(args, "--shots");
 string? shots = shotsAt >= 0 && shotsAt + 1 < args.Length ? args[shotsAt + 1] : null;
-int rounds = 10, framesPerRound = quick ? 30 : 100;
+// The two sides take turns frame by frame, so both meet the same load on a busy machine.
+int rounds = quick ? 300 : 1000, framesPerRound = 1;
 
 Engine.Reset();
 using var window = new WindowHost(BenchScene.Width, BenchScene.Height, "render bench");
@@ -91,7 +92,7 @@ double ratio = engineMs / baselineMs;
 long allocPerFrame = allocated / Math.Max(1, steadyFrames);
 double fps = 1000.0 / Median(engineWall);
 var inv = CultureInfo.InvariantCulture;
-Console.WriteLine(string.Format(inv, "scene: {0} sprites from {1} atlases (turned, scaled, {2} clip rectangles, 2 cameras, half moving), {3} characters of CJK and Latin text; {4} frames a side in {5} interleaved rounds",
+Console.WriteLine(string.Format(inv, "scene: {0} sprites from {1} atlases (turned, scaled, {2} clip rectangles, 2 cameras, half moving), {3} characters of CJK and Latin text; {4} frames a side, taking turns frame by frame",
     BenchScene.SpriteCount, BenchScene.AtlasCount, BenchScene.ClipCount, BenchScene.TextLines * BenchScene.LineLength, rounds * framesPerRound, rounds));
 Console.WriteLine(string.Format(inv, "engine: compose and submit {0:F3} ms a frame (main thread CPU, median; compose {1:F3}, submit {2:F3}), {3} draw calls, {4} bytes allocated a frame",
     engineMs, Median(EngineSide.ComposeNs) / 1e6, Median(EngineSide.SubmitNs) / 1e6, engineDraws, allocPerFrame));

@@ -114,4 +114,28 @@ public sealed class FontTests : EngineTestBase
         Assert.False(font.IsReadable);
         Assert.Single(LogOutput.ToString().Split('\n'), l => l.Contains("could not be read"));
     }
+
+    [Fact]
+    public void A_text_lays_itself_out_again_when_its_atlas_grows()
+    {
+        RenderTestScene.PixelCamera();
+        var font = Font.FromFile(MicroHei);
+        var text = new SceneObject("text").Add<TextRenderer>();
+        text.Font = font;
+        text.FontSize = 60;
+        text.Size = new Vector2(400, 80);
+        text.Text = "中";
+        float before = text.Mesh.Vertices[0].Uv.Y;
+        var atlas = font.GetAtlas(60);
+        int generation = atlas.Generation;
+
+        var many = new System.Text.StringBuilder();
+        for (int cp = 0x4E00; cp < 0x4E00 + 200; cp++) many.Append((char)cp);
+        atlas.Prepare(many.ToString());
+        Assert.True(atlas.Generation > generation);
+
+        Assert.True(atlas.TryGetGlyph('中', out var g));
+        Assert.NotEqual(before, text.Mesh.Vertices[0].Uv.Y);
+        Assert.Equal(g.Uv.YMin, text.Mesh.Vertices[0].Uv.Y, 0.0001f);
+    }
 }
