@@ -260,9 +260,11 @@ public sealed partial class CAssetBundleManager : Component, IWorkService
             var request = string.IsNullOrEmpty(ai.assetName)
                 ? bundle.LoadAssetAsync(ai.name, null)
                 : bundle.LoadAssetAsync(ai.assetName, typeof(object));
-            if (request != null) yield return request;
+            // A bundle removed from the pools while its asset loads (a static one removed by name) is
+            // unloaded: its load is not waited for.
+            while (request != null && !request.IsDone && IsPooled(name, bundle)) yield return null;
             if (priority != null) priority.isPinned = false;
-            var asset = request?.Asset;
+            var asset = request is { IsDone: true } ? request.Asset : null;
             if (asset != null) ai.data = Deliverable(ai, asset);
             else DebugConsole.LogWarn($"AssetBundleRequest :{ai.name} fail to loadAsync at path({ai.path}) not exist");
         }
@@ -277,6 +279,10 @@ public sealed partial class CAssetBundleManager : Component, IWorkService
             m_loaderListMaxCount = 0;
         }
     }
+
+    private static bool IsPooled(string name, IBundleHandle bundle) =>
+        (m_dicBundleBufferPool.TryGetValue(name, out var buffered) && ReferenceEquals(buffered, bundle))
+        || (m_dicBundleStaticPool.TryGetValue(name, out var kept) && ReferenceEquals(kept, bundle));
 
     // A copy when asked; else the asset, with idle copies parked in the source pool up to the count.
     private static object? Deliverable(AssetInfo ai, object asset)

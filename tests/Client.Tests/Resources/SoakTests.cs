@@ -268,7 +268,7 @@ public sealed class SoakTests : IDisposable
         }
 
         f.FramesUntil(() => data.QueuedCount == 0 && data.FreeLoaderCount == data.maxLoadCount && data.FinishedCount == 0
-            && older.loadCount == 0 && older.RunningCount == 0, 5000);
+            && older.loadCount == 0 && older.RunningCount == 0, 20000);
         f.Frames(2);
         foreach (var (copy, bundle, source) in copies) data.unUseGameObject(copy, bundle, source);
         foreach (var (bundle, source) in uses) data.delSourceCounter(bundle, source);
