@@ -287,7 +287,7 @@ public sealed class CGameFileUpdateTests : IAsyncLifetime
         object? result = "no callback";
         _update.start_install_game("101.zip", value => result = value);
         FrameRunner.Until(_core.Clock, () => !Equals(result, "no callback"));
-        FrameDriver.Step();
+        FrameRunner.Until(_core.Clock, () => _activity.CheckPoints.Contains("6:0: "));
         Assert.Equal(true, result);
         AssertTreeIs(101);
         Assert.Equal(["3.5", "3.6", "3.7", "4", "4.11", "4.21", "5", "5.1", "6"], _activity.CheckPoints.Select(p => p.Split(':')[0]));
@@ -296,6 +296,7 @@ public sealed class CGameFileUpdateTests : IAsyncLifetime
         result = "no callback";
         _update.start_install_game("999.zip", value => result = value);
         FrameRunner.Until(_core.Clock, () => !Equals(result, "no callback"));
+        FrameRunner.Until(_core.Clock, () => _activity.CheckPoints.Contains("6:0: "));
         Assert.Equal(false, result);
         Assert.Contains("5.2:0:-3", _activity.CheckPoints);
     }
