@@ -109,7 +109,8 @@ internal static class BsdiffPatch
     /// <summary>Builds the new file from checked triples and decoded bytes that are known to suffice.</summary>
     private static byte[] Assemble(ReadOnlySpan<byte> old, ReadOnlySpan<byte> control, ReadOnlySpan<byte> diff, ReadOnlySpan<byte> extra, long newSize)
     {
-        var result = new byte[newSize];
+        // Every byte is written below: the checked triples cover the new file exactly.
+        var result = GC.AllocateUninitializedArray<byte>((int)newSize);
         long oldPos = 0;
         int newPos = 0, diffPos = 0, extraPos = 0, at = 0;
         while (newPos < newSize)

@@ -20,7 +20,13 @@ internal sealed class GrowingBuffer(long limit, int compressedLength)
     public Span<byte> FreeSpace(byte[] scratch)
     {
         if (Length >= limit) return scratch;
-        if (Length == bytes.Length) Array.Resize(ref bytes, (int)Math.Min(Math.Min(limit, Array.MaxLength), bytes.Length * 2L));
+        if (Length == bytes.Length)
+        {
+            // Not zeroed: only the bytes written are ever read.
+            var bigger = GC.AllocateUninitializedArray<byte>((int)Math.Min(Math.Min(limit, Array.MaxLength), bytes.Length * 2L));
+            bytes.AsSpan(0, Length).CopyTo(bigger);
+            bytes = bigger;
+        }
         return bytes.AsSpan(Length);
     }
 

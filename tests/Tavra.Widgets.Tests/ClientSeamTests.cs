@@ -45,7 +45,7 @@ public sealed class ClientSeamTests : WidgetTestBase
     /// <summary>Names of the form "key-sprite" pick the atlas of their key.</summary>
     private sealed class GameSprite : WidgetSprite
     {
-        public static readonly Dictionary<string, SpriteAtlas> Atlases = new();
+        public static readonly Dictionary<string, WidgetAtlas> Atlases = new();
 
         public override string SpriteName
         {
@@ -53,7 +53,7 @@ public sealed class ClientSeamTests : WidgetTestBase
             set
             {
                 int dash = value.IndexOf('-');
-                if (dash > 0 && Atlases.TryGetValue(value[..dash], out SpriteAtlas? atlas)) Atlas = atlas;
+                if (dash > 0 && Atlases.TryGetValue(value[..dash], out WidgetAtlas? atlas)) Atlas = atlas;
                 base.SpriteName = value;
             }
         }
@@ -120,7 +120,7 @@ public sealed class ClientSeamTests : WidgetTestBase
     [Fact]
     public void Client_setters_of_sprite_names_and_label_texts_replace_the_stock_ones_for_every_writer()
     {
-        var atlas = new SceneObject("ui_atlas_item").Add<SpriteAtlas>();
+        var atlas = new SceneObject("ui_atlas_item").Add<WidgetAtlas>();
         atlas.Sprites.Add(new AtlasSprite { Name = "item-sword", Width = 32, Height = 16 });
         GameSprite.Atlases["item"] = atlas;
         var panel = Panel("panel");

@@ -2,9 +2,9 @@ namespace Tavra.Widgets.Tests;
 
 public sealed class DrawingTests : WidgetTestBase
 {
-    private static SpriteAtlas Atlas(string name)
+    private static WidgetAtlas Atlas(string name)
     {
-        var atlas = new SceneObject("atlas " + name).Add<SpriteAtlas>();
+        var atlas = new SceneObject("atlas " + name).Add<WidgetAtlas>();
         atlas.Texture = new Texture2D(4, 4, name);
         atlas.Sprites.Add(new AtlasSprite { Name = "s", Width = 4, Height = 4 });
         return atlas;

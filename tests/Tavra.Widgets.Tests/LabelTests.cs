@@ -131,7 +131,7 @@ public sealed class LabelTests : WidgetTestBase
     [Fact]
     public void A_bitmap_font_draws_its_glyphs_from_a_sheet_in_an_atlas_with_its_kerning()
     {
-        var atlas = new SceneObject("fonts").Add<SpriteAtlas>();
+        var atlas = new SceneObject("fonts").Add<WidgetAtlas>();
         atlas.Texture = new Texture2D(64, 64, "fonts");
         atlas.Sprites.Add(new AtlasSprite { Name = "digits", X = 32, Y = 0, Width = 32, Height = 16 });
         var font = atlas.Owner.Add<BitmapFont>();

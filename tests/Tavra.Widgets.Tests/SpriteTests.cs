@@ -4,7 +4,7 @@ public sealed class SpriteTests : WidgetTestBase
 {
     private WidgetSprite Sprite(SpriteKind kind, int w, int h)
     {
-        var atlas = new SceneObject("atlas").Add<SpriteAtlas>();
+        var atlas = new SceneObject("atlas").Add<WidgetAtlas>();
         atlas.Texture = new Texture2D(100, 100, "atlas");
         atlas.Sprites.Add(new AtlasSprite { Name = "frame", X = 0, Y = 0, Width = 40, Height = 40, BorderLeft = 10, BorderRight = 10, BorderTop = 10, BorderBottom = 10 });
         var sprite = Make("s", Panel("panel").Transform).Add<WidgetSprite>();
@@ -67,7 +67,7 @@ public sealed class SpriteTests : WidgetTestBase
     [Fact]
     public void A_frame_animation_steps_through_the_atlas_by_prefix_and_a_one_shot_stops_when_it_wraps()
     {
-        var atlas = new SceneObject("atlas").Add<SpriteAtlas>();
+        var atlas = new SceneObject("atlas").Add<WidgetAtlas>();
         foreach (string n in new[] { "run_2", "run_1", "run_3", "idle" }) atlas.Sprites.Add(new AtlasSprite { Name = n, Width = 1, Height = 1 });
         var sprite = Make("s", Panel("panel").Transform).Add<WidgetSprite>();
         sprite.Atlas = atlas;
@@ -81,5 +81,22 @@ public sealed class SpriteTests : WidgetTestBase
         for (int i = 0; i < 5; i++) { Frame(seconds: 0.1); seen.Add(sprite.SpriteName); }
         Assert.Equal(["run_2", "run_3", "run_1", "run_1", "run_1"], seen);
         Assert.False(anim.IsPlaying);
+    }
+
+    [Fact]
+    public void An_atlas_takes_the_pictures_of_a_bundle_atlas_and_templates_can_name_the_toolkit_components()
+    {
+        var texture = new Texture2D(64, 32, "bundle atlas");
+        var asset = new SpriteAtlas("ui_atlas_item", texture, [new Sprite(texture, new Rect(8, 4, 16, 20), new Vector2(0.5f, 0.5f), 100, new Vector4(2, 3, 4, 5), "item-sword")]);
+        var atlas = new SceneObject("atlas").Add<WidgetAtlas>();
+        atlas.SetFrom(asset);
+        AtlasSprite s = atlas.Find("item-sword")!;
+        Assert.Equal((8, 8, 16, 20), (s.X, s.Y, s.Width, s.Height));       // from the top: 32 - (4 + 20)
+        Assert.Equal((2, 3, 4, 5), (s.BorderLeft, s.BorderBottom, s.BorderRight, s.BorderTop));
+        Assert.Equal(asset.Sprites[0].Uv, s.UvIn(64, 32));
+
+        WidgetComponents.Register();
+        Assert.Equal(typeof(WidgetSprite), ComponentRegistry.Resolve("WidgetSprite"));
+        Assert.Equal(typeof(WidgetCamera), ComponentRegistry.Resolve("Tavra.Widgets.WidgetCamera"));
     }
 }

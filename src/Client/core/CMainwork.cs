@@ -17,7 +17,7 @@ namespace Client.Core;
 /// MERGE_THREAD on, the received packets) each fixed step. It releases everything on quit and can
 /// take the game back to the start screen.
 /// </summary>
-public class CMainwork : Component, IMainWork, IThreadCallPoster
+public class CMainwork : Component, IMainWork, IThreadCallPoster, IGameRestart
 {
     public const string ObjectName = "CMainwork";
     public const string NetStartScript = "VeskoNetStart.lua";

@@ -106,3 +106,5 @@ using Vesko;
 // Main work flow and scenes.
 [assembly: VeskoWrap(typeof(Client.Core.CMainwork), Exclude = new[] { "Module" })]
 [assembly: VeskoWrap(typeof(Client.World.CSceneManager))]
+[assembly: VeskoWrap(typeof(Client.Core.CGameStart))]
+[assembly: VeskoWrap(typeof(Client.Core.CGameUIStartView))]

@@ -7,7 +7,7 @@ namespace Client.UI;
 /// The start screen's progress bar: <see cref="Value"/> from 0 to 1 sets the fill, moves the follower to the
 /// fill's end, and shows the share in whole percent on the label unless a text is set.
 /// </summary>
-public sealed class StartProgressBar : Component
+public sealed class StartProgressBar : Component, Client.Update.IProgressSlider, Client.Update.IProgressText
 {
     private QuadRenderer? track;
     private QuadRenderer? fill;
@@ -27,6 +27,18 @@ public sealed class StartProgressBar : Component
 
     /// <summary>The label's text; null shows the percentage.</summary>
     public string? Text { get; set; }
+
+    float Client.Update.IProgressSlider.value
+    {
+        get => Value;
+        set => Value = value;
+    }
+
+    string Client.Update.IProgressText.text
+    {
+        get => Text ?? "";
+        set => Text = value;
+    }
 
     internal void Bind(QuadRenderer track, QuadRenderer fill, Transform follower, TextRenderer label)
     {

@@ -90,7 +90,24 @@ public static class StartScreen
         label.SortingOrder = 3;
 
         slider.Bind(track, fill, follow.Transform, label);
+        BuildMessageLayer(root);
         return root;
+    }
+
+    // The message box draws on its own overlay canvas above the screen; clicks reach it through the
+    // canvas event system. Both live under the persistent root, and the box answers the core and the updater.
+    private static void BuildMessageLayer(SceneObject root)
+    {
+        if (root.Transform.FindChild("EventSystem") is null)
+            Child(root, "EventSystem").Add<Tavra.Canvas.CanvasEventSystem>();
+        if (root.Transform.FindChild(CMessageBox.CanvasName) is null)
+        {
+            var messageCanvas = Child(root, CMessageBox.CanvasName);
+            messageCanvas.Add<Tavra.Canvas.CanvasRoot>().SortingOrder = 100;
+            messageCanvas.Add<Tavra.Canvas.CanvasHitTester>();
+        }
+        if (root.Transform.FindChild("CMessageBox") is null) Child(root, "CMessageBox").Add<CMessageBox>();
+        CMessageBox.Install();
     }
 
     private static SceneObject Child(SceneObject parent, string name)

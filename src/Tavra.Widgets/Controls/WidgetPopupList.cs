@@ -17,7 +17,7 @@ public class WidgetPopupList : InteractiveWidget
 
     public IGlyphFont? Font { get; set; }
     public int FontSize { get; set; } = 20;
-    public SpriteAtlas? Atlas { get; set; }
+    public WidgetAtlas? Atlas { get; set; }
     public string BackgroundSprite { get; set; } = "";
     public Color TextColor { get; set; } = Color.White;
     public Color BackgroundColor { get; set; } = Color.White;

@@ -39,7 +39,7 @@ public sealed class WidgetDemo
         camera.Viewport = region;
         camera.ClearMode = CameraClearMode.Color;
         camera.ClearColor = background;
-        SpriteAtlas atlas = MakeAtlas();
+        WidgetAtlas atlas = MakeAtlas();
         IGlyphFont font = DynamicFont.System;
 
         var panel = Child("panel", root.Transform, 0, 0).Add<WidgetPanel>();
@@ -87,7 +87,7 @@ public sealed class WidgetDemo
         };
     }
 
-    private static WidgetScrollView ScrollingList(Transform parent, SpriteAtlas atlas, IGlyphFont font)
+    private static WidgetScrollView ScrollingList(Transform parent, WidgetAtlas atlas, IGlyphFont font)
     {
         var listObj = Child("list", parent, 120, -180);
         var listPanel = listObj.Add<WidgetPanel>();
@@ -119,7 +119,7 @@ public sealed class WidgetDemo
     /// A 48 x 16 atlas: "white" (a plain square), "frame" (a 16-pixel square with a 4-pixel red border
     /// around yellow) and "button" (white inside a 4-pixel grey border).
     /// </summary>
-    private static SpriteAtlas MakeAtlas()
+    private static WidgetAtlas MakeAtlas()
     {
         const int w = 48, h = 16;
         var pixels = new byte[w * h * 4];
@@ -137,7 +137,7 @@ public sealed class WidgetDemo
             Put(16 + x, y, border ? FrameBorderColor : FrameInsideColor);
             Put(32 + x, y, border ? ButtonBorderColor : Color.White);
         }
-        var atlas = new SceneObject("demo atlas").Add<SpriteAtlas>();
+        var atlas = new SceneObject("demo atlas").Add<WidgetAtlas>();
         // Point sampling keeps the borders of sliced pictures crisp.
         atlas.Texture = new Texture2D(w, h, pixels, "demo atlas") { Filter = TextureFilter.Point };
         atlas.Sprites.Add(new AtlasSprite { Name = "white", X = 2, Y = 2, Width = 12, Height = 12 });
@@ -154,7 +154,7 @@ public sealed class WidgetDemo
         return obj;
     }
 
-    private static WidgetSprite Sprite(string name, Transform parent, SpriteAtlas atlas, string sprite, SpriteKind kind, float x, float y, int w, int h, Color color)
+    private static WidgetSprite Sprite(string name, Transform parent, WidgetAtlas atlas, string sprite, SpriteKind kind, float x, float y, int w, int h, Color color)
     {
         var s = Child(name, parent, x, y).Add<WidgetSprite>();
         s.Atlas = atlas;

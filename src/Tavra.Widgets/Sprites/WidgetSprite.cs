@@ -7,14 +7,14 @@ namespace Tavra.Widgets;
 /// </summary>
 public class WidgetSprite : Widget
 {
-    private SpriteAtlas? atlas;
+    private WidgetAtlas? atlas;
     private string spriteName = "";
     private SpriteKind kind;
     private SpriteFill fillDirection;
     private float fillAmount = 1;
     private bool fillInverted;
 
-    public SpriteAtlas? Atlas
+    public WidgetAtlas? Atlas
     {
         get => atlas;
         set

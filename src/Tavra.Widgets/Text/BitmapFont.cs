@@ -19,7 +19,7 @@ public class BitmapFont : Component, IGlyphFont
     float IGlyphFont.LineHeight => LineHeightPixels;
 
     /// <summary>The atlas that holds the font sheet.</summary>
-    public SpriteAtlas? Atlas { get; set; }
+    public WidgetAtlas? Atlas { get; set; }
 
     /// <summary>The font sheet's picture in the atlas.</summary>
     public string SheetSprite { get; set; } = "";

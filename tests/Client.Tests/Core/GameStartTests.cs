@@ -1,0 +1,161 @@
+using System.Collections.Concurrent;
+using Client.Core;
+using Client.Platform;
+using Client.Script;
+using Client.Tests.Update;
+using Client.Update;
+using Tavra;
+using Tests.Shared;
+
+namespace Client.Tests.Core;
+
+public sealed class GameStartTests : IAsyncLifetime
+{
+    private readonly CoreFixture _core = new(withPackage: false);
+    private readonly TempFolder _folder = new();
+    private UpdateServer _server = null!;
+    private StartRevisions _revisions = null!;
+    private readonly RecordingActivity _activity = new();
+    private readonly RecordingBox _box = new();
+
+    private sealed class RecordingActivity : IPlatformActivity
+    {
+        public readonly ConcurrentQueue<string> Calls = new();
+        public bool HasMethod(string name, int argumentCount) => true;
+        public void Call(string name, IReadOnlyList<string> arguments) => Calls.Enqueue(name + ":" + string.Join(",", arguments));
+    }
+
+    private sealed class RecordingBox : IUpdateMessageBox
+    {
+        public volatile string? Info;
+        public Action? Button;
+        public void show(string info, string btninfo, Action onClick) { Button = onClick; Info = info; }
+        public void showLR(string info, string leftBtn, string rightBtn, Action onLeft, Action onRight) { Button = onLeft; Info = info; }
+    }
+
+    // The start script: tells the log what reached it and hands over at once.
+    private const string StartScript = """
+        function Execute_eventDispatch(event, param)
+          if event == "GAME_START" then
+            print("start script", event)
+            CGameStart.getInstance():Finish(0)
+          end
+        end
+        """;
+
+    public async Task InitializeAsync()
+    {
+        _server = await UpdateServer.StartAsync();
+        _revisions = new StartRevisions(_folder["revisions"]);
+        foreach (var file in Directory.GetFiles(_revisions.AssetsFolder)) File.Copy(file, Path.Combine(_server.Root, Path.GetFileName(file)));
+        _server.Http.ClientConf.AssetUrl = _server.AssetUrl;
+        _server.Http.ClientConf.CenterUrl = _server.Http.Address;
+        _server.Http.ClientConf.BackupAssetUrl = _server.AssetUrl;
+
+        var package = Directory.CreateDirectory(_folder["package"]).FullName;
+        var plain = Directory.CreateDirectory(_folder["plain"]).FullName;
+        File.WriteAllText(Path.Combine(plain, CGameStart.StartScript), StartScript);
+        Packer.Encipherer.Encipher(plain, Path.Combine(package, "StartScript"), CoreFixture.SampleUserKey);
+        File.Copy(_revisions.InitialZip, Path.Combine(package, "start.zip"));
+        File.WriteAllText(Path.Combine(package, "start.rev"), "10\n");
+        File.WriteAllText(Path.Combine(package, "game_version"), "\n");
+        File.WriteAllText(Path.Combine(package, "settings.ini"),
+            "[app settings]\nGET_CLIENT_CONF_EX=" + _server.Http.Address + "client_conf?client=test\nPLATFORM_ID=7\n[debug_tools]\nSHOW_LOG=1\n");
+        File.WriteAllText(Path.Combine(package, "applanguage.ini"), "[EN]\nLAN_NETWORK_ERROR=network error\nLAN_Confirm=OK\nLAN_ERROR_Error=error\n");
+        File.WriteAllText(Path.Combine(package, "build_settings.ini"),
+            "[build]\nUSER_KEY=" + CoreFixture.SampleUserKey + "\nCONSOLE_CODE=" + CoreFixture.SampleConsoleCode + "\n");
+        Packer.PackageBuilder.Build(package, _core.PackageFile);
+        CSecure.Reload();
+        CoreServices.ScriptSearchPaths = new LuaFileUtils();
+        SDKEnter.Activity = _activity;
+        new SceneObject("bridge").Add<SDKEnter>()._updateTime = 1000;
+        UpdateServices.MessageBox = _box;
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (CMainwork.Current is { } work)
+        {
+            work.release();
+            work.Owner.DestroyNow();
+        }
+        CNetworkMonitor().release();
+        CRootGoSingleton<CGameUpdate>.freeInstance(true);
+        (CoreServices.FileChecker as CFileChecker)?.Release();
+        CoreServices.FileChecker = new PackageFileChecker();
+        CoreServices.ScriptSearchPaths = new ScriptSearchPathList();
+        ScriptServices.Reset();
+        UpdateServices.Reset();
+        SDKEnter.Activity = new DesktopActivity();
+        GlobalPath.GET_CLIENT_CONF = "";
+        GlobalPath.REQ_ASSET_UPGRADE_PATH = "";
+        GlobalPath.GAME_VERSION = "";
+        await _server.DisposeAsync();
+        _folder.Dispose();
+        _core.Dispose();
+    }
+
+    private static Client.Net.CNetworkMonitor CNetworkMonitor() => Client.Net.CNetworkMonitor.getInstance();
+
+    private List<string> CheckPoints() =>
+        _activity.Calls.Where(c => c.StartsWith("sendCheckPointByOrv:", StringComparison.Ordinal)).Select(c => c.Split(':')[1]).ToList();
+
+    [Fact]
+    public void A_first_start_installs_the_start_scripts_updates_them_runs_the_start_script_and_hands_over()
+    {
+        var start = new SceneObject(CGameStart.ObjectName).Add<CGameStart>();
+        try
+        {
+            FrameRunner.Until(_core.Clock, () => CMainwork.Current != null, maxFrames: 3000);
+        }
+        catch (TimeoutException)
+        {
+            CSingleton<LogService>.getInstance().writeToFile();
+            throw new Xunit.Sdk.XunitException("no hand-over; check points " + string.Join(" ", CheckPoints()) + "; box " + _box.Info +
+                "; log: " + string.Join(" | ", File.ReadAllLines(GlobalPath.PATH_LOG_FILE).TakeLast(25)));
+        }
+
+        Assert.Equal(_server.AssetUrl, GlobalPath.REQ_ASSET_UPGRADE_PATH);
+        Assert.Equal("0", GlobalPath.GAME_VERSION);
+        Assert.Equal(1, _server.Http.ClientConf.Requests);
+        Assert.Contains(_server.Log, l => l.StartsWith("POST /client_conf?client=test&platform_id=7&app_version=&game_version=0&time=", StringComparison.Ordinal));
+        Assert.Equal("12", File.ReadAllText(Path.Combine(GlobalPath.FILE_PATH, "start_version")).Trim());
+        Assert.Contains(_core.EngineLog, l => l.StartsWith("LUA: start script\tGAME_START", StringComparison.Ordinal));
+        var points = CheckPoints();
+        Assert.Equal(new[] { "3.3", "3.4.1", "3.4.2" }, points.Where(p => p is "3.3" or "3.4.1" or "3.4.2"));
+        Assert.True(points.IndexOf("3.7") > points.IndexOf("3.4.2"));
+        FrameRunner.Until(_core.Clock, () => CheckPoints().Contains("11"), maxFrames: 2000); // sent from a queue
+        Assert.False(start.IsAlive());
+        Assert.Null(_box.Info);
+
+        // The console code is never written to the log; only whether the console is unlocked.
+        CSingleton<LogService>.getInstance().writeToFile();
+        Assert.DoesNotContain(CoreFixture.SampleConsoleCode, File.ReadAllText(GlobalPath.PATH_LOG_FILE));
+    }
+
+    [Theory]
+    [InlineData(3, false, 4)]
+    [InlineData(0, true, 11)]
+    public void The_configuration_request_is_repeated_until_it_succeeds_or_eleven_failed(int failures, bool retcode, int requests)
+    {
+        _server.Http.ClientConf.FailuresLeft = failures;
+        _server.Http.ClientConf.AnswerRetcode = retcode;
+        var start = new SceneObject(CGameStart.ObjectName).Add<CGameStart>();
+        if (retcode)
+        {
+            FrameRunner.Until(_core.Clock, () => _box.Info != null, maxFrames: 30000);
+            Assert.Equal("error", _box.Info);
+            Assert.Equal(requests, _server.Http.ClientConf.Requests);
+            Assert.Equal(11, start.TryTimes);
+            _box.Button!();
+            FrameRunner.Until(_core.Clock, () => _activity.Calls.Contains("onSDKQuit:true"), maxFrames: 200);
+        }
+        else
+        {
+            FrameRunner.Until(_core.Clock, () => GlobalPath.GET_CLIENT_CONF.Length > 0, maxFrames: 30000);
+            Assert.Equal(requests, _server.Http.ClientConf.Requests);
+            // The first request carries "test=1", the repeats an empty body.
+            Assert.Equal(failures, start.TryTimes);
+        }
+    }
+}
