@@ -12,6 +12,7 @@ public static class StartScreen
     public const string RootName = "Root";
     public const string SliderPath = "Root/CanvasMain/ui_show_texture/slider";
     public const string LabelPath = SliderPath + "/follow/Sprite/Label";
+    public const string ConsoleName = "DebugConsole";
 
     public static readonly Color BackgroundColor = new(0.08f, 0.10f, 0.16f);
     public static readonly Color TrackColor = new(0.20f, 0.23f, 0.30f);
@@ -37,6 +38,14 @@ public static class StartScreen
         if (root.GetInChildren<Client.Platform.SDKEnter>(true) is null) Client.Platform.SDKEnter.PlaceUnder(root);
         // The resource modules' manager is looked up at "Root/CModuleManager"; the main work flow initialises it.
         if (root.Transform.FindChild("CModuleManager") is null) Child(root, "CModuleManager").Add<Client.Resources.CModuleManager>();
+        // The console and its resource map share one object (the console looks the map up there).
+        Client.Core.CoreServices.ConsoleGestureWatcher ??= new Client.Core.ConsoleGestureWatcher();
+        if (root.Transform.FindChild(ConsoleName) is null)
+        {
+            var console = Child(root, ConsoleName);
+            console.Add<Client.Core.DebugConsole>();
+            console.Add<Client.DevTools.CSourceManagerMap>().Enabled = false;
+        }
 
         var cameraObject = Child(root, "UICamera");
         cameraObject.Tag = Camera.MainCameraTag;
