@@ -37,7 +37,15 @@ public sealed partial class CAssetDataManager : Component, IWorkService
     [TemplateField] private List<object> _assetsInUse = new();
     private static CAssetDataManager? _current;
 
-    public static CAssetDataManager getInstance() => CRootGoSingleton<CAssetDataManager>.getInstance();
+    /// <summary>The manager; one released already (it serves no requests) is replaced by a new one.</summary>
+    public static CAssetDataManager getInstance()
+    {
+        var instance = CRootGoSingleton<CAssetDataManager>.getInstance();
+        if (!instance._released) return instance;
+        CRootGoSingleton<CAssetDataManager>.freeInstance(false);
+        instance.Owner.DestroyNow();
+        return CRootGoSingleton<CAssetDataManager>.getInstance();
+    }
 
     protected override void Awake()
     {

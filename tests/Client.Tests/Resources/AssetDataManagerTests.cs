@@ -223,5 +223,9 @@ public sealed class AssetDataManagerTests : IDisposable
         Assert.Equal("unchanged", obj);
         Assert.Null(m.getObjectCounterSource("a", Call, 1, null, false, true, true, BundleDataType.SINGLE));
         Assert.Empty(calls);
+        // The next user gets a new manager.
+        var fresh = CAssetDataManager.getInstance();
+        Assert.NotSame(m, fresh);
+        Assert.NotNull(fresh.getObjectCounterSource("a", Call, 1, null, false, true, true, BundleDataType.SINGLE));
     }
 }
