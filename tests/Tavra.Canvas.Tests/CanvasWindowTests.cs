@@ -19,7 +19,7 @@ public sealed class CanvasWindowTests : IDisposable
     [Fact]
     public void The_demo_screen_shows_its_sliced_panel_button_cjk_text_and_slider_fill_where_the_layout_puts_them()
     {
-        const int width = 480, height = 320;
+        const int width = 400, height = 320;
         using var window = new WindowHost(width, height, "canvas window test");
         var background = new SceneObject("background").Add<Camera>();
         background.ClearColor = new Color(0.05f, 0.05f, 0.1f);

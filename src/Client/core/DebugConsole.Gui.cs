@@ -51,7 +51,7 @@ public sealed partial class DebugConsole
     private Vector2 _testScroll, _settingScroll, _logScroll;
 
     /// <summary>Puts the console's screen state back to how a start finds it.</summary>
-    internal static void ResetScreenState()
+    public static void ResetScreenState()
     {
         IsHide = BlEnterKey = IngoreAppVersion = loadblur = useSameAtlas = false;
         _blFloatWord = _blShowMainView = loadSprite = refreshData = loadTexture = true;

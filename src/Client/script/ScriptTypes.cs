@@ -14,7 +14,7 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.Core.GlobalConfigure), Exclude = new[] { "p_path_setting" })]
 [assembly: VeskoWrap(typeof(Client.Core.GlobalLanguage))]
 [assembly: VeskoWrap(typeof(Client.Core.IniFile))]
-[assembly: VeskoWrap(typeof(Client.Core.DebugConsole), Exclude = new[] { "HandleLog", "udpSender" })]
+[assembly: VeskoWrap(typeof(Client.Core.DebugConsole), Exclude = new[] { "HandleLog", "udpSender", "ResetScreenState", "GestureWatcher" })]
 [assembly: VeskoWrap(typeof(Client.Core.DebugConsole.LogLevel), Name = "LogLevel")]
 [assembly: VeskoWrap(typeof(Client.Core.DebugConsole.ErrorLevel), Name = "ErrorLevel")]
 [assembly: VeskoWrap(typeof(Client.Core.DebugConsole.BoardState), Name = "BoardState")]

@@ -12,6 +12,7 @@ public static class StartScreen
     public const string RootName = "Root";
     public const string SliderPath = "Root/CanvasMain/ui_show_texture/slider";
     public const string LabelPath = SliderPath + "/follow/Sprite/Label";
+    public const string ConsoleName = "DebugConsole";
 
     public static readonly Color BackgroundColor = new(0.08f, 0.10f, 0.16f);
     public static readonly Color TrackColor = new(0.20f, 0.23f, 0.30f);
@@ -37,6 +38,14 @@ public static class StartScreen
         if (root.GetInChildren<Client.Platform.SDKEnter>(true) is null) Client.Platform.SDKEnter.PlaceUnder(root);
         // The resource modules' manager is looked up at "Root/CModuleManager"; the main work flow initialises it.
         if (root.Transform.FindChild("CModuleManager") is null) Child(root, "CModuleManager").Add<Client.Resources.CModuleManager>();
+        // The console and its resource map share one object (the console looks the map up there).
+        Client.Core.CoreServices.ConsoleGestureWatcher ??= new Client.Core.ConsoleGestureWatcher();
+        if (root.Transform.FindChild(ConsoleName) is null)
+        {
+            var console = Child(root, ConsoleName);
+            console.Add<Client.Core.DebugConsole>();
+            console.Add<Client.DevTools.CSourceManagerMap>().Enabled = false;
+        }
 
         var cameraObject = Child(root, "UICamera");
         cameraObject.Tag = Camera.MainCameraTag;
@@ -90,7 +99,24 @@ public static class StartScreen
         label.SortingOrder = 3;
 
         slider.Bind(track, fill, follow.Transform, label);
+        BuildMessageLayer(root);
         return root;
+    }
+
+    // The message box draws on its own overlay canvas above the screen; clicks reach it through the
+    // canvas event system. Both live under the persistent root, and the box answers the core and the updater.
+    private static void BuildMessageLayer(SceneObject root)
+    {
+        if (root.Transform.FindChild("EventSystem") is null)
+            Child(root, "EventSystem").Add<Tavra.Canvas.CanvasEventSystem>();
+        if (root.Transform.FindChild(CMessageBox.CanvasName) is null)
+        {
+            var messageCanvas = Child(root, CMessageBox.CanvasName);
+            messageCanvas.Add<Tavra.Canvas.CanvasRoot>().SortingOrder = 100;
+            messageCanvas.Add<Tavra.Canvas.CanvasHitTester>();
+        }
+        if (root.Transform.FindChild("CMessageBox") is null) Child(root, "CMessageBox").Add<CMessageBox>();
+        CMessageBox.Install();
     }
 
     private static SceneObject Child(SceneObject parent, string name)

@@ -2,7 +2,8 @@ namespace Tavra.Canvas;
 
 /// <summary>
 /// A small screen of canvas controls for demos and window tests: a sliced panel, a button with a
-/// label, a CJK text and a slider half filled, laid out from the lower left of a 480x320 area.
+/// label, a CJK text and a slider half filled, laid out from the lower left of a 400x320 area (half of
+/// an 800-pixel window, beside the widget toolkit's demo).
 /// </summary>
 public static class CanvasDemo
 {
@@ -13,10 +14,11 @@ public static class CanvasDemo
     public static readonly Color FillColor = new(0f, 0.8f, 0f);
 
     /// <summary>Where the parts lie, in canvas units from the canvas's lower left.</summary>
-    public static readonly Rect PanelArea = new(20, 20, 200, 120);
-    public static readonly Rect ButtonArea = new(260, 200, 160, 60);
-    public static readonly Rect CjkArea = new(20, 200, 220, 60);
-    public static readonly Rect SliderArea = new(260, 60, 180, 20);
+    public static readonly Vector2 AreaSize = new(400, 320);
+    public static readonly Rect PanelArea = new(20, 20, 180, 120);
+    public static readonly Rect ButtonArea = new(220, 200, 160, 60);
+    public static readonly Rect CjkArea = new(20, 200, 190, 60);
+    public static readonly Rect SliderArea = new(220, 60, 160, 20);
 
     /// <summary>The parts of the built screen.</summary>
     public sealed record Screen(CanvasRoot Canvas, CanvasImage Panel, CanvasButton Button, CanvasText Label, CanvasText CjkText, CanvasSlider Slider);
@@ -37,7 +39,7 @@ public static class CanvasDemo
         var area = new SceneObject("Canvas Demo Area").Add<RectTransform>();
         area.SetParent(canvas.Transform, false);
         area.AnchorMin = area.AnchorMax = area.Pivot = Vector2.Zero;
-        area.SizeDelta = new Vector2(480, 320);
+        area.SizeDelta = AreaSize;
         area.LocalScale = Vector3.One;
         area.AnchoredPosition = offset;
         Transform root = area;

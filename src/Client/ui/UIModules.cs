@@ -1,0 +1,20 @@
+using System.Runtime.CompilerServices;
+
+namespace Client.UI;
+
+/// <summary>Puts the client's UI content into the built-in store when the client loads: the
+/// message box template, made of the client's own controls.</summary>
+public static class UIModules
+{
+    public static void Register()
+    {
+        using var stream = typeof(UIModules).Assembly.GetManifestResourceStream(CMessageBox.TemplateName + ".json")!;
+        using var reader = new StreamReader(stream);
+        Tavra.BuiltinResources.AddTemplate(CMessageBox.TemplateName, reader.ReadToEnd());
+    }
+
+#pragma warning disable CA2255 // the client is the application here, not a library of others
+    [ModuleInitializer]
+    internal static void RegisterOnLoad() => Register();
+#pragma warning restore CA2255
+}

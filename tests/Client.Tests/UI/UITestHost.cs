@@ -1,0 +1,83 @@
+using Client.Core;
+using Client.Script;
+using Client.UI;
+using Client.Update;
+using Tavra;
+using Tavra.Canvas;
+
+namespace Client.Tests.UI;
+
+/// <summary>
+/// A fresh engine on a virtual clock with an 800x600 screen, the message canvas "CanvasMessage"
+/// (an overlay canvas with hit tests), an event system, and recording script-state fakes.
+/// </summary>
+internal sealed class UITestHost : IDisposable
+{
+    public VirtualTimeSource Clock { get; } = new(startTick: 100_000);
+    public RecordingScripts Scripts { get; } = new();
+    public CanvasRoot MessageCanvas { get; }
+    private readonly InputFrame input = new();
+
+    public UITestHost()
+    {
+        Engine.Reset(Clock, new SeededRandomSource(1));
+        EngineLog.Output = TextWriter.Null;
+        Application.SetScreenSize(800, 600);
+        CMessageBox.ResetAll();
+        CButton.IntLastClickDownTime = 0;
+        MessageCanvas = new SceneObject(CMessageBox.CanvasName).Add<CanvasRoot>();
+        MessageCanvas.Owner.Add<CanvasHitTester>();
+        new SceneObject("EventSystem").Add<CanvasEventSystem>();
+        CMessageTranslator.getInstance().createLuaMsgDispatcher(Scripts);
+        ScriptServices.NetworkMonitor = Scripts;
+    }
+
+    /// <summary>One frame of 0.02 s with the given touches and keys held.</summary>
+    public void Frame(Touch[]? touches = null, params Key[] keys)
+    {
+        input.Touches.Clear();
+        if (touches is not null) input.Touches.AddRange(touches);
+        input.KeysHeld.Clear();
+        foreach (var key in keys) input.KeysHeld.Add(key);
+        Input.BeginFrame(input);
+        Clock.Advance(0.02);
+        FrameDriver.Step();
+    }
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) Frame();
+    }
+
+    /// <summary>A tap (down, then up a frame later) at a screen point, y up.</summary>
+    public void Tap(float x, float y)
+    {
+        Frame([new Touch(0, new Vector2(x, y), Vector2.Zero, TouchPhase.Began)]);
+        Frame([new Touch(0, new Vector2(x, y), Vector2.Zero, TouchPhase.Ended)]);
+    }
+
+    public void Dispose()
+    {
+        CMessageBox.ResetAll();
+        CMessageTranslator.release();
+        ScriptServices.Reset();
+        CoreServices.MessageBox = null;
+        UpdateServices.Reset();
+        Engine.Reset();
+    }
+}
+
+/// <summary>Records what reaches the script states, in order.</summary>
+internal sealed class RecordingScripts : IMsgTranslator, INetworkMonitor
+{
+    public List<string> Calls { get; } = new();
+
+    public void passToMain(string strID, object? param) => Calls.Add("main:" + strID);
+    public void passToMainDirect(string strID, object? param) => Calls.Add("mainDirect:" + strID);
+    public void passToNet(string strID, object? param, int eventType) => Calls.Add("net:" + strID);
+    public void passToNetDirect(string strID, object? param) => Calls.Add("netDirect:" + strID);
+    public void callLuaFunc(string strEvent, object? param, int eventType) => Calls.Add("callLuaFunc:" + strEvent + ":" + param + ":" + eventType);
+    public void callEvnetDispatch(string strEvent, object? param) => Calls.Add("dispatch:" + strEvent);
+    public void AddDelegateCall(EVENT_VOID? call) { }
+    public CLuaBase? LuaNet => null;
+}
