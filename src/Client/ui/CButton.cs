@@ -11,8 +11,14 @@ namespace Client.UI;
 /// and hover effects. A click counts only when the debounce shared by all buttons allows it: a click
 /// event sent by any button within <see cref="IntClickDownInterval"/> ms before swallows this one.
 /// </summary>
-public class CButton : CanvasButton
+public class CButton : CanvasButton, Client.Script.IUpdateControl, IUIEvent
 {
+    public string m_strRefreshEvent = "";
+    public string m_className = "";
+
+    public string refreshEvent { get => m_strRefreshEvent; set => m_strRefreshEvent = value ?? ""; }
+    public string className { get => m_className; set => m_className = value ?? ""; }
+
     public const string PreClickEvent = "UI_PRE_CLICK_EVENT";
 
     public static int IntClickDownInterval = 300;
