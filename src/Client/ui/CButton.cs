@@ -19,8 +19,6 @@ public class CButton : CanvasButton, Client.Script.IUpdateControl, IUIEvent
     public string refreshEvent { get => m_strRefreshEvent; set => m_strRefreshEvent = value ?? ""; }
     public string className { get => m_className; set => m_className = value ?? ""; }
 
-    public const string PreClickEvent = "UI_PRE_CLICK_EVENT";
-
     public static int IntClickDownInterval = 300;
     public static int IntLastClickDownTime;
 
@@ -87,7 +85,7 @@ public class CButton : CanvasButton, Client.Script.IUpdateControl, IUIEvent
         if (!IsInteractable) return;
         base.OnPointerPressed(pointer);
         PELastClickDownPEData = pointer;
-        if (BlSendPreClickEvent) Send(PreClickEvent, 0);
+        if (BlSendPreClickEvent) Send(CUITool.PRE_CLICK_EVENT, 0);
         Send(StrClickDownEventName, 0);
         if (BlUseDownEffect) RequestEffect("BUTTON_EFFECT_PRESSED");
         _fltLongClickTimer = 0;

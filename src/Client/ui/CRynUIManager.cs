@@ -30,7 +30,9 @@ public sealed class CRynUIManager : IWorkService, IUIEventTranslator
     {
         bool made = !CSingleton<CRynUIManager>.HasInstance;
         var manager = CSingleton<CRynUIManager>.getInstance();
-        if (made) manager.init();
+        if (!made) return manager;
+        manager.init();
+        CUITool.DEFAULT_MATERIAL = BuiltinResources.Load<Material>(CUITool.DefaultMaterialPath);
         return manager;
     }
 
