@@ -32,6 +32,7 @@ public sealed class CRynUIManager : IWorkService, IUIEventTranslator
         var manager = CSingleton<CRynUIManager>.getInstance();
         if (!made) return manager;
         manager.init();
+        CFaceManager.getInstance().initFace();
         CUITool.DEFAULT_MATERIAL = BuiltinResources.Load<Material>(CUITool.DefaultMaterialPath);
         return manager;
     }
