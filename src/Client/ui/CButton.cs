@@ -1,24 +1,56 @@
+using Client.Script;
 using Tavra;
 using Tavra.Canvas;
+using Tavra.Widgets;
 
 namespace Client.UI;
 
 /// <summary>
-/// The game's button on the canvas UI. A click runs its listeners only when the shared debounce
-/// allows it: a click event sent by any button within <see cref="IntClickDownInterval"/> ms before
-/// swallows this one.
+/// The game's button on the canvas UI. It sends its configured events through its refresh root
+/// when pressed, released, clicked or held, plays its click sound, and asks the scripts for press
+/// and hover effects. A click counts only when the debounce shared by all buttons allows it: a click
+/// event sent by any button within <see cref="IntClickDownInterval"/> ms before swallows this one.
 /// </summary>
 public class CButton : CanvasButton
 {
+    public const string PreClickEvent = "UI_PRE_CLICK_EVENT";
+
     public static int IntClickDownInterval = 300;
     public static int IntLastClickDownTime;
 
     public string StrClickEventName = "";
+    public string StrClickDownEventName = "";
+    public string StrClickUpEventName = "";
+    public string StrLongClickEventName = "";
+    public string StrEnterEventName = "";
+    public float FltLongClickInterval = 0.6f;
     public string StrParam = "";
+    public string StrPlaySound = "wav_Button_H";
+    public bool BlSendPreClickEvent = true;
+    public bool BlUseDownEffect;
+    public bool BlUseEnterEffect;
+    public bool BlUseExitEffect;
+
+    [NotInTemplate] public PointerInfo? PELastClickDownPEData;
 
     private readonly List<Action> listeners = new();
+    private IWidgetEventRoot? _baseRefresh;
+    private bool _blIsPress;
+    private float _fltLongClickTimer;
 
     public CButton() => Clicked += RunListeners;
+
+    public bool BlIsPress => _blIsPress;
+
+    public bool BlCanPress
+    {
+        get => Interactable;
+        set => Interactable = value;
+    }
+
+    public void setBaseRefresh(IWidgetEventRoot? root) => _baseRefresh = root;
+
+    public void recoverObject() => _baseRefresh = null;
 
     /// <summary>Adds a click listener, run after the ones already added.</summary>
     public void AddClickListener(Action listener)
@@ -29,6 +61,42 @@ public class CButton : CanvasButton
 
     public void RemoveAllClickListeners() => listeners.Clear();
 
+    public override void OnPointerEntered(PointerInfo pointer)
+    {
+        if (!IsInteractable) return;
+        base.OnPointerEntered(pointer);
+        if (BlUseEnterEffect) RequestEffect("BUTTON_EFFECT_HOVER");
+    }
+
+    public override void OnPointerLeft(PointerInfo pointer)
+    {
+        if (!IsInteractable) return;
+        base.OnPointerLeft(pointer);
+        if (BlUseExitEffect) RequestEffect("BUTTON_EFFECT_OUT");
+        _blIsPress = false;
+    }
+
+    public override void OnPointerPressed(PointerInfo pointer)
+    {
+        if (!IsInteractable) return;
+        base.OnPointerPressed(pointer);
+        PELastClickDownPEData = pointer;
+        if (BlSendPreClickEvent) Send(PreClickEvent, 0);
+        Send(StrClickDownEventName, 0);
+        if (BlUseDownEffect) RequestEffect("BUTTON_EFFECT_PRESSED");
+        _fltLongClickTimer = 0;
+        _blIsPress = true;
+    }
+
+    public override void OnPointerReleased(PointerInfo pointer)
+    {
+        if (!IsInteractable) return;
+        base.OnPointerReleased(pointer);
+        Send(StrClickUpEventName, 0);
+        if (BlUseDownEffect) RequestEffect("BUTTON_EFFECT_UNPRESSED");
+        _blIsPress = false;
+    }
+
     public override void OnPointerClicked(PointerInfo pointer)
     {
         if (!IsInteractable || !DebounceAllows()) return;
@@ -36,14 +104,38 @@ public class CButton : CanvasButton
         BtnClick();
     }
 
-    /// <summary>Starts the shared debounce window when the button sends a click event.</summary>
+    /// <summary>Sends the click event (starting the shared debounce window) and plays the click sound.</summary>
     public void BtnClick()
     {
-        if (!string.IsNullOrEmpty(StrClickEventName)) IntLastClickDownTime = Time.TickCount;
+        if (!string.IsNullOrEmpty(StrClickEventName))
+        {
+            IntLastClickDownTime = Time.TickCount;
+            Send(StrClickEventName, 1);
+        }
+        if (!string.IsNullOrEmpty(StrPlaySound)) UIServices.Sound?.playSound(StrPlaySound, 1);
+    }
+
+    protected override void OnFrame()
+    {
+        base.OnFrame();
+        if (string.IsNullOrEmpty(StrLongClickEventName) || !IsInteractable || !_blIsPress) return;
+        _fltLongClickTimer += Time.Delta;
+        if (_fltLongClickTimer < FltLongClickInterval) return;
+        Send(StrLongClickEventName, 0);
+        _fltLongClickTimer = 0;
     }
 
     // The tick count wraps: the elapsed time is the unsigned difference.
     private static bool DebounceAllows() => unchecked((uint)(Time.TickCount - IntLastClickDownTime)) > (uint)IntClickDownInterval;
+
+    private void Send(string eventName, int eventType)
+    {
+        if (string.IsNullOrEmpty(eventName) || _baseRefresh is null) return;
+        _baseRefresh.SendEvent(eventName, Transform, StrParam, 0, "NET", eventType);
+    }
+
+    private void RequestEffect(string effect) =>
+        CMessageTranslator.passToMainEventDirect(effect, (TargetGraphic.IsAlive() ? TargetGraphic!.Transform : Transform));
 
     private void RunListeners()
     {

@@ -70,6 +70,16 @@ public sealed class CFileCheckerTests : IDisposable
     }
 
     [Fact]
+    public void The_pool_moves_the_start_views_canvas_slider_and_its_label()
+    {
+        var slider = new Tavra.SceneObject("slider").Add<Client.UI.CSlider>();
+        var label = new Tavra.SceneObject("Label").Add<Client.UI.CText>();
+        Frames(CFileChecker.getInstance().InitFreeFilePtr(3, slider, label));
+        Assert.Equal(1 - 600 / 19500f, slider.Value, 5);
+        Assert.Equal("3%", label.Text);
+    }
+
+    [Fact]
     public void A_failed_mapping_is_logged_and_ends_the_routine()
     {
         GlobalPath.PATH_DATA = fixture.Root + "/missing.apk";

@@ -1,0 +1,154 @@
+using System.Globalization;
+using Client.Core;
+using Client.Update;
+using Tavra;
+using Tavra.Canvas;
+using Tavra.Widgets;
+
+namespace Client.UI;
+
+/// <summary>
+/// The game's slider on the canvas UI: a progress bar that can glide to a value over a time and
+/// call back at the end, tells its refresh root of value changes and of reaching the maximum, and
+/// sizes an optional mask over the empty part of the bar.
+/// </summary>
+public class CSlider : CanvasSlider, IProgressSlider
+{
+    public const float SmallestValue = 0.0001f;
+
+    public string StrValueChangedEvent = "";
+    public string StrFinishEvent = "";
+    public float FltSmoothDuration;
+    public CanvasGraphic? MaskGraphic;
+    public int IntMaskSortingOrder;
+
+    private bool _blIsSmooth;
+    private float _fltOldValue;
+    private float _fltSmoothTargetValue;
+    private float _fltSmoothTimer;
+    private EVENT_ELEMENT? _eeSmoothCallBack;
+    private IWidgetEventRoot? _baseRefresh;
+    private bool listening;
+
+    public bool IsGliding => _blIsSmooth;
+
+    /// <summary>The bar's value as the updater sets it: the engine slider's own value, unclamped.</summary>
+    public float value
+    {
+        get => Value;
+        set => Value = value;
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (listening) return;
+        listening = true;
+        ValueChanged += OnValueChanged;
+    }
+
+    public void setBaseRefresh(IWidgetEventRoot? root) => _baseRefresh = root;
+
+    public void recoverObject() => _baseRefresh = null;
+
+    /// <summary>Sets the value, never below <see cref="SmallestValue"/>, and sizes the mask over the rest.</summary>
+    public void SetValue(float val)
+    {
+        Value = MathF.Max(val, SmallestValue);
+        ResizeMask();
+    }
+
+    public void SmoothToVaule(float fltSDuration, float fltSValue, EVENT_ELEMENT? eeSCallBack)
+    {
+        FltSmoothDuration = fltSDuration;
+        SmoothToVaule(fltSValue, eeSCallBack);
+    }
+
+    /// <summary>Glides to the value over <see cref="FltSmoothDuration"/>. With no time to glide the value
+    /// is set and the callback called at once; a value already there changes nothing.</summary>
+    public void SmoothToVaule(float fltSValue, EVENT_ELEMENT? eeSCallBack)
+    {
+        if (FltSmoothDuration <= 0)
+        {
+            StopSmoothToVaule();
+            SetValue(fltSValue);
+            eeSCallBack?.Invoke(this);
+            return;
+        }
+        if (Value == fltSValue) return;
+        _blIsSmooth = true;
+        _fltOldValue = Value;
+        _fltSmoothTargetValue = fltSValue;
+        _fltSmoothTimer = 0;
+        _eeSmoothCallBack = eeSCallBack;
+    }
+
+    public float FltSmoothValue
+    {
+        set
+        {
+            FltSmoothDuration = 0.3f;
+            SmoothToVaule(value, null);
+        }
+    }
+
+    public void StopSmoothToVaule()
+    {
+        _blIsSmooth = false;
+        _fltSmoothTimer = 0;
+        _eeSmoothCallBack = null;
+    }
+
+    /// <summary>Sets now ÷ max from two decimal texts; a text that is no number, or a maximum of 0,
+    /// raises an error and leaves the value as it is.</summary>
+    public void UpdateValue(string strNowValue, string strMaxValue)
+    {
+        if (!float.TryParse(strNowValue, NumberStyles.Float, CultureInfo.InvariantCulture, out float now) || !float.IsFinite(now))
+            throw new ArgumentException("slider value is not a number: \"" + strNowValue + "\"", nameof(strNowValue));
+        if (!float.TryParse(strMaxValue, NumberStyles.Float, CultureInfo.InvariantCulture, out float max) || !float.IsFinite(max))
+            throw new ArgumentException("slider maximum is not a number: \"" + strMaxValue + "\"", nameof(strMaxValue));
+        if (max == 0) throw new ArgumentException("slider maximum is 0", nameof(strMaxValue));
+        SetValue(now / max);
+    }
+
+    public void Show() { }
+
+    public void Release(bool realRease) { }
+
+    protected override void OnFixedStep()
+    {
+        base.OnFixedStep();
+        if (!_blIsSmooth) return;
+        _fltSmoothTimer += Time.FixedStep;
+        if (_fltSmoothTimer < FltSmoothDuration)
+        {
+            SetValue(_fltOldValue + (_fltSmoothTargetValue - _fltOldValue) * (_fltSmoothTimer / FltSmoothDuration));
+            return;
+        }
+        SetValue(_fltSmoothTargetValue);
+        var callback = _eeSmoothCallBack;
+        StopSmoothToVaule();
+        callback?.Invoke(this);
+    }
+
+    private void ResizeMask()
+    {
+        var fill = FillRect;
+        if (!MaskGraphic.IsAlive() || fill is null) return;
+        float current = Value;
+        if (current <= 0) return;
+        bool horizontal = Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+        var axis = horizontal ? RectAxis.Horizontal : RectAxis.Vertical;
+        float filled = horizontal ? fill.Rect.Width : fill.Rect.Height;
+        float empty = MathF.Max(1 - current, 0);
+        MaskGraphic!.RectTransform.SetSizeKeepingAnchors(axis, empty * (filled / current));
+    }
+
+    private void OnValueChanged(float newValue)
+    {
+        var root = _baseRefresh;
+        if (root is null) return;
+        if (!string.IsNullOrEmpty(StrValueChangedEvent)) root.SendEvent(StrValueChangedEvent, Transform, newValue, 0, "NET", 0);
+        if (!string.IsNullOrEmpty(StrFinishEvent) && newValue == MaxValue) root.SendEvent(StrFinishEvent, Transform, newValue, 0, "NET", 0);
+    }
+}
