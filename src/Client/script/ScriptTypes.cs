@@ -64,6 +64,7 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.Update.CGameUpdate), Exclude = new[] { "_progressPool", "_disUpdatePacakge" })]
 [assembly: VeskoWrap(typeof(Client.Update.CGameFile))]
 [assembly: VeskoWrap(typeof(Client.Update.CGameFile.HANDLE_PROGRESS), Name = "HANDLE_PROGRESS")]
+[assembly: VeskoWrap(typeof(Client.Update.CGameFileUpdate), Exclude = new[] { "m_dic_files", "m_lst_folders", "ExpectedMd5Of", "thread_update_file" })]
 [assembly: VeskoWrap(typeof(Client.Update.WebDownloader), Exclude = new[] { "_Response" })]
 [assembly: VeskoWrap(typeof(Client.Update.ProgressInfo))]
 

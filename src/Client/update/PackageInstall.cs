@@ -16,7 +16,8 @@ namespace Client.Update;
 /// yields once a frame (null): one frame after the folders, the first batch of HandleCount + 2 files,
 /// then one file a frame.
 /// </summary>
-internal sealed class PackageInstall(string packPath, string destPath, CGameFile.HANDLE_PROGRESS? progress, int handleCount)
+internal sealed class PackageInstall(string packPath, string destPath, CGameFile.HANDLE_PROGRESS? progress, int handleCount,
+    UpdateZipPatchList? zipList = null)
 {
     public const string StagingSuffix = ".~new";
 
@@ -48,7 +49,15 @@ internal sealed class PackageInstall(string packPath, string destPath, CGameFile
 
     public IEnumerator Run()
     {
-        if (CGameFile.createUpdateDict(packPath + "version", out var files, out var folders) != 0)
+        OrderedDictionary<string, HANDLE_TYPE> files, folders;
+        if (zipList != null)
+        {
+            // An update zip's list, read by its own rules: its folders are only ever created.
+            files = zipList.Files;
+            folders = new OrderedDictionary<string, HANDLE_TYPE>(StringComparer.Ordinal);
+            foreach (var folder in zipList.Folders) folders.TryAdd(folder, HANDLE_TYPE.ADD);
+        }
+        else if (CGameFile.createUpdateDict(packPath + "version", out files, out folders) != 0)
         {
             Report(CGameFile.ERRCODE_NOSUCHFILE, 0, 0, "", "");
             yield break;
