@@ -1,6 +1,9 @@
 namespace Client.Script;
 
-/// <summary>A control whose input the user changed; the UI subsystem implements it.</summary>
+/// <summary>A control a view reaches by its refresh-event name; <c>className</c> names its script-side wrapper.</summary>
 public interface IUpdateControl
 {
+    string refreshEvent { get; set; }
+
+    string className { get; set; }
 }

@@ -11,9 +11,13 @@ namespace Client.UI;
 /// and hover effects. A click counts only when the debounce shared by all buttons allows it: a click
 /// event sent by any button within <see cref="IntClickDownInterval"/> ms before swallows this one.
 /// </summary>
-public class CButton : CanvasButton
+public class CButton : CanvasButton, Client.Script.IUpdateControl, IUIEvent
 {
-    public const string PreClickEvent = "UI_PRE_CLICK_EVENT";
+    public string m_strRefreshEvent = "";
+    public string m_className = "";
+
+    public string refreshEvent { get => m_strRefreshEvent; set => m_strRefreshEvent = value ?? ""; }
+    public string className { get => m_className; set => m_className = value ?? ""; }
 
     public static int IntClickDownInterval = 300;
     public static int IntLastClickDownTime;
@@ -81,7 +85,7 @@ public class CButton : CanvasButton
         if (!IsInteractable) return;
         base.OnPointerPressed(pointer);
         PELastClickDownPEData = pointer;
-        if (BlSendPreClickEvent) Send(PreClickEvent, 0);
+        if (BlSendPreClickEvent) Send(CUITool.PRE_CLICK_EVENT, 0);
         Send(StrClickDownEventName, 0);
         if (BlUseDownEffect) RequestEffect("BUTTON_EFFECT_PRESSED");
         _fltLongClickTimer = 0;

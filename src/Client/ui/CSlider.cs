@@ -12,8 +12,14 @@ namespace Client.UI;
 /// call back at the end, tells its refresh root of value changes and of reaching the maximum, and
 /// sizes an optional mask over the empty part of the bar.
 /// </summary>
-public class CSlider : CanvasSlider, IProgressSlider
+public class CSlider : CanvasSlider, IProgressSlider, Client.Script.IUpdateControl, IUIEvent, IUIParent
 {
+    public string m_strRefreshEvent = "";
+    public string m_className = "";
+
+    public string refreshEvent { get => m_strRefreshEvent; set => m_strRefreshEvent = value ?? ""; }
+    public string className { get => m_className; set => m_className = value ?? ""; }
+
     public const float SmallestValue = 0.0001f;
 
     public string StrValueChangedEvent = "";
@@ -114,6 +120,15 @@ public class CSlider : CanvasSlider, IProgressSlider
     public void Show() { }
 
     public void Release(bool realRease) { }
+
+    /// <summary>Gives the mask its own canvas sorted above the view, when a sorting offset is set.</summary>
+    public void InitViewBase(CRynViewBase? parentViewBase)
+    {
+        if (!Application.IsPlaying || IntMaskSortingOrder == 0 || !MaskGraphic.IsAlive() || parentViewBase is null) return;
+        var canvas = MaskGraphic!.Get<CanvasRoot>() ?? MaskGraphic.Owner.Add<CanvasRoot>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = parentViewBase.IntSortingOrder + IntMaskSortingOrder;
+    }
 
     protected override void OnFixedStep()
     {

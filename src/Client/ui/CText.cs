@@ -7,8 +7,14 @@ namespace Client.UI;
 /// The game's text on the canvas UI: the engine's canvas text with the lower-case property the
 /// scripts and the updater use. Without a font of its own it takes the built-in system font.
 /// </summary>
-public class CText : CanvasText, IProgressText
+public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl
 {
+    public string m_strRefreshEvent = "";
+    public string m_className = "";
+
+    public string refreshEvent { get => m_strRefreshEvent; set => m_strRefreshEvent = value ?? ""; }
+    public string className { get => m_className; set => m_className = value ?? ""; }
+
     public string text
     {
         get => Text;

@@ -3,7 +3,8 @@ using System.Runtime.CompilerServices;
 namespace Client.UI;
 
 /// <summary>Puts the client's UI content into the built-in store when the client loads: the
-/// message box template, made of the client's own controls.</summary>
+/// message box template, made of the client's own controls; and the UI manager, which the main
+/// work flow creates by name and installs as the message bus's UI side.</summary>
 public static class UIModules
 {
     public static void Register()
@@ -11,6 +12,7 @@ public static class UIModules
         using var stream = typeof(UIModules).Assembly.GetManifestResourceStream(CMessageBox.TemplateName + ".json")!;
         using var reader = new StreamReader(stream);
         Tavra.BuiltinResources.AddTemplate(CMessageBox.TemplateName, reader.ReadToEnd());
+        Client.Core.MainWorkServices.Register(Client.Core.MainWorkServices.UIManager, () => CRynUIManager.getInstance());
     }
 
 #pragma warning disable CA2255 // the client is the application here, not a library of others

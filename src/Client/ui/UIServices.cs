@@ -5,5 +5,12 @@ public static class UIServices
 {
     public static IUISoundPlayer? Sound { get; set; }
 
-    public static void Reset() => Sound = null;
+    /// <summary>The model of the avatar the follow camera looks at; null when it looks at none.</summary>
+    public static Func<Tavra.Transform?>? FollowedAvatarModel { get; set; }
+
+    public static void Reset()
+    {
+        Sound = null;
+        FollowedAvatarModel = null;
+    }
 }

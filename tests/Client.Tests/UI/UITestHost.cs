@@ -30,6 +30,7 @@ internal sealed class UITestHost : IDisposable
         new SceneObject("EventSystem").Add<CanvasEventSystem>();
         CMessageTranslator.getInstance().createLuaMsgDispatcher(Scripts);
         ScriptServices.NetworkMonitor = Scripts;
+        ScriptServices.MainWork = Scripts;
     }
 
     /// <summary>One frame of 0.02 s with the given touches and keys held.</summary>
@@ -68,15 +69,30 @@ internal sealed class UITestHost : IDisposable
 }
 
 /// <summary>Records what reaches the script states, in order.</summary>
-internal sealed class RecordingScripts : IMsgTranslator, INetworkMonitor
+internal sealed class RecordingScripts : IMsgTranslator, INetworkMonitor, IMainWork, IBaseLua
 {
     public List<string> Calls { get; } = new();
+    public List<object?> Params { get; } = new();
+
+    public int msgCount => 0;
+    public IBaseLua? MainLua => this;
+    public void backToStartView() { }
+    public void SyncCallLua(string strFunctionName, string strEvent, object? objParam, int intEventType, bool blAdd)
+    {
+        Calls.Add("mainSync:" + strFunctionName + ":" + strEvent + ":" + intEventType);
+        Params.Add(objParam);
+    }
+    public void AsyncCallEvnetDispatch(string strEvent, object? objParam, int intEventType) => Calls.Add("mainAsync:" + strEvent);
 
     public void passToMain(string strID, object? param) => Calls.Add("main:" + strID);
     public void passToMainDirect(string strID, object? param) => Calls.Add("mainDirect:" + strID);
     public void passToNet(string strID, object? param, int eventType) => Calls.Add("net:" + strID);
     public void passToNetDirect(string strID, object? param) => Calls.Add("netDirect:" + strID);
-    public void callLuaFunc(string strEvent, object? param, int eventType) => Calls.Add("callLuaFunc:" + strEvent + ":" + param + ":" + eventType);
+    public void callLuaFunc(string strEvent, object? param, int eventType)
+    {
+        Calls.Add("callLuaFunc:" + strEvent + ":" + param + ":" + eventType);
+        Params.Add(param);
+    }
     public void callEvnetDispatch(string strEvent, object? param) => Calls.Add("dispatch:" + strEvent);
     public void AddDelegateCall(EVENT_VOID? call) { }
     public CLuaBase? LuaNet => null;
