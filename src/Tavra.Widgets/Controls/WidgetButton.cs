@@ -48,11 +48,7 @@ public class WidgetButton : TintedControl
         Current = this;
         try
         {
-            foreach (Action handler in ClickHandlers.ToArray())
-            {
-                try { handler(); }
-                catch (Exception e) { EngineLog.Exception(e); }
-            }
+            WidgetHandlers.RunEach(ClickHandlers);
         }
         finally { Current = before; }
     }

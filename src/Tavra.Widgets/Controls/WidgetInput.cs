@@ -129,11 +129,7 @@ public class WidgetInput : Component, IRefreshNamed, ITouchReceiver
         Current = this;
         try
         {
-            foreach (Action h in handlers.ToArray())
-            {
-                try { h(); }
-                catch (Exception e) { EngineLog.Exception(e); }
-            }
+            WidgetHandlers.RunEach(handlers);
         }
         finally { Current = before; }
     }

@@ -51,11 +51,7 @@ public class WidgetPopupList : InteractiveWidget
             Current = this;
             try
             {
-                foreach (Action l in ChangeListeners.ToArray())
-                {
-                    try { l(); }
-                    catch (Exception e) { EngineLog.Exception(e); }
-                }
+                WidgetHandlers.RunEach(ChangeListeners);
             }
             finally { Current = before; }
         }

@@ -40,11 +40,7 @@ public class WidgetToggle : InteractiveWidget
         Current = this;
         try
         {
-            foreach (Action listener in ChangeListeners.ToArray())
-            {
-                try { listener(); }
-                catch (Exception e) { EngineLog.Exception(e); }
-            }
+            WidgetHandlers.RunEach(ChangeListeners);
         }
         finally { Current = before; }
     }
