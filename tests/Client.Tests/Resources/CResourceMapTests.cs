@@ -2,6 +2,7 @@ using System.Collections;
 using System.IO.Compression;
 using Client.Core;
 using Client.Resources;
+using Client.Script;
 using Client.Tests.Core;
 using Tavra;
 
@@ -150,6 +151,34 @@ public class CResourceMapTests
         }
         finally
         {
+            CoreServices.ResourceFileMap = null;
+        }
+    }
+    [Fact]
+    public void AMappedScriptNameReachesTheScriptLoader()
+    {
+        using var fixture = new CoreFixture(withPackage: false);
+        var checker = new PackageFileChecker();
+        var before = CoreServices.FileChecker;
+        try
+        {
+            fixture.WritePackage(new Dictionary<string, string>
+            {
+                ["assets/files.map"] = "script/common/hello.lua\tq/1\n",
+                ["assets/q/1"] = "return 1",
+            });
+            CSecure.Reload();
+            CoreServices.FileChecker = checker;
+            Run(new CResourceMap().init("files.map"));
+            var loader = new LuaFileUtils();
+            loader.AddSearchPath(GlobalPath.PATH_LUA_COMMON_APK + "/?.lua", false);
+            Assert.Equal(GlobalPath.PATH_BASE_APK + "/q/1", loader.FindFile("hello"));
+            Assert.Null(loader.FindFile("absent"));
+        }
+        finally
+        {
+            checker.Release();
+            CoreServices.FileChecker = before;
             CoreServices.ResourceFileMap = null;
         }
     }
