@@ -204,7 +204,7 @@ public sealed class CMessageBox : Component, IMessageBoxService, IUpdateMessageB
         {
             m_lockEsscape = true;
             ScriptServices.NetworkMonitor?.callLuaFunc(BackEvent, "wait", 0);
-            WidgetCamera.ClearTouches();
+            CUICameraTools.clearTouch();
         }
         if (!Input.IsHeld(Key.Escape)) m_lockEsscape = false;
     }
