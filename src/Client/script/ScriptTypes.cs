@@ -65,6 +65,7 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.Update.CGameFile))]
 [assembly: VeskoWrap(typeof(Client.Update.CGameFile.HANDLE_PROGRESS), Name = "HANDLE_PROGRESS")]
 [assembly: VeskoWrap(typeof(Client.Update.CGameFileUpdate), Exclude = new[] { "m_dic_files", "m_lst_folders", "ExpectedMd5Of", "thread_update_file" })]
+[assembly: VeskoWrap(typeof(Client.Update.CGameVersion), Exclude = new[] { "mDicUpdateFileList", "getNeedUpdateList", "parseUpdateText" })]
 [assembly: VeskoWrap(typeof(Client.Update.WebDownloader), Exclude = new[] { "_Response" })]
 [assembly: VeskoWrap(typeof(Client.Update.ProgressInfo))]
 

@@ -8,4 +8,7 @@ public interface IUpdateMessageBox
 
     /// <summary>Two buttons, left and right.</summary>
     void showLR(string info, string leftBtn, string rightBtn, Action onLeft, Action onRight);
+
+    /// <summary>Closes the open box, if any.</summary>
+    void close() { }
 }
