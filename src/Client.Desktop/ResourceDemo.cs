@@ -11,8 +11,9 @@ namespace Client.Desktop;
 /// <c>--headless --resource-demo</c>: runs the resource modules on the installed package on a stepped
 /// clock of its own (the headless loop runs on the real one). It loads every template of the sample
 /// bundles through the source pool and every other asset through the source counter, half of them over
-/// frames (streamed out of the package), parks and gives them back, lets 60 s pass with the release
-/// passes, releases everything, and prints the counters of each layer after every step.
+/// frames (streamed out of the package), parks and gives them back; takes one asset of each bundle
+/// through layer B and each bundle into the older manager (printing both reports), lets 60 s pass
+/// with the release passes, releases everything, and prints the counters of each layer after every step.
 /// </summary>
 internal static class ResourceDemo
 {
@@ -92,13 +93,50 @@ internal static class ResourceDemo
         foreach (var name in counted) counter.DelCounter(name);
         Print(output, "given back", modules);
 
+        // Layer B and the older bundle manager on the same bundles: one copy or use of the first
+        // asset of each bundle, and each bundle once into the older manager's buffer pool.
+        var data = CAssetDataManager.getInstance();
+        var older = CAssetBundleManager.getInstance();
+        var layerB = new List<(SceneObject? Copy, string Bundle, string Source)>();
+        foreach (var (name, tag, asset) in assets.DistinctBy(a => a.Bundle))
+        {
+            older.loadAssetBundle(CResourceManager.get_asset_path(name, tag), false);
+            if (asset.Kind == AssetKind.Template)
+                layerB.Add((data.getOneAssetPoolSource(name, asset.Name, null, 2, null, false, true, true, BundleDataType.MULTI) as SceneObject,
+                    CAssetDataManager.getBundleName(name), asset.Name));
+            else
+            {
+                object? source = null;
+                data.getStaticCounterSource(ref source, name, asset.Name, CounterType.STATIC_COUNTER, null, null, 1, false, true, true, BundleDataType.MULTI);
+                if (source != null) layerB.Add((null, CAssetDataManager.getBundleName(name), asset.Name));
+            }
+        }
+        output.WriteLine("getAssetDataInfo:");
+        output.Write(data.getAssetDataInfo());
+        output.WriteLine("get_ab_list_info:");
+        output.Write(CAssetBundleManager.get_ab_list_info());
+        foreach (var (copy, bundle, source) in layerB)
+        {
+            if (copy != null) data.unUseGameObject(copy, bundle, source);
+            else data.delSourceCounter(bundle, source);
+        }
+
         // 60 s of frames: the pool's pass and the legacy pool's pass run from the frame tick.
         Step(clock, 60, 1.0);
         CBundleSourceManager.getInstance().CheckReleaseSource();
         CAssetBundleDataManager.getInstance().CheckRelease(false);
+        for (int round = 0; round < 2; round++)
+        {
+            data.releasePool();
+            Step(clock, 1);
+            data.releaseBundle();
+            data.releaseSource();
+        }
         Print(output, "60 s later, release passes run", modules);
 
         modules.Release();
+        data.release();
+        older.release();
         CResourcePool.getInstance().release();
         Step(clock, 1);
         Print(output, "released", modules);
@@ -140,6 +178,8 @@ internal static class ResourceDemo
             $"{step}: loader: loaded sources {loader.dicSource.Count}, tracked copies {loader.dicInstanceObject.Count}; " +
             $"source pool: parked copies {modules.SourcePool?.ParkedCount ?? 0}; source counter: counted entries {modules.SourceCounter?.Count ?? 0}; " +
             $"legacy pool: parked copies {CResourcePool.ParkedCount}; bundle cache: cached bundles {cache.CachedCount}, open streams {cache.StreamCount}; " +
+            $"layer B: bundle records {CAssetDataManager.getInstance().BundleCount}; " +
+            $"older manager: buffered bundles {CAssetBundleManager.BufferCount}, static bundles {CAssetBundleManager.StaticCount}; " +
             $"engine: open bundles {AssetBundle.AllOpen.Count}"));
     }
 }

@@ -13,6 +13,8 @@ internal sealed class EngineBundleSystem : IBundleSystem
     public BundleRequest LoadFromStreamAsync(Stream stream) =>
         new Opening(AssetBundle.OpenStreamAsync(stream, closeWithBundle: false, (stream as ZipFileStream)?.StrBundleName ?? "stream"));
 
+    public IBundleHandle? LoadFromMemory(byte[] bytes) => Wrap(AssetBundle.OpenMemory(bytes));
+
     public object? Instantiate(object source) => source switch
     {
         SceneObject template => ObjectCopier.Copy(template),

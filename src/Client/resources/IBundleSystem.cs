@@ -16,6 +16,9 @@ internal interface IBundleSystem
     /// <summary>Opens a bundle that keeps reading the stream while it is loaded.</summary>
     BundleRequest LoadFromStreamAsync(Stream stream);
 
+    /// <summary>Opens a bundle from its bytes (a web reply's); null when they are no bundle.</summary>
+    IBundleHandle? LoadFromMemory(byte[] bytes);
+
     /// <summary>A fresh copy of a loaded asset (a template becomes a live object tree).</summary>
     object? Instantiate(object source);
 

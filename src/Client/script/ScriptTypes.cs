@@ -103,6 +103,15 @@ using Vesko;
 
 // Resources.
 [assembly: VeskoWrap(typeof(Client.Resources.CResourceMap), Exclude = new[] { "changePath" })]
+[assembly: VeskoWrap(typeof(Client.Resources.CResourceManager), Exclude = new[]
+{
+    "findInPool", "findInBundle", "get_file_path", "get_apk_file_path", "getPackage", "_checkFilePtr", "EntryName",
+})]
+[assembly: VeskoWrap(typeof(Client.Resources.AssetInfo))]
+[assembly: VeskoWrap(typeof(Client.Resources.CAssetBundleManager))]
+[assembly: VeskoWrap(typeof(Client.Resources.CAssetDataManager))]
+[assembly: VeskoWrap(typeof(Client.Resources.CounterType))]
+[assembly: VeskoWrap(typeof(Client.Resources.BundleDataType))]
 
 // Main work flow and scenes.
 [assembly: VeskoWrap(typeof(Client.Core.CMainwork), Exclude = new[] { "Module" })]

@@ -38,5 +38,16 @@ public sealed class ScriptReachTests : IDisposable
         Assert.Same(f.Modules, MainWorkServices.Create(MainWorkServices.ModuleManager));
         Assert.Same(CResourcePool.getInstance(), MainWorkServices.Create(MainWorkServices.ResourcePool));
         Assert.IsType<ResourceWatchSource>(CoreServices.ResourceWatch);
+        Assert.Same(CResourceManager.getInstance(), MainWorkServices.Create(MainWorkServices.ResourceManager));
+        Assert.Same(CAssetDataManager.getInstance(), MainWorkServices.Create(MainWorkServices.AssetDataManager));
+        var bundles = CAssetBundleManager.getInstance();
+        Assert.Same(bundles, MainWorkServices.Create(MainWorkServices.AssetBundleManager));
+        Assert.Equal(CAssetBundleManager.get_ab_list_info(), CoreServices.ResourceWatch!.BundleListText());
+        Assert.StartsWith("gc_rate: 5\n\tstatic:\n", CoreServices.ResourceWatch.BundleListText());
+        bundles.release();
+        CAssetDataManager.getInstance().release();
+        CRootGoSingleton<CAssetDataManager>.freeInstance(true);
+        CResourceManager.getInstance().release();
+        CResourceManager.g_instance = null;
     }
 }

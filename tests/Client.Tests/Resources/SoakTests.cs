@@ -163,4 +163,139 @@ public sealed class SoakTests : IDisposable
         Assert.Equal(bundlesBefore, AssetBundle.AllOpen.Count);
         Assert.Equal(streamsBefore, ZipFileStream.OpenCount);
     }
+    [Fact]
+    public void Random_work_on_layer_b_and_the_older_manager_ends_with_every_count_at_zero_and_nothing_open()
+    {
+        int bundlesBefore = AssetBundle.AllOpen.Count;
+        var random = new Random(20261231);
+        var data = CAssetDataManager.getInstance();
+        var older = CAssetBundleManager.getInstance();
+        // Each source keeps one counter kind: pool copies, fresh copies, or the asset itself.
+        (string Bundle, string Source)[] pooled = [("obj_props", "prop_a"), ("obj_props", "prop_b"), ("ui_main", "ui_panel"), ("efx_fire", "efx_fire")];
+        (string Bundle, string Source)[] shared = [("ui_main", "ui_icon"), ("efx_glow", "efx_glow")];
+        var copies = new List<(SceneObject Copy, string Bundle, string Source)>();
+        var uses = new List<(string Bundle, string Source)>();
+        var clones = new List<SceneObject>();
+        var statics = new HashSet<string>();
+        T Pick<T>(IReadOnlyList<T> list) => list[random.Next(list.Count)];
+        void Took(object? copy, string bundle, string source)
+        {
+            if (copy is SceneObject obj) copies.Add((obj, CAssetDataManager.getBundleName(bundle), source));
+        }
+
+        for (int op = 0; op < 5_000; op++)
+        {
+            switch (random.Next(12))
+            {
+                case 0:
+                {
+                    var (bundle, source) = Pick(pooled);
+                    Took(data.getOneAssetPoolSource(bundle, source, null, random.Next(6), null, false, random.Next(3) > 0, true, BundleDataType.MULTI), bundle, source);
+                    break;
+                }
+                case 1:
+                {
+                    var (bundle, source) = Pick(pooled);
+                    data.getOneAssetPoolSource(bundle, source, (c, _) => Took(c, bundle, source), random.Next(6), null, true, random.Next(3) > 0, true, BundleDataType.MULTI);
+                    break;
+                }
+                case 2:
+                    if (random.Next(2) == 0) Took(data.getObjectCounterSource("ui_main", null, 2, null, false, random.Next(2) == 0, true, BundleDataType.MULTI), "ui_main", "ui_main");
+                    else data.getObjectCounterSource("ui_main", (c, _) => Took(c, "ui_main", "ui_main"), 2, null, true, random.Next(2) == 0, true, BundleDataType.MULTI);
+                    break;
+                case 3:
+                {
+                    var (bundle, source) = Pick(shared);
+                    object? asset = null;
+                    data.getStaticCounterSource(ref asset, bundle, source, CounterType.STATIC_COUNTER, typeof(Texture2D), null, 1, false, true, true, BundleDataType.MULTI);
+                    if (asset != null) uses.Add((CAssetDataManager.getBundleName(bundle), source));
+                    break;
+                }
+                case 4 or 5 when copies.Count > 0:
+                {
+                    var pick = copies[random.Next(copies.Count)];
+                    copies.Remove(pick);
+                    if (random.Next(4) == 0 && pick.Source != "ui_main")
+                    {
+                        data.destroyGameObject(pick.Copy, pick.Bundle, pick.Source);
+                        pick.Copy.Destroy();
+                    }
+                    else data.unUseGameObject(pick.Copy, pick.Bundle, pick.Source);
+                    break;
+                }
+                case 6 when uses.Count > 0:
+                {
+                    var pick = uses[random.Next(uses.Count)];
+                    uses.Remove(pick);
+                    data.delSourceCounter(pick.Bundle, pick.Source);
+                    break;
+                }
+                case 7:
+                {
+                    var (bundle, tag, source) = Pick(Templates);
+                    older.loadObjectAsyn(new AssetInfo
+                    {
+                        name = source, path = CResourceManager.get_asset_path(bundle, tag), isClone = random.Next(2) == 0,
+                        callback = a => { if (a is AssetInfo { isClone: true, data: SceneObject copy }) clones.Add(copy); },
+                    }, random.Next(4) == 0);
+                    break;
+                }
+                case 8:
+                {
+                    var (bundle, tag, _) = Pick(Templates);
+                    bool isStatic = random.Next(3) == 0;
+                    if (older.loadAssetBundle(CResourceManager.get_asset_path(bundle, tag), isStatic) != null && isStatic) statics.Add(bundle);
+                    if (random.Next(3) == 0 && statics.Count > 0)
+                    {
+                        var name = statics.First();
+                        statics.Remove(name);
+                        older.removeStaticBundle(name, false);
+                    }
+                    break;
+                }
+                case 9:
+                    switch (random.Next(3))
+                    {
+                        case 0: data.releaseSource(); break;
+                        case 1: data.releasePool(); break;
+                        default: data.releaseBundle(); break;
+                    }
+                    break;
+                default:
+                    f.Frames(1, random.Next(10) == 0 ? random.Next(1, 8) : 0.02);
+                    break;
+            }
+        }
+
+        f.FramesUntil(() => data.QueuedCount == 0 && data.FreeLoaderCount == data.maxLoadCount && data.FinishedCount == 0
+            && older.loadCount == 0 && older.RunningCount == 0, 20000);
+        f.Frames(2);
+        foreach (var (copy, bundle, source) in copies) data.unUseGameObject(copy, bundle, source);
+        foreach (var (bundle, source) in uses) data.delSourceCounter(bundle, source);
+        foreach (var copy in clones) copy.Destroy();
+        foreach (var name in statics) older.removeStaticBundle(name, false);
+        for (int round = 0; round < 8; round++)
+        {
+            f.Frames(6, 1.0);
+            data.releasePool();
+            data.releaseBundle();
+            data.releaseSource();
+        }
+
+        Assert.True(data.getAssetDataInfo() == "", data.getAssetDataInfo());
+        Assert.Equal(0, data.BundleCount);
+        Assert.Equal(0, CAssetBundleManager.BufferCount);
+        Assert.Equal(0, CAssetBundleManager.StaticCount);
+        f.Loader.CheckReleaseSource();
+        f.Frames(45, 1.0);
+        f.Loader.CheckReleaseSource();
+        f.Cache.CheckRelease(false);
+        Assert.Equal(0, f.Pool.ParkedCount);
+        Assert.Equal(bundlesBefore, AssetBundle.AllOpen.Count);
+
+        data.release();
+        older.release();
+        CRootGoSingleton<CAssetDataManager>.freeInstance(true);
+        Assert.Equal(bundlesBefore, AssetBundle.AllOpen.Count);
+    }
 }

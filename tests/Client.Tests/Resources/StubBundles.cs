@@ -62,6 +62,9 @@ internal sealed class StubBundles : IBundleSystem
         return new Opening(this, () => Make(key));
     }
 
+    /// <summary>The bytes spell the bundle's path, as a stream's do.</summary>
+    public IBundleHandle? LoadFromMemory(byte[] bytes) => Make(System.Text.Encoding.UTF8.GetString(bytes));
+
     public object? Instantiate(object source)
     {
         if (source is not StubTemplate template) return null;
