@@ -5,8 +5,8 @@ using Client.Core;
 using Client.Update;
 using Tests.Shared;
 
-// Usage: Update.Fuzz [SECONDS] [SEED] [FINDINGS_DIR]. Mutates patch lists, "checksums" entries and
-// version lists, parses them, and installs the mutated packages into a sandbox folder, checking that
+// Usage: Update.Fuzz [SECONDS] [SEED] [FINDINGS_DIR]. Mutates patch lists (read by both readers),
+// "checksums" entries, version lists and per-file tables, parses them, and installs the mutated packages into a sandbox folder, checking that
 // nothing throws, no path resolves outside the destination, and no file outside it changes.
 // Every input that breaks a rule is written to FINDINGS_DIR.
 var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 60;
@@ -26,7 +26,8 @@ try
     GlobalPath.SetBaseFolders(data, revisions.PackageFile + "!assets", revisions.PackageFile);
     var unzipped = Path.Combine(root, "unzipped") + "/";
     new CGameFile().unzipFile(Path.Combine(revisions.AssetsFolder, "start_11.zip"), unzipped, 2, null, null);
-    var seeds = new[] { File.ReadAllText(unzipped + "version"), File.ReadAllText(unzipped + "checksums"), revisions.VersionList };
+    var seeds = new[] { File.ReadAllText(unzipped + "version"), File.ReadAllText(unzipped + "checksums"), revisions.VersionList,
+        "version=2\na.ab=1\ndir/b.txt=2\n./c//d.txt=3\n" };
     string[] tokens = ["..", ".", "#", "/", " ", "  ", "\n", "\r\n", "A", "D", "M", "U", "d", "f", "\\", "\0", "-", ":", ",", "=", "#..#", "../", "/etc/", "~new", ".lua", "_version", "version", new string('a', 300)];
 
     string Mutate(string text)
@@ -68,6 +69,21 @@ try
                 if (path.Contains(' ')) fault = "a parsed path holds a space: " + path;
                 var target = PatchList.ResolveTarget(data, path);
                 if (target != null && !target.StartsWith(data + "/", StringComparison.Ordinal)) fault = "resolved outside: " + path + " -> " + target;
+            }
+            var zipList = UpdateZipPatchList.Parse(list);
+            foreach (var path in zipList.Files.Keys.Concat(zipList.Folders))
+            {
+                var target = PatchList.ResolveTarget(data, path);
+                if (target != null && !target.StartsWith(data + "/", StringComparison.Ordinal)) fault = "zip list resolved outside: " + path + " -> " + target;
+            }
+            // The per-file updater's server table: no name may resolve outside the data folder.
+            using (var reader = new StringReader(Mutate(seeds[3])))
+            {
+                foreach (var key in CFileTable.getFileTable(reader).Keys)
+                {
+                    var full = AssetKey.Resolve(data, key);
+                    if (full != null && !full.StartsWith(data + "/", StringComparison.Ordinal)) fault = "asset name resolved outside: " + key + " -> " + full;
+                }
             }
             PatchChecksums.Parse(sums);
             var table = new OrderedDictionary<string, List<Update_File_Info>>(StringComparer.Ordinal);

@@ -42,6 +42,7 @@ public sealed class CRynUIManager : IWorkService, IUIEventTranslator
         m_dicViewBase = new Dictionary<string, CRynViewBase>(StringComparer.Ordinal);
         ScreenHeight = Application.ScreenHeight;
         ScreenWidth = Application.ScreenWidth;
+        ScriptServices.UICamera ??= ToolkitUICameraSource.Instance;
     }
 
     public void release()

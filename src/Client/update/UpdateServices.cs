@@ -9,6 +9,7 @@ public static class UpdateServices
     public static IUpdateMessageBox MessageBox { get; set; } = new LoggingMessageBox();
     public static ISceneLoader SceneLoader { get; set; } = new EngineSceneLoader();
     public static IUpdateStatusText? StatusText { get; set; }
+    public static IDownloadSliders? DownloadSliders { get; set; }
 
     /// <summary>Sets every service back to its stand-in.</summary>
     public static void Reset()
@@ -16,5 +17,6 @@ public static class UpdateServices
         MessageBox = new LoggingMessageBox();
         SceneLoader = new EngineSceneLoader();
         StatusText = null;
+        DownloadSliders = null;
     }
 }

@@ -94,3 +94,28 @@ public sealed class UIManagerTests : IDisposable
         }
     }
 }
+
+public sealed class UICameraSourceTests : IDisposable
+{
+    private readonly UITestHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Scripts_convert_positions_with_the_toolkits_ui_camera()
+    {
+        Client.Core.CSingleton<CRynUIManager>.freeInstance();
+        var root = Tavra.Widgets.WidgetScreenRoot.Create();
+        CRynUIManager.getInstance();
+        Assert.Same(root.Transform.FindChild("Camera")!.Owner.Get<Camera>(), Client.Script.ScriptServices.UICamera!.CurrentUICamera);
+    }
+
+    [Fact]
+    public void The_canvas_scaler_answers_the_root_objects_screen_fit()
+    {
+        var scaler = new SceneObject("canvas").Add<CCanvasScaler>();
+        Client.Core.IScreenFitScaler fit = scaler;
+        fit.MatchWidthOrHeight = 1;
+        Assert.Equal(1, scaler.MatchWidthOrHeight);
+    }
+}
