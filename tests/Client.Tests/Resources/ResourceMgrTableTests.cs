@@ -42,15 +42,15 @@ public sealed class ResourceMgrTableTests : IDisposable
     [Fact]
     public void A_script_loads_a_named_asset_and_gives_its_copy_back()
     {
-        f.Stub.Add(GlobalPath.GetAssetPath("obj_tree", ""), new StubTemplate("obj_tree", o => o.Add<Camera>()));
+        f.Stub.Add(GlobalPath.GetAssetPath("obj_tree", ""), new StubTemplate("obj_tree", o => o.Add<TexturePackage>()));
         var result = Run("""
             local copy = ResourceMgr.load("obj_tree")
             ResourceMgr.recoverObject(copy)
-            return copy, ResourceMgr.getComponent(copy, "Camera"), ResourceMgr.getComponent(copy, "")
+            return copy, ResourceMgr.getComponent(copy, "TexturePackage"), ResourceMgr.getComponent(copy, "")
             """);
         var copy = Assert.IsType<SceneObject>(result[0]);
         Assert.Equal("obj_tree", copy.Name);
-        Assert.IsType<Camera>(result[1]);
+        Assert.IsType<TexturePackage>(result[1]);
         Assert.Null(result[2]);
         Assert.Equal(1, f.Pool.GetParkedCount("obj_tree"));
     }
@@ -71,13 +71,14 @@ public sealed class ResourceMgrTableTests : IDisposable
     {
         var obj = new SceneObject("target");
         var result = Run("""
-            return ResourceMgr.addComponent(target, "Camera"),
+            return ResourceMgr.addComponent(target, "TexturePackage"),
                    ResourceMgr.addTavraComponent(target, "System.IO.FileSystem", "System.IO.File"),
                    ResourceMgr.addComponent(target, "No.Such.Type"),
-                   ResourceMgr.getComponent(42, "Camera")
+                   ResourceMgr.getComponent(42, "TexturePackage")
             """, ("target", obj));
-        Assert.IsType<Camera>(result[0]);
-        Assert.Same(result[0], obj.Get<Camera>());
+        Assert.IsType<TexturePackage>(result[0]);
+        Assert.Same(result[0], obj.Get<TexturePackage>());
+        obj.DestroyNow();
         Assert.Null(result[1]);
         Assert.Null(result[2]);
         Assert.Null(result[3]);
