@@ -177,6 +177,7 @@ public sealed class CGameFileUpdate : Component
         }
         info_updtefile_tag = GlobalLanguage.LAN_Install_Game;
         DebugConsole.LogError("ZipFilePath = " + zipPath + "   cachefolderPath = " + cacheFolder, 2);
+        ClearCacheBeside(cacheFolder, zipPath);
         var unzipped = unzip_file(zipPath, cacheFolder, false, "");
         if (unzipped != 0) return unzipped;
 
@@ -211,6 +212,19 @@ public sealed class CGameFileUpdate : Component
         CGameFile.DelFolderPath(cacheFolder.TrimEnd('/'));
         DebugConsole.Log("install_zip -- install game thread end");
         return 0;
+    }
+
+    /// <summary>
+    /// Empties the cache folder but for the zip about to be installed, so files a failed install left
+    /// there (a "checksums", cache files) are never taken for this zip's.
+    /// </summary>
+    private static void ClearCacheBeside(string cacheFolder, string zipPath)
+    {
+        if (!Directory.Exists(cacheFolder)) return;
+        var keep = Path.GetFullPath(zipPath);
+        foreach (var file in Directory.GetFiles(cacheFolder))
+            if (Path.GetFullPath(file) != keep) CGameFile.DelFile(file);
+        foreach (var folder in Directory.GetDirectories(cacheFolder)) CGameFile.DelFolderPath(folder);
     }
 
     /// <summary>

@@ -259,6 +259,23 @@ public sealed class CGameFileUpdateTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Files_a_failed_install_left_in_the_cache_are_not_taken_for_the_next_zip()
+    {
+        var plain = _folder["plain.zip"];
+        using (var zip = System.IO.Compression.ZipFile.Open(plain, System.IO.Compression.ZipArchiveMode.Create))
+        {
+            using (var writer = new StreamWriter(zip.CreateEntry("version").Open())) writer.Write("update base 101\nA f a.txt\n");
+            using (var writer = new StreamWriter(zip.CreateEntry("a.txt.patch").Open())) writer.Write("a from the plain zip");
+        }
+        Directory.CreateDirectory(GlobalPath.FILE_CACHE_PATH);
+        File.WriteAllText(GlobalPath.FILE_CACHE_PATH + "checksums", "sha256 path before after\na.txt - " + new string('0', 64) + "\n");
+        File.Copy(plain, GlobalPath.FILE_CACHE_PATH + "plain.zip");
+
+        Assert.Equal(0, _update.install_zip(GlobalPath.FILE_CACHE_PATH + "plain.zip"));
+        Assert.Equal("a from the plain zip", File.ReadAllText(Path.Combine(GlobalPath.FILE_PATH, "a.txt")));
+    }
+
+    [Fact]
     public void A_zip_listing_a_path_outside_the_data_folder_changes_nothing()
     {
         var evil = _folder["evil.zip"];
