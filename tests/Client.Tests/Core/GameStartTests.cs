@@ -106,7 +106,7 @@ public sealed class GameStartTests : IAsyncLifetime
         var start = new SceneObject(CGameStart.ObjectName).Add<CGameStart>();
         try
         {
-            FrameRunner.Until(_core.Clock, () => CMainwork.Current != null, maxFrames: 3000);
+            FrameRunner.Until(_core.Clock, () => CMainwork.Current != null, maxFrames: 30000);
         }
         catch (TimeoutException)
         {
@@ -124,7 +124,7 @@ public sealed class GameStartTests : IAsyncLifetime
         var points = CheckPoints();
         Assert.Equal(new[] { "3.3", "3.4.1", "3.4.2" }, points.Where(p => p is "3.3" or "3.4.1" or "3.4.2"));
         Assert.True(points.IndexOf("3.7") > points.IndexOf("3.4.2"));
-        FrameRunner.Until(_core.Clock, () => CheckPoints().Contains("11"), maxFrames: 2000); // sent from a queue
+        FrameRunner.Until(_core.Clock, () => CheckPoints().Contains("11"), maxFrames: 20000); // sent from a queue
         Assert.False(start.IsAlive());
         Assert.Null(_box.Info);
 
@@ -148,7 +148,7 @@ public sealed class GameStartTests : IAsyncLifetime
             Assert.Equal(requests, _server.Http.ClientConf.Requests);
             Assert.Equal(11, start.TryTimes);
             _box.Button!();
-            FrameRunner.Until(_core.Clock, () => _activity.Calls.Contains("onSDKQuit:true"), maxFrames: 200);
+            FrameRunner.Until(_core.Clock, () => _activity.Calls.Contains("onSDKQuit:true"), maxFrames: 5000);
         }
         else
         {

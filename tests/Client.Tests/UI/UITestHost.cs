@@ -21,6 +21,8 @@ internal sealed class UITestHost : IDisposable
     public UITestHost()
     {
         Engine.Reset(Clock, new SeededRandomSource(1));
+        // The toolkit's statics outlive an engine reset: a UI camera of an earlier test must not answer here.
+        Tavra.Widgets.WidgetCamera.ResetState();
         EngineLog.Output = TextWriter.Null;
         Application.SetScreenSize(800, 600);
         CMessageBox.ResetAll();
