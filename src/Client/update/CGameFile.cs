@@ -80,24 +80,31 @@ public sealed class CGameFile
     {
         UpdateFiles = new OrderedDictionary<string, HANDLE_TYPE>(StringComparer.Ordinal);
         UpdateFolders = new OrderedDictionary<string, HANDLE_TYPE>(StringComparer.Ordinal);
-        if (!File.Exists(PactchFileName))
+        var text = ReadPatchListText(PactchFileName, "createUpdateDict");
+        if (text == null) return 1;
+        PatchList.Parse(text, out UpdateFiles, out UpdateFolders);
+        return 0;
+    }
+
+    /// <summary>The text of a patch list; null, with a warning naming <paramref name="reader"/>, when it is
+    /// missing or unreadable (unreadable counts as missing, so an install fails cleanly), or empty.</summary>
+    internal static string? ReadPatchListText(string path, string reader)
+    {
+        if (!File.Exists(path))
         {
-            DebugConsole.LogWarn(string.Format(CultureInfo.InvariantCulture, "unzip :zip file [{0}] not exist! ", PactchFileName));
-            return 1;
+            DebugConsole.LogWarn(string.Format(CultureInfo.InvariantCulture, "unzip :zip file [{0}] not exist! ", path));
+            return null;
         }
-        string text;
         try
         {
-            text = File.ReadAllText(PactchFileName);
+            var text = File.ReadAllText(path);
+            return text.Length == 0 ? null : text;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DebugConsole.LogWarn(string.Format(CultureInfo.InvariantCulture, "createUpdateDict| read patchfile error{0}", e.Message));
-            return 1;
+            DebugConsole.LogWarn(string.Format(CultureInfo.InvariantCulture, "{0}| read patchfile error{1}", reader, e.Message));
+            return null;
         }
-        if (text.Length == 0) return 1;
-        PatchList.Parse(text, out UpdateFiles, out UpdateFolders);
-        return 0;
     }
 
     public static bool isLuaFile(string filePath) => UpdateContent.IsLuaFile(filePath);

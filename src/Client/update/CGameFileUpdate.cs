@@ -123,23 +123,8 @@ public sealed class CGameFileUpdate : Component
     /// <summary>Reads an update zip's patch list: 0 with its files and folders, 1 when missing, unreadable or empty.</summary>
     public int create_update_file_dic(string path)
     {
-        if (!File.Exists(path))
-        {
-            DebugConsole.LogWarn(string.Format(CultureInfo.InvariantCulture, "unzip :zip file [{0}] not exist! ", path));
-            return 1;
-        }
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Unreadable counts as missing: the install then fails cleanly instead of the worker dying.
-            DebugConsole.LogWarn("create_update_file_dic: " + path + " unreadable: " + e.Message);
-            return 1;
-        }
-        if (text.Length == 0) return 1;
+        var text = CGameFile.ReadPatchListText(path, "create_update_file_dic");
+        if (text == null) return 1;
         _patchList = UpdateZipPatchList.Parse(text);
         m_dic_files = _patchList.Files;
         m_lst_folders = _patchList.Folders;
