@@ -226,6 +226,23 @@ public sealed class LoadingBarsTests : IDisposable
         Assert.Equal((1f, 1f), (view.slider_progress.RawValue, view.slider_progress_whole.RawValue));
     }
 
+    [Fact]
+    public void The_built_panels_fill_their_bars_by_size_and_the_download_bars_answer_the_updater()
+    {
+        var screen = WidgetScreenRoot.Create();
+        var view = LoadingPanels.BuildPartAssetLoadingView(screen.Transform, 400);
+        var download = LoadingPanels.BuildDownLoadSlider(screen.Transform, 400);
+        Assert.Same(download, UpdateServices.DownloadSliders);
+        Assert.False(download.slider_uint!.Owner.Active);
+        CGameFileUpdate.progress_single = 0.25f;
+        CGameFileUpdate.info_updtefile_tag = "Checking";
+        host.Frames(2);
+        var fill = (Widget)view.slider_progress!.Foreground!;
+        Assert.Equal(300, fill.Width);
+        Assert.Equal("Checking", view.label_info!.Text);
+        Assert.Equal(Layers.UI, fill.Owner.Layer);
+    }
+
     [Theory]
     [InlineData(0f, "0 b/s")]
     [InlineData(0.125f, "0.12 b/s")]
