@@ -118,3 +118,11 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.World.CSceneManager))]
 [assembly: VeskoWrap(typeof(Client.Core.CGameStart))]
 [assembly: VeskoWrap(typeof(Client.Core.CGameUIStartView))]
+
+// Toolkit controls of the views.
+[assembly: VeskoWrap(typeof(Client.UI.CUISprite), Exclude = new[] { "atlasNameReg" })]
+[assembly: VeskoWrap(typeof(Client.UI.WidgetFixScreenType))]
+[assembly: VeskoWrap(typeof(Client.UI.CWidgetTools))]
+[assembly: VeskoWrap(typeof(Client.UI.CChangeVendorSprites))]
+[assembly: VeskoWrap(typeof(Client.UI.CUIButton))]
+[assembly: VeskoWrap(typeof(Client.UI.CUIInput), Exclude = new[] { "CutToBytes" })]
