@@ -126,3 +126,9 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.UI.CChangeVendorSprites))]
 [assembly: VeskoWrap(typeof(Client.UI.CUIButton))]
 [assembly: VeskoWrap(typeof(Client.UI.CUIInput), Exclude = new[] { "CutToBytes" })]
+
+// Loading and download bars, and the toolkit bars they glide.
+[assembly: VeskoWrap(typeof(Client.UI.CUIProgressBar))]
+[assembly: VeskoWrap(typeof(Client.UI.CUISlider))]
+[assembly: VeskoWrap(typeof(Client.UI.UILoadProgress))]
+[assembly: VeskoWrap(typeof(Client.UI.UIPartAssetLoadingView))]
