@@ -126,6 +126,12 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.UI.CChangeVendorSprites))]
 [assembly: VeskoWrap(typeof(Client.UI.CUIButton))]
 [assembly: VeskoWrap(typeof(Client.UI.CUIInput), Exclude = new[] { "CutToBytes" })]
+[assembly: VeskoWrap(typeof(Client.UI.CUILabel))]
+[assembly: VeskoWrap(typeof(Client.UI.CUITexture))]
+[assembly: VeskoWrap(typeof(Client.UI.CUIPopupList))]
+[assembly: VeskoWrap(typeof(Client.UI.CUISpriteAnimation))]
+[assembly: VeskoWrap(typeof(Client.UI.CTweenAlpha))]
+[assembly: VeskoWrap(typeof(Client.UI.CUITweens))]
 
 // Loading and download bars, and the toolkit bars they glide.
 [assembly: VeskoWrap(typeof(Client.UI.CUIProgressBar))]

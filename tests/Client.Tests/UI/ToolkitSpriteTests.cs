@@ -265,4 +265,50 @@ public sealed class ToolkitSpriteTests : IDisposable
         vendor.BlIsAudit = false;
         Assert.Null(vendor.GetVendorAtlas("login", "logo", path, "atlas_a", out _));
     }
+
+    private Texture2D TextureBundle(string bundle, string texture)
+    {
+        var asset = new Texture2D(8, 4, texture);
+        f.Stub.Files[CResourceManager.get_asset_path(bundle, "")] = new Dictionary<string, object>(StringComparer.Ordinal) { [texture] = asset };
+        return asset;
+    }
+
+    private int TextureUses(string bundle, string texture) =>
+        m.dicBundleData.TryGetValue(bundle, out var record) ? record.GetSourceData(texture)?.useCounter ?? 0 : 0;
+
+    [Fact]
+    public void A_toolkit_texture_loaded_in_the_background_holds_one_count_until_it_changes_or_goes()
+    {
+        var bg = TextureBundle("tex_bg", "bg");
+        var other = TextureBundle("tex_other", "other");
+        var texture = new SceneObject("texture").Add<CUITexture>();
+        texture.asynLoad = true;
+        texture.updateTexture("tex_bg", "bg");
+        f.FramesUntil(() => texture.MainTexture is not null, 200);
+        Assert.Same(bg, texture.MainTexture);
+        Assert.Equal(1, TextureUses("tex_bg", "bg"));
+
+        texture.updateTexture("tex_bg", "bg");
+        f.Frames(5);
+        Assert.Equal(1, TextureUses("tex_bg", "bg"));
+
+        texture.updateTexture("tex_other", "other");
+        Assert.Equal(0, TextureUses("tex_bg", "bg"));
+        f.FramesUntil(() => ReferenceEquals(texture.MainTexture, other), 200);
+        Assert.Equal(1, TextureUses("tex_other", "other"));
+        texture.Owner.DestroyNow();
+        Assert.Equal(0, TextureUses("tex_other", "other"));
+    }
+
+    [Fact]
+    public void A_toolkit_texture_loaded_at_once_shows_it_and_counts_nothing()
+    {
+        var bg = TextureBundle("tex_bg", "bg");
+        var texture = new SceneObject("texture").Add<CUITexture>();
+        texture.updateTexture("tex_bg", "bg");
+        Assert.Same(bg, texture.MainTexture);
+        Assert.Equal("", texture._counterSbuSourceName);
+        texture.resetTexture();
+        Assert.Null(texture.MainTexture);
+    }
 }
