@@ -128,3 +128,9 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.UI.CRawImage))]
 [assembly: VeskoWrap(typeof(Client.UI.CButton))]
 [assembly: VeskoWrap(typeof(Client.UI.CUIButtonEffect))]
+
+// Loading and download bars, and the toolkit bars they glide.
+[assembly: VeskoWrap(typeof(Client.UI.CUIProgressBar))]
+[assembly: VeskoWrap(typeof(Client.UI.CUISlider))]
+[assembly: VeskoWrap(typeof(Client.UI.UILoadProgress))]
+[assembly: VeskoWrap(typeof(Client.UI.UIPartAssetLoadingView))]
