@@ -340,6 +340,8 @@ public class CMainwork : Component, IMainWork, IThreadCallPoster, IGameRestart
             _initFinish = false;
             _ctime?.Release();
             _ctime = null;
+            // Messages that came after the last fixed step belong to the closed connection.
+            _bytesBufferPool?.Clear();
         }
         _modules.Clear();
     }

@@ -22,8 +22,12 @@ public sealed class ScriptNetworkTests : IDisposable
 
     public ScriptNetworkTests() : this(null) { }
 
+    // The services of other subsystems stay out: their singletons would outlive the test.
+    private readonly Dictionary<string, Func<IWorkService?>> _registered = MainWorkServices.Save();
+
     private ScriptNetworkTests(IDictionary<string, string>? scripts)
     {
+        MainWorkServices.Reset();
         _host = new ScriptHostFixture(scripts);
         _server.Start();
     }
@@ -38,6 +42,7 @@ public sealed class ScriptNetworkTests : IDisposable
         CNetworkMonitor.getInstance().release();
         CNetworkMonitor.heartbeat_rate = 20000;
         _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        MainWorkServices.Restore(_registered);
         _host.Dispose();
     }
 
@@ -181,6 +186,27 @@ public sealed class ScriptNetworkTests : IDisposable
         Assert.Equal("LUA: login ok\tMirela\t", WaitForLine("LUA: login ok", count: 2));
         Assert.Same(again, ScriptServices.MainWork);
         Assert.Equal(1, server.SessionCount);
+    }
+
+    [Fact]
+    public void A_message_that_came_after_the_last_fixed_step_does_not_reach_the_next_start()
+    {
+        var work = StartWork(merged: true, Settings);
+        WaitForLine("LUA: login ok");
+        WaitForLine("LUA: main\tMAIN_START");
+
+        // A login reply of the old connection, received between the last step and the quit.
+        var ghost = new CBytesBuffer();
+        CBufferFilter.writenumber(ghost, 0UL);
+        CBufferFilter.writestring(ghost, "Ghost");
+        CBytesBufferPool.getInstance().AddReceiveBuffer(SampleProtocol.LOGIN_RESULT, ghost);
+        work.release();
+        work.Owner.DestroyNow();
+
+        StartWork(merged: true, Settings);
+        WaitForLine("LUA: login ok", count: 2);
+        for (int i = 0; i < 5; i++) Step();
+        Assert.DoesNotContain(LuaLines(), l => l.Contains("Ghost", StringComparison.Ordinal));
     }
 
     private const string TimerScript = """
