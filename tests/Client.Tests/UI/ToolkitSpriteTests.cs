@@ -155,6 +155,19 @@ public sealed class ToolkitSpriteTests : IDisposable
     }
 
     [Fact]
+    public void A_bundle_whose_main_object_has_no_atlas_is_asked_for_again_without_counting_uses()
+    {
+        string name = "ui_atlas_bare";
+        f.Stub.Files[CResourceManager.get_asset_path(name, "")] =
+            new Dictionary<string, object>(StringComparer.Ordinal) { [name] = new SceneObject(name, active: false) };
+        var sprite = Sprite("bare-a");
+        f.Frames(60, 0.1);
+        Assert.Null(sprite.Atlas);
+        Assert.True(sprite._nowTimes > 5);
+        Assert.Equal(0, Uses("bare"));
+    }
+
+    [Fact]
     public void A_name_without_a_dash_loads_nothing_and_stops_at_the_next_check()
     {
         AtlasBundle("nodash", "nodash");
@@ -310,5 +323,21 @@ public sealed class ToolkitSpriteTests : IDisposable
         Assert.Equal("", texture._counterSbuSourceName);
         texture.resetTexture();
         Assert.Null(texture.MainTexture);
+    }
+
+    [Fact]
+    public void A_sprite_shows_its_picture_from_the_sample_games_toolkit_atlas()
+    {
+        CAssetBundleDataManager.Bundles = new EngineBundleSystem();
+        var source = Path.Combine(Client.Tests.Script.ScriptHostFixture.RepositoryRoot(), "content", "bundles", "ui_atlas_common");
+        Directory.CreateDirectory(GlobalPath.PATH_UI);
+        Packer.BundleBuilder.Build(source, GlobalPath.PATH_UI + "/ui_atlas_common.ab");
+        var sprite = Sprite("common-frame");
+        f.FramesUntil(() => sprite.Atlas is not null, 2000);
+        Assert.Equal((32, 32, 4), (sprite.Sprite!.Width, sprite.Sprite.Height, sprite.Sprite.BorderLeft));
+        Assert.Equal((64, 64), (sprite.Atlas!.Texture!.Width, sprite.Atlas.Texture.Height));
+        Assert.Equal(1, Uses("common"));
+        sprite.Owner.DestroyNow();
+        Assert.Equal(0, Uses("common"));
     }
 }
