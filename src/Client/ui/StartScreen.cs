@@ -222,7 +222,7 @@ public static class StartScreen
 
     // The message box draws on its own overlay canvas above the screen; clicks reach it through the
     // canvas event system. Both live under the persistent root, and the box answers the core and the updater.
-    private static void BuildMessageLayer(SceneObject root)
+    internal static void BuildMessageLayer(SceneObject root)
     {
         if (root.Transform.FindChild("EventSystem") is null)
             Child(root, "EventSystem").Add<CanvasEventSystem>();
