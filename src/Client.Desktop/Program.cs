@@ -35,6 +35,7 @@ public static class Program
         Application.PauseChanged += FrameDriver.SendPause;
         Application.RunInBackground = true;
         StartScreen.Register(Title);
+        Client.World.SampleScene.Register();
 
         if (options.ResourceDemo) return ResourceDemo.Run(Console.Out);
         if (options.Headless)

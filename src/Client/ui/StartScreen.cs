@@ -22,6 +22,7 @@ public static class StartScreen
     public const string LabelPath = SliderPath + "/follow/Sprite/Label";
     public const string ConsoleName = "DebugConsole";
     public const string UIRootName = "UI Root";
+    public const string StartCameraName = "StartCamera";
     public const string UpdatePanelName = "UIPartAssetLoadingView";
     public const string UpdatePanelPath = RootName + "/" + UIRootName + "/" + UpdatePanelName;
 
@@ -82,17 +83,26 @@ public static class StartScreen
             if (canvas.Owner.Get<CCanvasScaler>() is { } scaler) cRoot.ArrCanvasScalers.Add(scaler);
             root.Active = true;
         }
-        // The start-up routine's object belongs to the scene: it goes when the start-up hands over.
+        // Scene 0's own camera clears the screen behind the UI (the start view's background goes when
+        // the start script closes it); like the start-up object it belongs to the scene, not the root.
+        if (SceneObject.FindByName(StartCameraName) is null)
+        {
+            var background = new SceneObject(StartCameraName) { Tag = Camera.MainCameraTag }.Add<Camera>();
+            background.ClearColor = BackgroundColor;
+            background.Depth = -1;
+            background.CullingMask = 0;
+        }
         if (SceneObject.FindByName(CGameStart.ObjectName) is null) new SceneObject(CGameStart.ObjectName).Add<CGameStart>();
         return root;
     }
 
+    // The UI camera outlasts scene 0 and draws over each scene's own cameras, so it clears depth only.
     private static Camera BuildCamera(SceneObject root)
     {
         var cameraObject = Child(root, "UICamera");
-        cameraObject.Tag = Camera.MainCameraTag;
         var camera = cameraObject.Add<Camera>();
-        camera.ClearColor = BackgroundColor;
+        camera.ClearMode = CameraClearMode.DepthOnly;
+        camera.Depth = 1;
         float width = Application.ScreenWidth, height = Application.ScreenHeight;
         // One world unit a pixel: the screen's lower left at the origin, the screen lying at z = 0.
         camera.Orthographic = true;
