@@ -3,8 +3,11 @@ using System.Globalization;
 namespace Client.Desktop;
 
 /// <summary>The executable's own options: <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--headless</c>,
-/// <c>--resource-demo</c> (with <c>--headless</c>: a run of the resource modules on the sample package).</summary>
-public sealed record DesktopOptions(int Frames, string? Screenshot, bool Headless, IReadOnlyList<string> Rest, bool ResourceDemo = false)
+/// <c>--resource-demo</c> (with <c>--headless</c>: a run of the resource modules on the sample package),
+/// <c>--until-log TEXT</c> (the run ends 30 frames after the first log line holding TEXT, and fails when
+/// <c>--frames N</c> pass without one).</summary>
+public sealed record DesktopOptions(int Frames, string? Screenshot, bool Headless, IReadOnlyList<string> Rest, bool ResourceDemo = false,
+    string? UntilLog = null)
 {
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -12,6 +15,7 @@ public sealed record DesktopOptions(int Frames, string? Screenshot, bool Headles
         string? screenshot = null;
         bool headless = false;
         bool resourceDemo = false;
+        string? untilLog = null;
         var rest = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
@@ -30,6 +34,11 @@ public sealed record DesktopOptions(int Frames, string? Screenshot, bool Headles
                 case "--headless":
                     headless = true;
                     break;
+                case "--until-log":
+                    if (i + 1 >= args.Count || args[i + 1].Length == 0)
+                        throw new ArgumentException("option --until-log needs the text of a log line after it");
+                    untilLog = args[++i];
+                    break;
                 case "--resource-demo":
                     resourceDemo = true;
                     break;
@@ -42,6 +51,7 @@ public sealed record DesktopOptions(int Frames, string? Screenshot, bool Headles
         // The shot is taken of the last of N frames; a run that ends only when the window closes would write none.
         if (screenshot is not null && frames < 0) throw new ArgumentException("--screenshot writes the last of --frames N frames; give --frames too");
         if (resourceDemo && !headless) throw new ArgumentException("--resource-demo runs without the window; give --headless too");
-        return new DesktopOptions(frames, screenshot, headless, rest, resourceDemo);
+        if (untilLog is not null && resourceDemo) throw new ArgumentException("--until-log watches the game's run; it cannot go with --resource-demo");
+        return new DesktopOptions(frames, screenshot, headless, rest, resourceDemo, untilLog);
     }
 }
