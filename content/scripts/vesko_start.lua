@@ -5,7 +5,7 @@
 
 StartScript = { events = {} }
 
-local UPDATE_PANEL = "Root/UI Root/UIPartAssetLoadingView"
+local UPDATE_PANEL = "Root/UI Root/ui_part_asset_loading"
 -- Downloads up to this size (in MB) start without asking first.
 local SIZE_ADVICE = 64
 
@@ -32,12 +32,13 @@ local function merge_thread_setting()
   return value == "1"
 end
 
+-- The start view goes; the update panel (UIPartAssetLoadingView) opens with the installer's values at 0.
 local function show_update_panel()
   local view = CGameUIStartView.getInstance()
   if view then view:Close() end
-  CGameFileUpdate.ResetProgress()
   local panel = SceneObject.FindByPath(UPDATE_PANEL, true)
   if panel then panel.Active = true end
+  CGameFileUpdate.ResetProgress()
 end
 
 local function hide_update_panel()

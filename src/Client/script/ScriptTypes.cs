@@ -119,3 +119,9 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.World.CSceneManager))]
 [assembly: VeskoWrap(typeof(Client.Core.CGameStart))]
 [assembly: VeskoWrap(typeof(Client.Core.CGameUIStartView))]
+
+// Loading and download bars, and the toolkit bars they glide.
+[assembly: VeskoWrap(typeof(Client.UI.CUIProgressBar))]
+[assembly: VeskoWrap(typeof(Client.UI.CUISlider))]
+[assembly: VeskoWrap(typeof(Client.UI.UILoadProgress))]
+[assembly: VeskoWrap(typeof(Client.UI.UIPartAssetLoadingView))]

@@ -23,7 +23,9 @@ public static class StartScreen
     public const string ConsoleName = "DebugConsole";
     public const string UIRootName = "UI Root";
     public const string StartCameraName = "StartCamera";
-    public const string UpdatePanelName = "UIPartAssetLoadingView";
+    public const string UpdatePanelName = "ui_part_asset_loading";
+    /// <summary>The update panel's centre below the screen's, in toolkit units (pixels of a 720-high screen).</summary>
+    public const float UpdatePanelY = -200;
     public const string UpdatePanelPath = RootName + "/" + UIRootName + "/" + UpdatePanelName;
 
     public static readonly Color BackgroundColor = new(0.08f, 0.10f, 0.16f);
@@ -168,71 +170,21 @@ public static class StartScreen
         label.text = "0%";
     }
 
-    // The toolkit's UI root with the update panel the start script shows: the step and whole bars, the
-    // version, status and tag labels. It starts hidden.
+    // The toolkit's UI root with the update panel the start script shows (the installer's bars, the version,
+    // status and tag lines) in the lower part of the screen. It starts hidden.
     private static void BuildUpdatePanel(SceneObject root)
     {
         var uiRoot = WidgetScreenRoot.Create(UIRootName);
         uiRoot.Transform.SetParent(root.Transform, false);
         uiRoot.ManualHeight = ReferenceHeight;
-        var panelObject = ToolkitChild(uiRoot.Transform, UpdatePanelName, 0, 0);
-        panelObject.Active = false;
-        panelObject.Add<WidgetPanel>();
-        var atlas = panelObject.Add<WidgetAtlas>();
-        atlas.Texture = WhiteTexture();
-        atlas.Sprites.Add(new AtlasSprite { Name = "white", X = 1, Y = 1, Width = 2, Height = 2 });
-
-        ToolkitBar(panelObject.Transform, atlas, "slider_progress", -200);
-        ToolkitBar(panelObject.Transform, atlas, "slider_progress_whole", -236);
-        ToolkitLabel(panelObject.Transform, "label_version", 24, 260);
-        ToolkitLabel(panelObject.Transform, "label_info", 22, -160);
-        ToolkitLabel(panelObject.Transform, "label_tag_info", 22, -120);
-    }
-
-    private static void ToolkitBar(Transform parent, WidgetAtlas atlas, string name, float y)
-    {
-        var track = ToolkitChild(parent, name, 0, y).Add<WidgetSprite>();
-        track.Atlas = atlas;
-        track.SpriteName = "white";
-        track.Width = (int)BarWidth;
-        track.Height = 14;
-        track.Color = TrackColor;
-        var fill = ToolkitChild(track.Transform, "fill", 0, 0).Add<WidgetSprite>();
-        fill.Atlas = atlas;
-        fill.SpriteName = "white";
-        fill.Kind = SpriteKind.Filled;
-        fill.Width = (int)BarWidth;
-        fill.Height = 14;
-        fill.Color = FillColor;
-        fill.Depth = 1;
-        var bar = track.Owner.Add<WidgetSlider>();
-        bar.Background = track;
-        bar.Foreground = fill;
-        bar.SetValue(1, false);
-    }
-
-    private static void ToolkitLabel(Transform parent, string name, int size, float y)
-    {
-        var label = ToolkitChild(parent, name, 0, y).Add<WidgetLabel>();
-        label.Font = DynamicFont.System;
-        label.FontSize = size;
-        label.Overflow = LabelOverflow.ResizeFreely;
-        label.Color = TitleColor;
-        label.Depth = 3;
-        label.Text = "";
-    }
-
-    private static SceneObject ToolkitChild(Transform parent, string name, float x, float y)
-    {
-        var obj = new SceneObject(name) { Layer = parent.Owner.Layer };
-        obj.Transform.SetParent(parent, false);
-        obj.Transform.LocalPosition = new Vector3(x, y, 0);
-        return obj;
+        var view = LoadingPanels.BuildPartAssetLoadingView(uiRoot.Transform);
+        view.Transform.LocalPosition = new Vector3(0, UpdatePanelY, 0);
+        view.Owner.Active = false;
     }
 
     // The message box draws on its own overlay canvas above the screen; clicks reach it through the
     // canvas event system. Both live under the persistent root, and the box answers the core and the updater.
-    private static void BuildMessageLayer(SceneObject root)
+    internal static void BuildMessageLayer(SceneObject root)
     {
         if (root.Transform.FindChild("EventSystem") is null)
             Child(root, "EventSystem").Add<CanvasEventSystem>();
