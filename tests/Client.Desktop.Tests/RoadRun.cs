@@ -55,6 +55,13 @@ public sealed class RoadRun : IAsyncDisposable
     /// runs under the display of the test run.</summary>
     public Result Client(string data, params string[] args)
     {
+        using var client = Start(data, args);
+        return client.Wait(TimeSpan.FromMinutes(3));
+    }
+
+    /// <summary>Starts the client on <paramref name="data"/> and returns at once.</summary>
+    public RunningClient Start(string data, params string[] args)
+    {
         Directory.CreateDirectory(data);
         var log = new FileInfo(Path.Combine(data, "msg.log"));
         long logStart = log.Exists ? log.Length : 0;
@@ -66,20 +73,47 @@ public sealed class RoadRun : IAsyncDisposable
         start.ArgumentList.Add(data);
         start.ArgumentList.Add("--package");
         start.ArgumentList.Add(Package);
-        using var process = new Process { StartInfo = start };
-        var text = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (text) text.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (text) text.AppendLine(e.Data); };
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        return new RunningClient(start, data, logStart);
+    }
+
+    /// <summary>A client process with its output gathered.</summary>
+    public sealed class RunningClient : IDisposable
+    {
+        private readonly Process process;
+        private readonly StringBuilder text = new();
+        private readonly string data;
+        private readonly long logStart;
+
+        internal RunningClient(ProcessStartInfo start, string data, long logStart)
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the client did not end within 3 minutes");
+            this.data = data;
+            this.logStart = logStart;
+            process = new Process { StartInfo = start };
+            process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (text) text.AppendLine(e.Data); };
+            process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (text) text.AppendLine(e.Data); };
+            process.Start();
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
         }
-        process.WaitForExit();
-        lock (text) return new Result(process.ExitCode, text.ToString(), data, logStart);
+
+        public bool HasExited => process.HasExited;
+
+        public Result Wait(TimeSpan limit)
+        {
+            if (!process.WaitForExit(limit))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException("the client did not end within " + limit);
+            }
+            process.WaitForExit();
+            lock (text) return new Result(process.ExitCode, text.ToString(), data, logStart);
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.Dispose();
+        }
     }
 
     /// <summary>Requests the HTTP server logged, as "METHOD PATH".</summary>

@@ -82,4 +82,34 @@ public sealed partial class RoadTests : IAsyncLifetime
         Assert.True(image.CountNear(340, nameTop, 600, 80, NameColor, 12) > 300, "the player's name is not drawn");
         Assert.True(image.IsNear(640, 660, SceneColor, 4), "below: " + image.At(640, 660));
     }
+
+    [Fact, Trait("Category", "Window")]
+    public void With_the_configuration_failing_eleven_times_the_box_quits_the_client_through_the_platform()
+    {
+        road.Http.ClientConf.FailuresLeft = 11;
+        using var client = road.Start(Path.Combine(road.Folder, "data-conf"), "--frames", "5400");
+        var until = DateTime.UtcNow.AddSeconds(90);
+        while (road.Http.ClientConf.Requests < 11 && !client.HasExited && DateTime.UtcNow < until) Thread.Sleep(50);
+        Assert.Equal(11, road.Http.ClientConf.Requests);
+
+        // The box sits in the middle of the window, its one button 100 pixels below the middle; the
+        // window fills the test display. Pressed until the client has quit (the box opens a frame later).
+        until = DateTime.UtcNow.AddSeconds(60);
+        while (!client.HasExited && DateTime.UtcNow < until)
+        {
+            XPointer.Click(Program.WindowWidth / 2, Program.WindowHeight / 2 + 100);
+            Thread.Sleep(400);
+        }
+        var result = client.Wait(TimeSpan.FromSeconds(10));
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Equal(11, road.Http.ClientConf.Requests);
+        // The first request carries "test=1"; the HTTP helper sends the repeats, whose form is empty, as GETs.
+        var requests = road.Requests("/client_conf");
+        Assert.Equal(11, requests.Count);
+        Assert.StartsWith("POST ", requests[0]);
+        Assert.All(requests.Skip(1), r => Assert.StartsWith("GET ", r));
+        // It quit at the button, long before its frames ran out: no start script ran.
+        Assert.DoesNotContain(result.MsgLines, l => l.StartsWith("LUA: vesko_start", StringComparison.Ordinal));
+    }
 }
