@@ -220,6 +220,16 @@ public sealed class ScriptNetworkTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_network_start_script_the_stages_go_on_to_the_start()
+    {
+        var work = StartWork(merged: false, "");
+        work.LuaNetTxt = "";
+        WaitForLine("LUA: main\tMAIN_START");
+        Assert.True(work.m_networkMonitor!.IsRunning);
+        Assert.Contains(_host.LogLines(), l => l.Contains("the network start script is empty", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_message_that_came_after_the_last_fixed_step_does_not_reach_the_next_start()
     {
         var work = StartWork(merged: true, Settings);
