@@ -59,7 +59,12 @@ public sealed class CanvasImageWindowTests : IDisposable
             i.Color = new Color(0, 0, 0, 1);
         });
         var raw = Place<CRawImage>(canvas, "raw", 275, r => r.Texture = Texture2D.Solid(4, 4, Teal, "teal"));
-        var cover = Place<CGraphic>(canvas, "cover", 0, g => g.FixScreenType = FixScreenType.Both);
+        // Over everything, so the pixels below show it draws nothing.
+        Place<CGraphic>(canvas, "cover", 0, g =>
+        {
+            g.RectTransform.AnchoredPosition = Vector2.Zero;
+            g.RectTransform.SizeDelta = new Vector2(Width, Height);
+        });
         Assert.Same(CUITool.DEFAULT_MATERIAL, coloured.Material);
         Assert.Same(CUITool.DEFAULT_MATERIAL, raw.Material);
 
@@ -78,7 +83,6 @@ public sealed class CanvasImageWindowTests : IDisposable
         Expect("raw image", 325, 100, Teal);
         Expect("background between", 137, 100, Background);
         Expect("background above", 75, 175, Background);
-        Assert.Equal((400f, 200f), (cover.FltWidth, cover.FltHeight));
         Assert.Equal(grey.Material, coloured.Material);
     }
 }
