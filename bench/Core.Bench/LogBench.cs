@@ -25,16 +25,11 @@ public class LogBench
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "core-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        EngineLog.Output = TextWriter.Null;
-        DebugConsole.setActive(true);
-        DebugConsole._logLevel = DebugConsole.LogLevel.ALL;
-        DebugConsole.IsLogNet = false;
-        _service = CSingleton<LogService>.getInstance();
+        _folder = LogBenchSetup.Prepare("core-bench-", out var service);
+        _service = service;
         _service.init(Path.Combine(_folder, "msg.log"), int.MaxValue);
         _service.start();
-        _direct = new StreamWriter(Path.Combine(_folder, "direct.log"), append: false) { AutoFlush = false };
+        _direct = LogBenchSetup.DirectWriter(_folder);
         _gang = new WorkerGang(Threads);
     }
 

@@ -21,16 +21,11 @@ public class LogTotalBench
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "core-bench-total-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        EngineLog.Output = TextWriter.Null;
-        DebugConsole.setActive(true);
-        DebugConsole._logLevel = DebugConsole.LogLevel.ALL;
-        DebugConsole.IsLogNet = false;
-        _service = CSingleton<LogService>.getInstance();
+        _folder = LogBenchSetup.Prepare("core-bench-total-", out var service);
+        _service = service;
         _service.stop();
         _service.init(Path.Combine(_folder, "msg.log"), int.MaxValue);
-        _direct = new StreamWriter(Path.Combine(_folder, "direct.log"), append: false) { AutoFlush = false };
+        _direct = LogBenchSetup.DirectWriter(_folder);
     }
 
     [IterationCleanup]

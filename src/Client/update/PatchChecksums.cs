@@ -22,15 +22,8 @@ public sealed class PatchChecksums
     public static PatchChecksums Parse(string text)
     {
         var result = new PatchChecksums();
-        var first = true;
-        foreach (var raw in text.Split('\n'))
+        foreach (var pieces in PatchListRows.Of(text))
         {
-            if (first)
-            {
-                first = false;
-                continue;
-            }
-            var pieces = raw.TrimEnd('\r').Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (pieces.Length != 3 || !IsSum(pieces[1]) || !IsSum(pieces[2])) continue;
             result._sums[pieces[0]] = new Sums(pieces[1], pieces[2]);
         }

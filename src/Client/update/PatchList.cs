@@ -19,15 +19,8 @@ public static class PatchList
     {
         files = new OrderedDictionary<string, HANDLE_TYPE>(StringComparer.Ordinal);
         folders = new OrderedDictionary<string, HANDLE_TYPE>(StringComparer.Ordinal);
-        var first = true;
-        foreach (var raw in text.Split('\n'))
+        foreach (var pieces in PatchListRows.Of(text))
         {
-            if (first)
-            {
-                first = false;
-                continue;
-            }
-            var pieces = raw.TrimEnd('\r').Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (pieces.Length < 3) continue;
             var map = pieces[1] switch
             {

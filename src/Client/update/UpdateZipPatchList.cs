@@ -21,15 +21,8 @@ public sealed class UpdateZipPatchList
     public static UpdateZipPatchList Parse(string text)
     {
         var list = new UpdateZipPatchList();
-        var first = true;
-        foreach (var raw in text.Split('\n'))
+        foreach (var pieces in PatchListRows.Of(text))
         {
-            if (first)
-            {
-                first = false;
-                continue;
-            }
-            var pieces = raw.TrimEnd('\r').Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (pieces.Length < 3) continue;
             var path = pieces[2];
             if (pieces[1] == "d")

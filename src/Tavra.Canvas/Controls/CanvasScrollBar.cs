@@ -48,15 +48,7 @@ public class CanvasScrollBar : CanvasControl, IDragStartedReceiver, IDraggedRece
         if (v == value) return;
         value = v;
         RefreshVisuals();
-        if (!notify || ValueChanged is null) return;
-        try
-        {
-            ValueChanged(v);
-        }
-        catch (Exception e)
-        {
-            EngineLog.Exception(e);
-        }
+        if (notify) ControlEvents.Raise(ValueChanged, v);
     }
 
     public void RefreshVisuals()

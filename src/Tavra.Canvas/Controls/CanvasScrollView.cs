@@ -163,15 +163,7 @@ public class CanvasScrollView : Component, IDragStartedReceiver, IDraggedReceive
         if (position.X == current.X && position.Y == current.Y) return;
         content.AnchoredPosition = position;
         UpdateBars();
-        if (ValueChanged is null) return;
-        try
-        {
-            ValueChanged(NormalizedPosition);
-        }
-        catch (Exception e)
-        {
-            EngineLog.Exception(e);
-        }
+        ControlEvents.Raise(ValueChanged, NormalizedPosition);
     }
 
     /// <summary>The content's rectangle in the viewport's space, widened to the viewport where it is smaller (around the content's pivot).</summary>

@@ -48,15 +48,7 @@ public class CanvasSlider : CanvasControl, IDragStartedReceiver, IDraggedReceive
         if (v == value) return;
         value = v;
         RefreshVisuals();
-        if (!notify || ValueChanged is null) return;
-        try
-        {
-            ValueChanged(v);
-        }
-        catch (Exception e)
-        {
-            EngineLog.Exception(e);
-        }
+        if (notify) ControlEvents.Raise(ValueChanged, v);
     }
 
     /// <summary>Anchors the fill and the handle to the current value.</summary>

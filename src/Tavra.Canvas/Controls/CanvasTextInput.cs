@@ -80,7 +80,7 @@ public class CanvasTextInput : CanvasControl, IPointerClickedReceiver, IDragStar
         IsFocused = false;
         SelectionAnchor = CaretPosition;
         caret?.MarkGeometryChanged();
-        Raise(EditEnded, text);
+        ControlEvents.Raise(EditEnded, text);
     }
 
     public void SelectAll()
@@ -213,7 +213,7 @@ public class CanvasTextInput : CanvasControl, IPointerClickedReceiver, IDragStar
         CaretPosition = SelectionAnchor = Whole(Math.Clamp(caretAt ?? Math.Min(CaretPosition, text.Length), 0, text.Length));
         if (textDisplay is not null) textDisplay.Text = text;
         Changed();
-        if (changed && notify) Raise(ValueChanged, text);
+        if (changed && notify) ControlEvents.Raise(ValueChanged, text);
     }
 
     // One code point left or right of a caret place.
@@ -249,18 +249,5 @@ public class CanvasTextInput : CanvasControl, IPointerClickedReceiver, IDragStar
         rect.AnchoredPosition = Vector2.Zero;
         caret = obj.Add<InputCaretGraphic>();
         caret.Input = this;
-    }
-
-    private static void Raise(Action<string>? handler, string value)
-    {
-        if (handler is null) return;
-        try
-        {
-            handler(value);
-        }
-        catch (Exception e)
-        {
-            EngineLog.Exception(e);
-        }
     }
 }
