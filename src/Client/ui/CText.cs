@@ -202,7 +202,8 @@ public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, IS
     /// <summary>Gives back the use this text holds and shows no font.</summary>
     public void ReleaseFont()
     {
-        _sourceCounter ??= CModuleManager.getInstance()?.SourceCounter;
+        // Only the counter the use was taken from gets it back (no look-up: this also runs while the
+        // scene is torn down).
         if (_strCountedSource is { } counted)
         {
             _strCountedSource = null;
