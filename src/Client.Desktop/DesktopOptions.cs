@@ -3,15 +3,20 @@ using System.Globalization;
 namespace Client.Desktop;
 
 /// <summary>The executable's own options: <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--headless</c>,
-/// <c>--resource-demo</c> (with <c>--headless</c>: a run of the resource modules on the sample package).</summary>
+/// <c>--resource-demo</c> (with <c>--headless</c>: a run of the resource modules on the sample package),
+/// <c>--scene N</c> (start with the scene of build index N instead of scene 0).</summary>
 public sealed record DesktopOptions(int Frames, string? Screenshot, bool Headless, IReadOnlyList<string> Rest, bool ResourceDemo = false)
 {
+    /// <summary>The build index of the first scene; null: scene 0, the start scene.</summary>
+    public int? Scene { get; init; }
+
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         int frames = -1;
         string? screenshot = null;
         bool headless = false;
         bool resourceDemo = false;
+        int? scene = null;
         var rest = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
@@ -30,6 +35,12 @@ public sealed record DesktopOptions(int Frames, string? Screenshot, bool Headles
                 case "--headless":
                     headless = true;
                     break;
+                case "--scene":
+                    if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int index))
+                        throw new ArgumentException("option --scene needs a build index (a whole number, 0 or more) after it");
+                    scene = index;
+                    i++;
+                    break;
                 case "--resource-demo":
                     resourceDemo = true;
                     break;
@@ -42,6 +53,6 @@ public sealed record DesktopOptions(int Frames, string? Screenshot, bool Headles
         // The shot is taken of the last of N frames; a run that ends only when the window closes would write none.
         if (screenshot is not null && frames < 0) throw new ArgumentException("--screenshot writes the last of --frames N frames; give --frames too");
         if (resourceDemo && !headless) throw new ArgumentException("--resource-demo runs without the window; give --headless too");
-        return new DesktopOptions(frames, screenshot, headless, rest, resourceDemo);
+        return new DesktopOptions(frames, screenshot, headless, rest, resourceDemo) { Scene = scene };
     }
 }

@@ -22,7 +22,7 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine("error: " + e.Message);
-            Console.Error.WriteLine("usage: tavra-client [--frames N] [--screenshot FILE] [--data DIR] [--package FILE] [--headless [--resource-demo]]");
+            Console.Error.WriteLine("usage: tavra-client [--frames N] [--screenshot FILE] [--data DIR] [--package FILE] [--scene N] [--headless [--resource-demo]]");
             return 2;
         }
 
@@ -35,6 +35,17 @@ public static class Program
         Application.PauseChanged += FrameDriver.SendPause;
         Application.RunInBackground = true;
         StartScreen.Register(Title);
+        Client.Update.UpdateScene.Register();
+        if (options.Scene is int scene)
+        {
+            if (!Scenes.IsRegistered(scene))
+            {
+                Console.Error.WriteLine("error: no scene has the build index " + scene + " (0 start, 2 update)");
+                return 2;
+            }
+            // Asked before the first frame, so the start scene is not loaded first.
+            Scenes.Load(scene);
+        }
 
         if (options.ResourceDemo) return ResourceDemo.Run(Console.Out);
         if (options.Headless)

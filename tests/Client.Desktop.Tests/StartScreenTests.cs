@@ -42,7 +42,18 @@ public sealed class StartScreenTests : IDisposable
         Assert.Equal(0, Program.Main(["--headless", "--frames", "60", "--data", Path.Combine(folder, "data")]));
         Assert.Equal(60, Time.FrameCount);
         Assert.NotNull(SceneObject.FindByPath(StartScreen.SliderPath));
-        Assert.Equal("0%", SceneObject.FindByPath(StartScreen.LabelPath)!.Get<TextRenderer>()!.Text);
+        Assert.Equal("0%", SceneObject.FindByPath(StartScreen.LabelPath)!.Get<CText>()!.text);
+        Assert.NotNull(SceneObject.FindByPath(StartScreen.SliderPath)!.Get<CSlider>());
+        // Scene 0's parts: the root object with its cameras and canvas, the toolkit's root, the start-up object.
+        var root = SceneObject.FindByPath(StartScreen.RootName)!;
+        Assert.Equal(StartScreen.RootName, root.Name);
+        Assert.Same(SceneObject.FindByPath("Root/UICamera")!.Get<Camera>(), root.Get<Client.Core.CRoot>()!.TavraGUICamera);
+        Assert.Single(root.Get<Client.Core.CRoot>()!.ArrCanvasScalers);
+        Assert.NotNull(SceneObject.FindByPath("Root/UI Root")!.Get<Tavra.Widgets.WidgetScreenRoot>());
+        Assert.NotNull(SceneObject.FindByPath(StartScreen.UpdatePanelPath, includeInactive: true));
+        Assert.NotNull(SceneObject.FindByPath("Root/CanvasMessage"));
+        Assert.NotNull(SceneObject.FindByPath(StartScreen.ScreenPath)!.Get<Client.Core.CGameUIStartView>());
+        Assert.NotNull(SceneObject.FindByName(Client.Core.CGameStart.ObjectName));
     }
 
     [Theory]

@@ -178,6 +178,8 @@ public class CMainwork : Component, IMainWork, IThreadCallPoster, IGameRestart
         {
             _initFinish = true;
             _ctime = CTime.getInstance();
+            // The run time counts from here, as the network thread's clock counts from its start.
+            CTime.Start();
         }
     }
 
@@ -254,6 +256,11 @@ public class CMainwork : Component, IMainWork, IThreadCallPoster, IGameRestart
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(_instance, this)) _instance = null;
+        // Other threads must not post to a main work object that is gone (the posts would vanish
+        // silently, and the object would stay reachable); the next one installs itself again.
+        if (ReferenceEquals(ScriptServices.MainWork, this)) ScriptServices.MainWork = null;
+        if (CNetworkMonitor.MainDelegateCall is { } post && ReferenceEquals(post.Target, this)) CNetworkMonitor.MainDelegateCall = null;
+        if (ReferenceEquals(CHttpHelper.MainThreadCalls, this)) CHttpHelper.MainThreadCalls = null;
         CSingleton<LogService>.getInstance().stop();
         CSingleton<LogService>.freeInstance();
     }
@@ -333,6 +340,8 @@ public class CMainwork : Component, IMainWork, IThreadCallPoster, IGameRestart
             _initFinish = false;
             _ctime?.Release();
             _ctime = null;
+            // Messages that came after the last fixed step belong to the closed connection.
+            _bytesBufferPool?.Clear();
         }
         _modules.Clear();
     }

@@ -58,6 +58,24 @@ public sealed class CBytesBufferPool
         }
     }
 
+    /// <summary>Drops every message not yet handed to the script: the main work's release, after the
+    /// network thread has ended, so no message of a closed connection reaches the next main state.</summary>
+    public void Clear()
+    {
+        _lock.Lock();
+        try
+        {
+            _lstReceiveBytesFilter.Clear();
+            _lstReceiveServantName.Clear();
+        }
+        finally
+        {
+            _lock.unLock();
+        }
+        _lstAnalyzeBytesFilter.Clear();
+        _lstAnalyzeServantName.Clear();
+    }
+
     /// <summary>
     /// Main thread, every fixed step: hands each received message to <paramref name="strEventName"/>
     /// of the main state with the protocol id as decimal text and the lent buffer's id (cached). A

@@ -95,6 +95,9 @@ public sealed class CNetworkMonitor : INetworkMonitor
 
     public bool IsRunning => m_bRunflag;
 
+    /// <summary>Whether the network thread is still alive (it may outlive the run flag by one pass).</summary>
+    public bool IsThreadAlive => m_Thread?.IsAlive == true;
+
     /// <summary>Connections in the list; a hint for tools and tests.</summary>
     public int SocketCount
     {
@@ -228,6 +231,10 @@ public sealed class CNetworkMonitor : INetworkMonitor
         var thread = m_Thread;
         if (thread != null && thread != Thread.CurrentThread && !thread.Join(TimeSpan.FromSeconds(2)))
             DebugConsole.LogWarn("network thread did not end within 2 s");
+        // The event clock that start took goes too: its timers belong to the network state just
+        // freed and would otherwise fire into the state of the next start.
+        _timer?.Release();
+        _timer = null;
     }
 
     public void TimerCallBack(object? State) => DebugConsole.Log("call back in thread");

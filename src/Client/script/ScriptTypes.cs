@@ -118,3 +118,19 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.World.CSceneManager))]
 [assembly: VeskoWrap(typeof(Client.Core.CGameStart))]
 [assembly: VeskoWrap(typeof(Client.Core.CGameUIStartView))]
+
+// Canvas images and the canvas button.
+[assembly: VeskoWrap(typeof(Client.UI.EVENT_SIZE))]
+[assembly: VeskoWrap(typeof(Client.UI.FixScreenType))]
+[assembly: VeskoWrap(typeof(Client.UI.CSpriteData))]
+[assembly: VeskoWrap(typeof(Client.UI.CImage))]
+[assembly: VeskoWrap(typeof(Client.UI.CGraphic))]
+[assembly: VeskoWrap(typeof(Client.UI.CRawImage))]
+[assembly: VeskoWrap(typeof(Client.UI.CButton))]
+[assembly: VeskoWrap(typeof(Client.UI.CUIButtonEffect))]
+
+// Loading and download bars, and the toolkit bars they glide.
+[assembly: VeskoWrap(typeof(Client.UI.CUIProgressBar))]
+[assembly: VeskoWrap(typeof(Client.UI.CUISlider))]
+[assembly: VeskoWrap(typeof(Client.UI.UILoadProgress))]
+[assembly: VeskoWrap(typeof(Client.UI.UIPartAssetLoadingView))]

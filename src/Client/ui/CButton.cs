@@ -10,8 +10,10 @@ namespace Client.UI;
 /// when pressed, released, clicked or held, plays its click sound, and asks the scripts for press
 /// and hover effects. A click counts only when the debounce shared by all buttons allows it: a click
 /// event sent by any button within <see cref="IntClickDownInterval"/> ms before swallows this one.
+/// It swaps the sprite of its target image between the looks of its selected or unselected state
+/// (normal, entered, pressed, disabled); an empty look name leaves the image as it is.
 /// </summary>
-public class CButton : CanvasButton, Client.Script.IUpdateControl, IUIEvent
+public class CButton : CanvasButton, Client.Script.IUpdateControl, IUIEvent, IScale
 {
     public string m_strRefreshEvent = "";
     public string m_className = "";
@@ -35,7 +37,21 @@ public class CButton : CanvasButton, Client.Script.IUpdateControl, IUIEvent
     public bool BlUseEnterEffect;
     public bool BlUseExitEffect;
 
+    public string SpUnselectedNormalSpriteName = "";
+    public string SpUnselectedEnterSpriteName = "";
+    public string SpUnselectedClickDownSpriteName = "";
+    public string SpUnselectedDisabledSpriteName = "";
+    public string SpSelectedNormalSpriteName = "";
+    public string SpSelectedEnterSpriteName = "";
+    public string SpSelectedClickDownSpriteName = "";
+    public string SpSelectedDisabledSpriteName = "";
+
     [NotInTemplate] public PointerInfo? PELastClickDownPEData;
+
+    [TemplateField] private Vector3 _vec3OriginScale = Vector3.One;
+    [TemplateField] private bool _blIsSelected;
+    [TemplateField] private string _strNormalSprite = "";
+    private CImage? _targetImage;
 
     private readonly List<Action> listeners = new();
     private IWidgetEventRoot? _baseRefresh;
@@ -46,11 +62,86 @@ public class CButton : CanvasButton, Client.Script.IUpdateControl, IUIEvent
 
     public bool BlIsPress => _blIsPress;
 
+    /// <summary>Whether the button takes input; turning it off shows the disabled look of the current selection.</summary>
+    [NotInTemplate]
     public bool BlCanPress
     {
         get => Interactable;
-        set => Interactable = value;
+        set
+        {
+            Interactable = value;
+            if (!Interactable) ShowLook(_blIsSelected ? SpSelectedDisabledSpriteName : SpUnselectedDisabledSpriteName);
+        }
     }
+
+    /// <summary>The selected or unselected state; setting it shows that state's normal look.</summary>
+    [NotInTemplate]
+    public bool BlIsSelected
+    {
+        get => _blIsSelected;
+        set
+        {
+            _blIsSelected = value;
+            ShowLook(value ? SpSelectedNormalSpriteName : SpUnselectedNormalSpriteName);
+        }
+    }
+
+    /// <summary>A sprite name kept for the scripts; setting it also shows it on the target image.</summary>
+    [NotInTemplate]
+    public string StrNormalSprite
+    {
+        get => _strNormalSprite;
+        set
+        {
+            _strNormalSprite = value ?? "";
+            TargetImage?.SetSpriteName(_strNormalSprite);
+        }
+    }
+
+    /// <summary>The image the button swaps sprites on: its target graphic when that is a <see cref="CImage"/>,
+    /// else, without a target graphic, the image on its own object. Looked up again while there is none.</summary>
+    public CImage? TargetImage
+    {
+        get
+        {
+            if (_targetImage.IsAlive()) return _targetImage;
+            _targetImage = TargetGraphic.IsAlive() ? TargetGraphic as CImage : Get<CImage>();
+            return _targetImage;
+        }
+    }
+
+    [NotInTemplate] public Vector3 Vec3OriginScale { get => _vec3OriginScale; set => _vec3OriginScale = value; }
+
+    /// <summary>Shows the sprite and makes it every unselected look.</summary>
+    public void ChangeDefaultIcon(string strSpriteName)
+    {
+        TargetImage?.SetSpriteName(strSpriteName);
+        SpUnselectedNormalSpriteName = SpUnselectedEnterSpriteName = SpUnselectedClickDownSpriteName = SpUnselectedDisabledSpriteName = strSpriteName ?? "";
+    }
+
+    /// <summary>Shows the sprite and makes it every selected look.</summary>
+    public void ChangeSelectedDefaultIcon(string strSpriteName)
+    {
+        TargetImage?.SetSpriteName(strSpriteName);
+        SpSelectedNormalSpriteName = SpSelectedEnterSpriteName = SpSelectedClickDownSpriteName = SpSelectedDisabledSpriteName = strSpriteName ?? "";
+    }
+
+    /// <summary>Passes the call on to the target graphic when it is one of the game's own graphics.</summary>
+    public void SetActive(bool active)
+    {
+        switch (TargetGraphic)
+        {
+            case CImage image: image.SetActive(active); break;
+            case CRawImage rawImage: rawImage.SetActive(active); break;
+            case CGraphic graphic: graphic.SetActive(active); break;
+        }
+    }
+
+    public bool SetScale(bool active) => CUITool.SetScale(active, Transform, Vec3OriginScale);
+
+    public void HandleChangeScale() => Transform.LocalScale = Vec3OriginScale;
+
+    public void SetGameObjectActive(bool active) => Owner.Active = active;
 
     public void setBaseRefresh(IWidgetEventRoot? root) => _baseRefresh = root;
 
@@ -69,6 +160,7 @@ public class CButton : CanvasButton, Client.Script.IUpdateControl, IUIEvent
     {
         if (!IsInteractable) return;
         base.OnPointerEntered(pointer);
+        ShowLook(_blIsSelected ? SpSelectedEnterSpriteName : SpUnselectedEnterSpriteName);
         if (BlUseEnterEffect) RequestEffect("BUTTON_EFFECT_HOVER");
     }
 
@@ -85,6 +177,7 @@ public class CButton : CanvasButton, Client.Script.IUpdateControl, IUIEvent
         if (!IsInteractable) return;
         base.OnPointerPressed(pointer);
         PELastClickDownPEData = pointer;
+        ShowLook(_blIsSelected ? SpSelectedClickDownSpriteName : SpUnselectedClickDownSpriteName);
         if (BlSendPreClickEvent) Send(CUITool.PRE_CLICK_EVENT, 0);
         Send(StrClickDownEventName, 0);
         if (BlUseDownEffect) RequestEffect("BUTTON_EFFECT_PRESSED");
@@ -127,6 +220,11 @@ public class CButton : CanvasButton, Client.Script.IUpdateControl, IUIEvent
         if (_fltLongClickTimer < FltLongClickInterval) return;
         Send(StrLongClickEventName, 0);
         _fltLongClickTimer = 0;
+    }
+
+    private void ShowLook(string spriteName)
+    {
+        if (!string.IsNullOrEmpty(spriteName)) TargetImage?.SetSpriteName(spriteName);
     }
 
     // The tick count wraps: the elapsed time is the unsigned difference.

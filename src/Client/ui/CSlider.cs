@@ -1,4 +1,3 @@
-using System.Globalization;
 using Client.Core;
 using Client.Update;
 using Tavra;
@@ -107,15 +106,7 @@ public class CSlider : CanvasSlider, IProgressSlider, Client.Script.IUpdateContr
 
     /// <summary>Sets now ÷ max from two decimal texts; a text that is no number, or a maximum of 0,
     /// raises an error and leaves the value as it is.</summary>
-    public void UpdateValue(string strNowValue, string strMaxValue)
-    {
-        if (!float.TryParse(strNowValue, NumberStyles.Float, CultureInfo.InvariantCulture, out float now) || !float.IsFinite(now))
-            throw new ArgumentException("slider value is not a number: \"" + strNowValue + "\"", nameof(strNowValue));
-        if (!float.TryParse(strMaxValue, NumberStyles.Float, CultureInfo.InvariantCulture, out float max) || !float.IsFinite(max))
-            throw new ArgumentException("slider maximum is not a number: \"" + strMaxValue + "\"", nameof(strMaxValue));
-        if (max == 0) throw new ArgumentException("slider maximum is 0", nameof(strMaxValue));
-        SetValue(now / max);
-    }
+    public void UpdateValue(string strNowValue, string strMaxValue) => SetValue(SliderValueText.Fraction(strNowValue, strMaxValue));
 
     public void Show() { }
 

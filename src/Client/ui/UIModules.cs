@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Client.UI;
 
 /// <summary>Puts the client's UI content into the built-in store when the client loads: the
-/// message box template, made of the client's own controls; and the UI manager, which the main
+/// message box template, made of the client's own controls, and the grey-capable UI material; and the UI manager, which the main
 /// work flow creates by name and installs as the message bus's UI side.</summary>
 public static class UIModules
 {
@@ -12,6 +12,7 @@ public static class UIModules
         using var stream = typeof(UIModules).Assembly.GetManifestResourceStream(CMessageBox.TemplateName + ".json")!;
         using var reader = new StreamReader(stream);
         Tavra.BuiltinResources.AddTemplate(CMessageBox.TemplateName, reader.ReadToEnd());
+        GreyUIMaterial.Register();
         Client.Core.MainWorkServices.Register(Client.Core.MainWorkServices.UIManager, () => CRynUIManager.getInstance());
     }
 

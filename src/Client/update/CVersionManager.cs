@@ -18,8 +18,10 @@ public sealed class CVersionManager : Component
 
     public static CVersionManager? Instance;
 
-    /// <summary>Whether the flow's start gesture happened this frame; settable for tests and other input.</summary>
-    public static Func<bool> DoubleTapped { get; set; } = DoubleTap.Pressed;
+    /// <summary>Whether the flow's start gesture (a double tap) happened this frame; settable for tests and other input.</summary>
+    public static Func<bool> DoubleTapped { get; set; } = DoubleTapOfFirstFinger;
+
+    public static bool DoubleTapOfFirstFinger() => Client.UI.InputMotion.DeviceInputDoubleDown(0);
 
     public string sourceVersion = "1.00";
     public WidgetLabel? label;

@@ -50,10 +50,15 @@ public class WidgetProgressBar : InteractiveWidget
         value = v;
         if (started && ShownValue != before)
         {
+            OnShownValueChanged();
             Redraw();
             if (notify && IsActiveAndEnabled) NotifyListeners();
         }
     }
+
+    /// <summary>Runs when a change of the stored value changed the shown one on a started bar: the new
+    /// value is stored, the bar has not redrawn yet and its listeners have not run.</summary>
+    protected virtual void OnShownValueChanged() { }
 
     protected void NotifyListeners()
     {

@@ -47,7 +47,7 @@ public sealed class PerFileUpdateTests : IAsyncLifetime
     {
         CVersionManager.Instance = null;
         CAssetUpdateManager.Instance = null;
-        CVersionManager.DoubleTapped = DoubleTap.Pressed;
+        CVersionManager.DoubleTapped = CVersionManager.DoubleTapOfFirstFinger;
         GlobalPath.REQ_ASSET_UPGRADE_PATH = "";
         UpdateServices.Reset();
         await _server.DisposeAsync();

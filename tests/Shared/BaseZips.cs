@@ -1,13 +1,13 @@
 using Packer;
 
-namespace Client.Tests.Update;
+namespace Tests.Shared;
 
 /// <summary>
 /// Four revisions (100 to 103) of a base package and the update zips 101, 102 and 103 between them.
 /// Zip 102 is much larger than the others (a cut after a few kilobytes only ever hits it); 102 adds a
 /// script and 103 deletes a file.
 /// </summary>
-internal sealed class BaseZips
+public sealed class BaseZips
 {
     public IReadOnlyDictionary<int, Dictionary<string, byte[]>> Trees { get; }
     public Dictionary<string, string> ZipPaths { get; } = new(StringComparer.Ordinal);
