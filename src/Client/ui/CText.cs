@@ -175,12 +175,20 @@ public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, IS
         _intTryTimes = 0;
         _blLoadingFont = true;
         _sourceCounter ??= CModuleManager.getInstance()?.SourceCounter;
+        bool asked = false;
         while ((_sourceCounter is null || !_sourceCounter.CheckSource(fontName)) && _intTryTimes < CUITool.TRY_LOAD_TIMES)
         {
             // The modules may come up after the screen does (the start screen's texts).
             _sourceCounter ??= CModuleManager.getInstance()?.SourceCounter;
             if (_sourceCounter is not null && !_sourceCounter.CheckReadyLoad(fontName))
+            {
+                // A load that ended without the font will not bring it the next frame either: asking
+                // again every frame would only repeat the failure (and its log line) a hundred times.
+                if (asked) yield break;
                 _sourceCounter.GetAsync(FONT_BUNDLE_NAME, fontName, FontTag, typeof(Tavra.Font), null, 0, null, FontLoadLevel);
+                asked = true;
+                if (_sourceCounter.CheckSource(fontName)) break;
+            }
             _intTryTimes++;
             yield return null;
         }
