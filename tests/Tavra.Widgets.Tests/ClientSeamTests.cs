@@ -175,4 +175,56 @@ public sealed class ClientSeamTests : WidgetTestBase
         Assert.Equal(2f, Root.PixelSizeNow);
         Application.SetScreenSize(1280, 720);
     }
+
+    private sealed class UntintedHoverButton : WidgetButton
+    {
+        protected override bool Tints(ControlState state) => state != ControlState.Hover;
+    }
+
+    private sealed class RecordedFade : Component
+    {
+        public float Alpha = 1;
+    }
+
+    private sealed class OtherFade : AlphaTween
+    {
+        public override float Value
+        {
+            get => TargetObject.Get<RecordedFade>()?.Alpha ?? base.Value;
+            set { if (TargetObject.Get<RecordedFade>() is { } r) r.Alpha = value; else base.Value = value; }
+        }
+    }
+
+    [Fact]
+    public void A_state_a_control_does_not_tint_leaves_the_colour_but_the_state_and_its_sprite_still_change()
+    {
+        var sprite = Box("button", Panel("panel").Transform, 0, 0);
+        sprite.SpriteName = "up";
+        sprite.Color = Color.Blue;
+        var button = sprite.Owner.Add<UntintedHoverButton>();
+        button.Duration = 0;
+        button.HoverSprite = "lit";
+        Mouse(Screen(0, 0));
+        Assert.Equal((ControlState.Hover, "lit"), (button.State, sprite.SpriteName));
+        Assert.Equal(Color.Blue, sprite.Color);
+        Mouse(Screen(0, 0), left: true);
+        Assert.Equal(button.PressedColor, sprite.Color);
+    }
+
+    [Fact]
+    public void An_alpha_tween_of_the_game_can_fade_its_own_kind_of_target_first()
+    {
+        var sprite = Box("faded", Panel("panel").Transform, 0, 0);
+        var other = Make("other");
+        var record = other.Add<RecordedFade>();
+        var tween = sprite.Owner.Add<OtherFade>();
+        tween.From = 1;
+        tween.To = 0;
+        tween.Duration = 0.2f;
+        tween.Target = other;
+        tween.PlayForward();
+        for (int i = 0; i < 20; i++) Frame();
+        Assert.Equal(0f, record.Alpha);
+        Assert.Equal(1f, sprite.Alpha);
+    }
 }

@@ -21,9 +21,12 @@ public sealed class CSourceDataComponent : CSourceDataBase
         if (objSource == null) return null;
         if (_component == null && _componentType != null && objSource is SceneObject obj)
             _component = obj.AllComponents.FirstOrDefault(c => _componentType.IsInstanceOfType(c));
+        var handedOut = _componentType == null ? objSource : _component;
+        // Nothing handed out (the asset lacks the component asked for) is no use to count.
+        if (handedOut == null) return null;
         releaseTime = 0;
         _useCounter++;
-        return _componentType == null ? objSource : _component;
+        return handedOut;
     }
 
     public override void release()

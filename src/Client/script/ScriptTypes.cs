@@ -119,6 +119,20 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.Core.CGameStart))]
 [assembly: VeskoWrap(typeof(Client.Core.CGameUIStartView))]
 
+// Toolkit controls of the views.
+[assembly: VeskoWrap(typeof(Client.UI.CUISprite), Exclude = new[] { "atlasNameReg" })]
+[assembly: VeskoWrap(typeof(Client.UI.WidgetFixScreenType))]
+[assembly: VeskoWrap(typeof(Client.UI.CWidgetTools))]
+[assembly: VeskoWrap(typeof(Client.UI.CChangeVendorSprites))]
+[assembly: VeskoWrap(typeof(Client.UI.CUIButton))]
+[assembly: VeskoWrap(typeof(Client.UI.CUIInput), Exclude = new[] { "CutToBytes" })]
+[assembly: VeskoWrap(typeof(Client.UI.CUILabel))]
+[assembly: VeskoWrap(typeof(Client.UI.CUITexture))]
+[assembly: VeskoWrap(typeof(Client.UI.CUIPopupList))]
+[assembly: VeskoWrap(typeof(Client.UI.CUISpriteAnimation))]
+[assembly: VeskoWrap(typeof(Client.UI.CTweenAlpha))]
+[assembly: VeskoWrap(typeof(Client.UI.CUITweens))]
+
 // Canvas images and the canvas button.
 [assembly: VeskoWrap(typeof(Client.UI.EVENT_SIZE))]
 [assembly: VeskoWrap(typeof(Client.UI.FixScreenType))]

@@ -18,8 +18,9 @@ public sealed class CRynUIManager : IWorkService, IUIEventTranslator
     public static int ScreenWidth;
     public static int ScreenHeight;
 
-    /// <summary>The UI screen's size in UI units (width, height), and UI units a screen pixel.</summary>
-    public static Vector2 WidgetScreenSize = new(1280, 768);
+    /// <summary>The UI screen's size in UI units (width, height, then the position a screen-sized
+    /// widget takes), and UI units a screen pixel; recorded from the UI root by <see cref="CWidgetTools.initRoot"/>.</summary>
+    public static Vector4 WidgetScreenSize = new(1280, 768, 0, 0);
     public static float ScreenHeightScale = 1;
 
     public SceneObject? m_goRoot;
@@ -39,6 +40,8 @@ public sealed class CRynUIManager : IWorkService, IUIEventTranslator
 
     public void init()
     {
+        CWidgetTools.initRoot();
+        CUICameraTools.ListenForPressesOnNothing();
         m_dicViewBase = new Dictionary<string, CRynViewBase>(StringComparer.Ordinal);
         ScreenHeight = Application.ScreenHeight;
         ScreenWidth = Application.ScreenWidth;

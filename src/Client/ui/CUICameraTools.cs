@@ -21,6 +21,13 @@ public static class CUICameraTools
         if (!string.IsNullOrEmpty(STR_PRE_PRESS_EVENT)) CMessageTranslator.getInstance().passToNet(STR_PRE_PRESS_EVENT, false);
     }
 
+    /// <summary>Makes the toolkit camera send the pre-press event when a press lands on no widget (once, however often called).</summary>
+    public static void ListenForPressesOnNothing()
+    {
+        WidgetCamera.PressedOnNothing -= SendPrePressEvent;
+        WidgetCamera.PressedOnNothing += SendPrePressEvent;
+    }
+
     /// <summary>True when the active touch at the index presses an object other than the fall-through one, under a UI root.</summary>
     public static bool TouchOverUI(int touchIdx)
     {

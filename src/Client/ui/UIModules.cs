@@ -3,12 +3,15 @@ using System.Runtime.CompilerServices;
 namespace Client.UI;
 
 /// <summary>Puts the client's UI content into the built-in store when the client loads: the
-/// message box template, made of the client's own controls, and the grey-capable UI material; and the UI manager, which the main
-/// work flow creates by name and installs as the message bus's UI side.</summary>
+/// message box template, made of the client's own controls, and the grey-capable UI material; the
+/// toolkit's components for templates; and the UI manager, which the main work flow creates by name and
+/// installs as the message bus's UI side.</summary>
 public static class UIModules
 {
     public static void Register()
     {
+        // Views and atlas bundles name the toolkit's components.
+        Tavra.Widgets.WidgetComponents.Register();
         using var stream = typeof(UIModules).Assembly.GetManifestResourceStream(CMessageBox.TemplateName + ".json")!;
         using var reader = new StreamReader(stream);
         Tavra.BuiltinResources.AddTemplate(CMessageBox.TemplateName, reader.ReadToEnd());

@@ -76,6 +76,7 @@ public class TintedControl : InteractiveWidget
     {
         EnsureStarted();
         State = state;
+        if (!Tints(state)) return;
         Color target = ColorOf(state);
         if (TintedWidget is not { } widget) return;
         if (instant || Duration <= 0)
@@ -85,6 +86,9 @@ public class TintedControl : InteractiveWidget
         }
         else ColorTween.Begin(widget.Owner, Duration, target);
     }
+
+    /// <summary>Whether entering a state tints at all; a state that does not leaves the colour as it is.</summary>
+    protected virtual bool Tints(ControlState state) => true;
 
     /// <summary>The colour a state tints to.</summary>
     protected virtual Color ColorOf(ControlState state) => state switch

@@ -9,7 +9,8 @@ public class AlphaTween : Tween
     public float From { get; set; } = 1;
     public float To { get; set; } = 1;
 
-    public float Value
+    /// <summary>The faded alpha; kinds of the game override it to fade other things first.</summary>
+    public virtual float Value
     {
         get => TargetObject.Get<IAlphaTarget>()?.Alpha ?? TargetObject.Get<WidgetRect>()?.Alpha ?? 1;
         set

@@ -445,13 +445,30 @@ public sealed unsafe class LuaState : IDisposable
         if (status != 0) ThrowCallError(top);
     }
 
+    /// <summary>
+    /// How deep calls from managed code into Lua may nest (scripts calling C# calling scripts ...).
+    /// Each level takes machine stack that the interpreter does not count; without a limit, a
+    /// script recursing through C# would overflow the thread's stack and end the process.
+    /// </summary>
+    public const int MaxNestedCalls = 200;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     int ProtectedCall(int nargs, int nresults, int handler)
     {
+        if (_callDepth >= MaxNestedCalls) return RefuseNestedCall(nargs);
         _callDepth++;
         int status = lua_pcall(L, nargs, nresults, handler);
         _callDepth--;
         return status;
+    }
+
+    // Leaves the stack as a failed protected call would: the function and its arguments replaced by the message.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    int RefuseNestedCall(int nargs)
+    {
+        lua_settop(L, -(nargs + 1) - 1);
+        LuaStrings.Push(L, $"C stack overflow: more than {MaxNestedCalls} calls from C# into Lua are nested");
+        return LUA_ERRRUN;
     }
 
     /// <summary>Reads the one result and restores the stack. Numbers and booleans cannot fail to read, so they take no exception frame.</summary>

@@ -243,6 +243,37 @@ public sealed class LoadingBarsTests : IDisposable
         Assert.Equal(Layers.UI, fill.Owner.Layer);
     }
 
+    [Fact]
+    public void An_update_panel_from_a_template_finds_its_bars_and_labels()
+    {
+        WidgetComponents.Register();
+        const string json = """
+        { "version": 1, "roots": [ { "name": "ui_part_asset_loading", "layer": 5,
+            "components": [ { "type": "WidgetPanel" },
+              { "type": "UIPartAssetLoadingView", "values": { "_add": true, "m_strRefreshEvent": "UPDATE_PANEL",
+                  "slider_progress": { "$component": "slider_progress", "type": "CUIProgressBar" },
+                  "label_info": { "$component": "label_info", "type": "WidgetLabel" } } } ],
+            "children": [
+              { "name": "slider_progress", "layer": 5,
+                "components": [ { "type": "WidgetTexture", "values": { "Width": 400, "Height": 16 } },
+                  { "type": "CUIProgressBar", "values": {
+                      "Background": { "$component": "slider_progress", "type": "WidgetTexture" },
+                      "Foreground": { "$component": "slider_progress/fill", "type": "WidgetTexture" } } } ],
+                "children": [ { "name": "fill", "layer": 5, "transform": { "position": [-200, 0, 0] },
+                  "components": [ { "type": "WidgetTexture", "values": { "Width": 400, "Height": 16, "Pivot": "Left" } } ] } ] },
+              { "name": "label_info", "layer": 5, "components": [ { "type": "WidgetLabel" } ] } ] } ] }
+        """;
+        BuiltinResources.AddTemplate("test/ui_part_asset_loading", json);
+        var view = ((SceneObject)BuiltinResources.Load("test/ui_part_asset_loading")!).MakeCopy(null).Get<UIPartAssetLoadingView>()!;
+        Assert.Equal("UPDATE_PANEL", view.refreshEvent);
+        CGameFileUpdate.progress_single = 0.5f;
+        CGameFileUpdate.info_updtefile_tag = "Checking";
+        host.Frames(2);
+        Assert.Equal(0.5f, view.slider_progress!.RawValue);
+        Assert.Equal(200, ((Widget)view.slider_progress.Foreground!).Width);
+        Assert.Equal("Checking", view.label_info!.Text);
+    }
+
     [Theory]
     [InlineData(0f, "0 b/s")]
     [InlineData(0.125f, "0.12 b/s")]

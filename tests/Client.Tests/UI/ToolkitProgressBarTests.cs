@@ -145,9 +145,12 @@ public sealed class ToolkitProgressBarTests : IDisposable
     [InlineData("1", "4", 0.25f)]
     [InlineData("30", "120", 0.25f)]
     [InlineData("9", "3", 1f)]
+    [InlineData("-1", "4", 0f)]
+    [InlineData("1", "1e-45", 1f)]
+    [InlineData(" 2.5E-1 ", "1", 0.25f)]
     public void A_value_from_two_texts_is_their_quotient_clamped(string now, string max, float expected)
     {
-        bar.Value = 0;
+        bar.Value = 0.5f;
         bar.updateValue(now, max);
         Assert.Equal(expected, bar.RawValue);
         Assert.Equal("BAR_CHANGED", root.Sent[^1].Name);

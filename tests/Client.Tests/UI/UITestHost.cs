@@ -27,6 +27,7 @@ internal sealed class UITestHost : IDisposable
         Application.SetScreenSize(800, 600);
         CMessageBox.ResetAll();
         CButton.IntLastClickDownTime = 0;
+        CWidgetTools.Reset();
         MessageCanvas = new SceneObject(CMessageBox.CanvasName).Add<CanvasRoot>();
         MessageCanvas.Owner.Add<CanvasHitTester>();
         new SceneObject("EventSystem").Add<CanvasEventSystem>();

@@ -108,6 +108,8 @@ public static class HostileCases
             new("a released reference called", "call_released()", Error: "released"),
             new("deep recursion in Lua", "local function f(n) return 1 + f(n + 1) end f(1)", Error: "stack overflow"),
             new("deep recursion through C#", "local c = Calculator.New() local function f() return c:CallBack(function() return f() end) end f()", Error: "overflow"),
+            new("deep recursion through C# on a small thread stack", "local c = Calculator.New() local function f() return c:CallBack(function() return f() end) end f()",
+                Error: "C stack overflow", StackKb: 512),
             new("a yield across a C# call",
                 "local co = coroutine.create(function() return Calculator.New():CallBack(function() coroutine.yield() return 1 end) end) local ok, e = coroutine.resume(co) error(e)",
                 Error: "yield"),

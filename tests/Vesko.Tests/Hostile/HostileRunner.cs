@@ -24,12 +24,26 @@ public static unsafe class HostileRunner
             Console.Out.WriteLine($"START {i}");
             Console.Out.Flush();
             string? failure;
-            try { failure = RunCase(cases[i]); }
+            try { failure = cases[i].StackKb > 0 ? RunOnThread(cases[i]) : RunCase(cases[i]); }
             catch (Exception e) { failure = e.GetType().Name + ": " + e.Message; }
             Console.Out.WriteLine(failure == null ? $"PASS {i}" : $"FAIL {i} {failure.ReplaceLineEndings(" | ")}");
             Console.Out.Flush();
         }
         return 0;
+    }
+
+    // A case whose state lives on a thread of its own, with a small stack (as a worker thread may have).
+    static string? RunOnThread(HostileCase c)
+    {
+        string? failure = null;
+        var thread = new Thread(() =>
+        {
+            try { failure = RunCase(c); }
+            catch (Exception e) { failure = e.GetType().Name + ": " + e.Message; }
+        }, c.StackKb * 1024);
+        thread.Start();
+        thread.Join();
+        return failure;
     }
 
     /// <summary>Null when the case held; else what went wrong.</summary>
