@@ -584,6 +584,7 @@ public sealed class CNetworkMonitor : INetworkMonitor
     private void _thread_run_receivedata()
     {
         if (!_merged && m_LuaScriptName.Length > 0) initLuaScript(m_LuaScriptName);
+        else if (!_merged) TellStartWithoutScript();
         bool busy = false;
         while (m_bRunflag)
         {
@@ -609,6 +610,23 @@ public sealed class CNetworkMonitor : INetworkMonitor
         }
         clearSocketConnect(false);
         ReleaseNetworkState();
+    }
+
+    /// <summary>No network start script (the loader has reported it): the state runs nothing, but the
+    /// start callback is still called once, since the main work's start stages wait for it.</summary>
+    private void TellStartWithoutScript()
+    {
+        DebugConsole.LogWarn("network monitor: the network start script is empty; the network state runs none");
+        var callback = initLua_callback;
+        initLua_callback = null;
+        try
+        {
+            callback?.Invoke();
+        }
+        catch (Exception e)
+        {
+            DebugConsole.LogError(e.Message + "\n" + e.StackTrace);
+        }
     }
 
     /// <summary>Frees the network state on the thread that owns it, as the thread ends.</summary>

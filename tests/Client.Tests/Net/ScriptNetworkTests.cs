@@ -188,6 +188,47 @@ public sealed class ScriptNetworkTests : IDisposable
         Assert.Equal(1, server.SessionCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_queued_request_answers_on_the_thread_of_the_network_dialogue(bool merged)
+    {
+        using var http = new RecordingHttpServer { ReplyBody = "conf" };
+        var work = StartWork(merged, Settings);
+        WaitForLine("LUA: login ok");
+        var helper = CHttpHelper.getInstance();
+        helper.setSyncType(CHttpHelper.HTTP_TYPE_ASYN);
+        try
+        {
+            string? reply = null;
+            int thread = 0;
+            Assert.Equal("", helper.doRequest(http.Address + "conf", null, CHttpHelper.HTTP_GET, text =>
+            {
+                thread = Environment.CurrentManagedThreadId;
+                reply = (string?)text;
+            }, 5));
+            StepUntil(() => reply != null, "the reply");
+            Assert.Equal("conf", reply);
+            // Merged: the main state's call queue, in a frame; else the network thread's queue.
+            int expected = merged ? Environment.CurrentManagedThreadId : work.m_networkMonitor!.LuaNet!.GetLuaState()!.OwnerThreadId;
+            Assert.Equal(expected, thread);
+        }
+        finally
+        {
+            helper.setSyncType(CHttpHelper.HTTP_TYPE_SYNC);
+        }
+    }
+
+    [Fact]
+    public void Without_a_network_start_script_the_stages_go_on_to_the_start()
+    {
+        var work = StartWork(merged: false, "");
+        work.LuaNetTxt = "";
+        WaitForLine("LUA: main\tMAIN_START");
+        Assert.True(work.m_networkMonitor!.IsRunning);
+        Assert.Contains(_host.LogLines(), l => l.Contains("the network start script is empty", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_message_that_came_after_the_last_fixed_step_does_not_reach_the_next_start()
     {
