@@ -14,6 +14,7 @@ end
 
 function OnLevelWasLoaded(level)
   Game.level = level
+  if Game.onLevelLoaded then Game.onLevelLoaded(level) end
 end
 
 function OnApplicationQuit()

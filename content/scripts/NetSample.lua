@@ -88,6 +88,8 @@ handlers[LOGIN_RESULT] = function(id)
   if result == 0 then
     NetSample.player = name
     print("login ok", name)
+    -- The main state shows it (queued for the main state from either thread).
+    send_thread_msg(1, "LOGIN_OK", "string", name)
   else
     print("login failed", result)
   end

@@ -3,7 +3,32 @@
 -- network shares the main thread (MERGE_THREAD), this state also has "CLNetwork" and the buffer
 -- functions, and runs the server dialogue itself.
 
+-- With the network on this thread, the game server's address comes from the settings (unless a test
+-- or tool set it already); the network state's start script does the same otherwise.
+if CLNetwork then
+  local settings = GlobalPath and GlobalPath.Settings
+  if settings then
+    NET_SERVER_IP = NET_SERVER_IP or settings:getString("sample game", "NET_SERVER_IP", "127.0.0.1")
+    NET_SERVER_PORT = NET_SERVER_PORT or settings:getInt("sample game", "NET_SERVER_PORT", 7001)
+  end
+end
 local NetSample = CLNetwork and require("NetSample")
+
+-- The sample game's first scene shows the player's name once the login is through.
+local PLAYER_NAME = "SampleHud/player_name"
+
+local function show_player()
+  local name = Game.player
+  if not name or not ResourceMgr then return end
+  local label = ResourceMgr.getComponent(SceneObject.FindByPath(PLAYER_NAME), "CText")
+  if label then
+    -- The language texts mark the name's place with {0}.
+    label.text = (GlobalLanguage.LValue("LAN_LOGIN_OK"):gsub("{0}", function() return name end))
+    print("main", "player shown", name)
+  end
+end
+
+Game.onLevelLoaded = function(level) show_player() end
 
 local handlers = {}
 
@@ -21,6 +46,12 @@ end
 
 function handlers.MAIN_START()
   print("main", "MAIN_START")
+  CSceneManager.getInstance():LoadSceneSingle(1)
+end
+
+function handlers.LOGIN_OK(name)
+  Game.player = name
+  show_player()
 end
 
 function handlers.START_SCRIPT_DONE(from)

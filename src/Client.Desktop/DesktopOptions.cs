@@ -4,8 +4,10 @@ namespace Client.Desktop;
 
 /// <summary>The executable's own options: <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--headless</c>,
 /// <c>--resource-demo</c> (with <c>--headless</c>: a run of the resource modules on the sample package),
-/// <c>--scene N</c> (start with the scene of build index N instead of scene 0).</summary>
-public sealed record DesktopOptions(int Frames, string? Screenshot, bool Headless, IReadOnlyList<string> Rest, bool ResourceDemo = false)
+/// <c>--until-log TEXT</c> (the run ends 30 frames after the first log line holding TEXT, and fails when
+/// <c>--frames N</c> pass without one), <c>--scene N</c> (start with the scene of build index N instead of scene 0).</summary>
+public sealed record DesktopOptions(int Frames, string? Screenshot, bool Headless, IReadOnlyList<string> Rest, bool ResourceDemo = false,
+    string? UntilLog = null)
 {
     /// <summary>The build index of the first scene; null: scene 0, the start scene.</summary>
     public int? Scene { get; init; }
@@ -16,6 +18,7 @@ public sealed record DesktopOptions(int Frames, string? Screenshot, bool Headles
         string? screenshot = null;
         bool headless = false;
         bool resourceDemo = false;
+        string? untilLog = null;
         int? scene = null;
         var rest = new List<string>();
         for (int i = 0; i < args.Count; i++)
@@ -35,6 +38,11 @@ public sealed record DesktopOptions(int Frames, string? Screenshot, bool Headles
                 case "--headless":
                     headless = true;
                     break;
+                case "--until-log":
+                    if (i + 1 >= args.Count || args[i + 1].Length == 0)
+                        throw new ArgumentException("option --until-log needs the text of a log line after it");
+                    untilLog = args[++i];
+                    break;
                 case "--scene":
                     if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int index))
                         throw new ArgumentException("option --scene needs a build index (a whole number, 0 or more) after it");
@@ -53,6 +61,7 @@ public sealed record DesktopOptions(int Frames, string? Screenshot, bool Headles
         // The shot is taken of the last of N frames; a run that ends only when the window closes would write none.
         if (screenshot is not null && frames < 0) throw new ArgumentException("--screenshot writes the last of --frames N frames; give --frames too");
         if (resourceDemo && !headless) throw new ArgumentException("--resource-demo runs without the window; give --headless too");
-        return new DesktopOptions(frames, screenshot, headless, rest, resourceDemo) { Scene = scene };
+        if (untilLog is not null && resourceDemo) throw new ArgumentException("--until-log watches the game's run; it cannot go with --resource-demo");
+        return new DesktopOptions(frames, screenshot, headless, rest, resourceDemo, untilLog) { Scene = scene };
     }
 }

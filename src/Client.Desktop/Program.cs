@@ -22,7 +22,7 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine("error: " + e.Message);
-            Console.Error.WriteLine("usage: tavra-client [--frames N] [--screenshot FILE] [--data DIR] [--package FILE] [--scene N] [--headless [--resource-demo]]");
+            Console.Error.WriteLine("usage: tavra-client [--frames N] [--screenshot FILE] [--until-log TEXT] [--data DIR] [--package FILE] [--scene N] [--headless [--resource-demo]]");
             return 2;
         }
 
@@ -35,12 +35,13 @@ public static class Program
         Application.PauseChanged += FrameDriver.SendPause;
         Application.RunInBackground = true;
         StartScreen.Register(Title);
+        Client.World.SampleScene.Register();
         Client.Update.UpdateScene.Register();
         if (options.Scene is int scene)
         {
             if (!Scenes.IsRegistered(scene))
             {
-                Console.Error.WriteLine("error: no scene has the build index " + scene + " (0 start, 2 update)");
+                Console.Error.WriteLine("error: no scene has the build index " + scene + " (0 start, 1 the sample game, 2 update)");
                 return 2;
             }
             // Asked before the first frame, so the start scene is not loaded first.
@@ -48,13 +49,35 @@ public static class Program
         }
 
         if (options.ResourceDemo) return ResourceDemo.Run(Console.Out);
-        if (options.Headless)
+        var watch = new RunWatch(EngineLog.Output, options.UntilLog);
+        EngineLog.Output = watch;
+        int code = options.Headless ? RunHeadless(options, watch) : RunWindow(options, watch);
+        if (options.UntilLog is not null && !watch.Seen)
         {
-            FrameDriver.Run(options.Frames);
-            return 0;
+            Console.Error.WriteLine("error: no log line held \"" + options.UntilLog + "\" within " + options.Frames + " frames");
+            code = 1;
         }
+        return code;
+    }
+
+    private static int RunHeadless(DesktopOptions options, RunWatch watch)
+    {
+        for (int n = 0; (options.Frames < 0 || n < options.Frames) && !FrameDriver.QuitRequested && !Application.IsQuitRequested; n++)
+        {
+            Time.Source.Sleep(FrameDriver.SecondsUntilNextFrame());
+            FrameDriver.Step();
+            if (watch.IsLastFrame(Time.FrameCount)) break;
+        }
+        FrameDriver.SendQuit();
+        // Headless runs are the start-up check: how long the road to the game took.
+        Console.Out.WriteLine(watch.StartupLine());
+        return 0;
+    }
+
+    private static int RunWindow(DesktopOptions options, RunWatch watch)
+    {
         using var window = new WindowHost(WindowWidth, WindowHeight, Title);
-        if (window.Run(options.Frames, options.Screenshot)) return 0;
+        if (window.Run(options.Frames, options.Screenshot, () => watch.IsLastFrame(Time.FrameCount + 1))) return 0;
         Console.Error.WriteLine("error: the screenshot was not written to " + options.Screenshot);
         return 1;
     }

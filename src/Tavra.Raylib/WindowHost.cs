@@ -41,14 +41,19 @@ public sealed class WindowHost : IDisposable
     /// 0 or more). With <paramref name="screenshotPath"/>, the last frame drawn is written there as PNG;
     /// false when it was asked for and not written (the run ended early or the file could not be written).
     /// </summary>
-    public bool Run(int frames = -1, string? screenshotPath = null)
+    public bool Run(int frames = -1, string? screenshotPath = null) => Run(frames, screenshotPath, null);
+
+    /// <summary>The same, also ending after the frame for which <paramref name="isLastFrame"/>, asked
+    /// before each frame, says it is the last (the screenshot is taken of that frame).</summary>
+    public bool Run(int frames, string? screenshotPath, Func<bool>? isLastFrame)
     {
         screenshotWritten = false;
         for (int n = 0; frames < 0 || n < frames; n++)
         {
             if (Raylib_cs.Raylib.WindowShouldClose() || FrameDriver.QuitRequested || Application.IsQuitRequested) break;
-            bool last = frames >= 0 && n == frames - 1;
+            bool last = (frames >= 0 && n == frames - 1) || isLastFrame?.Invoke() == true;
             RunFrame(last ? screenshotPath : null);
+            if (last) break;
         }
         FrameDriver.SendQuit();
         return screenshotPath is null || screenshotWritten;

@@ -56,6 +56,13 @@ public sealed class StartScreenTests : IDisposable
         Assert.NotNull(SceneObject.FindByName(Client.Core.CGameStart.ObjectName));
     }
 
+    [Fact]
+    public void A_run_waiting_for_a_log_line_that_never_comes_fails_after_its_frames()
+    {
+        Assert.Equal(1, Program.Main(["--headless", "--frames", "20", "--until-log", "no such line", "--data", Path.Combine(folder, "data")]));
+        Assert.Equal(20, Time.FrameCount);
+    }
+
     [Theory]
     [InlineData("--frames")]
     [InlineData("--frames x")]
@@ -63,6 +70,8 @@ public sealed class StartScreenTests : IDisposable
     [InlineData("--headless --screenshot a.png")]
     [InlineData("--screenshot a.png")]
     [InlineData("--resource-demo")]
+    [InlineData("--until-log")]
+    [InlineData("--headless --resource-demo --until-log x")]
     public void Bad_options_are_refused_with_a_usage_code(string args)
     {
         Assert.Equal(2, Program.Main(args.Split(' ')));

@@ -159,7 +159,7 @@ public sealed class ContentPackerTests : IDisposable
         Assert.Same(fonts.LoadAsset("ui_font_system"), tip.Transform.FindChild("name")!.Owner.Get<TextRenderer>()!.Font);
         Assert.NotNull(views.LoadAsset<SceneObject>("ui_MainView"));
         Assert.NotNull(AssetBundle.OpenFile(assets + "efx/efx.ab")!.LoadAsset<SceneObject>("efx_null"));
-        Assert.NotNull(AssetBundle.OpenFile(assets + "sce/sce_sample.ab")!.Find("sample", AssetKind.Scene));
+        Assert.NotNull(AssetBundle.OpenFile(assets + "sce/sce_sample.ab")!.Find("sce_sample", AssetKind.Scene));
         Assert.Empty(errors);
     }
 

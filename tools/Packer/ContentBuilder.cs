@@ -24,7 +24,12 @@ public static class ContentBuilder
     }
 
     /// <summary>Builds the bundles into <paramref name="stage"/>/AssetBundles (replacing what was there), then the package.</summary>
-    public static int Build(string content, string stage, string package, TextWriter output)
+    public static int Build(string content, string stage, string package, TextWriter output) =>
+        Build(content, stage, package, null, GameContent.Ports.Default, output);
+
+    /// <summary>The same, and when the content has the package's files (<see cref="GameContent"/>), those
+    /// with the ports filled in, and the asset server's folder <paramref name="www"/> when given.</summary>
+    public static int Build(string content, string stage, string package, string? www, GameContent.Ports ports, TextWriter output)
     {
         var sources = Path.Combine(content, BundlesFolder);
         if (!Directory.Exists(sources)) throw new PackerException($"{content} has no {BundlesFolder} folder");
@@ -56,6 +61,7 @@ public static class ContentBuilder
             output.WriteLine($"bundle {EffectBundle}: {effects.Count} assets from {string.Join(", ", effectSources)} -> {PlaceOf(EffectBundle)}");
             count++;
         }
+        if (GameContent.IsPresent(content)) GameContent.Build(content, stage, www, ports, output);
         int entries = PackageBuilder.Build(stage, package);
         output.WriteLine($"package {package}: {entries} entries");
         return count;

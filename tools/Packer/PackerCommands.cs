@@ -10,7 +10,11 @@ public static class PackerCommands
           diff OLD NEW OUT                              a bsdiff 4 patch from OLD to NEW
           update OLDDIR NEWDIR PREFIX VERSION OUTDIR    the update zip from OLDDIR to NEWDIR with its version.txt line
           bundle SRC OUT                                one bundle (.ab) from a source folder with its bundle.json
-          content CONTENT STAGE PACKAGE                 every bundle of CONTENT/bundles into STAGE/AssetBundles, then STAGE as the package
+          content CONTENT STAGE PACKAGE [--www DIR] [--http-port N] [--game-port N]
+                                                        every bundle of CONTENT/bundles into STAGE/AssetBundles, the package
+                                                        files, scripts and start.zip of CONTENT, then STAGE as the package;
+                                                        with --www the asset server's folder (version.txt and the zips);
+                                                        the ports of the local servers go into the settings (18080, 18081)
         The user key: USER_KEY of section [build] of the build settings file given with --key-file;
         the environment variable TAVRA_USER_KEY, when set, overrides it.
         """;
@@ -19,9 +23,22 @@ public static class PackerCommands
     {
         var rest = new List<string>();
         string? keyFile = null;
+        string? www = null;
+        var ports = GameContent.Ports.Default;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--key-file" && i + 1 < args.Length) keyFile = args[++i];
+            else if (args[i] == "--www" && i + 1 < args.Length) www = args[++i];
+            else if (args[i] is "--http-port" or "--game-port" && i + 1 < args.Length)
+            {
+                if (!int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535)
+                {
+                    error.WriteLine($"error: {args[i]} needs a port from 1 to 65535, not {args[i + 1]}");
+                    return 2;
+                }
+                ports = args[i] == "--http-port" ? ports with { Http = port } : ports with { Game = port };
+                i++;
+            }
             else rest.Add(args[i]);
         }
         try
@@ -52,7 +69,7 @@ public static class PackerCommands
                     output.WriteLine($"bundle {name}: {assets} assets -> {rest[2]}");
                     return 0;
                 case "content" when rest.Count == 4:
-                    ContentBuilder.Build(rest[1], rest[2], rest[3], output);
+                    ContentBuilder.Build(rest[1], rest[2], rest[3], www, ports, output);
                     return 0;
                 default:
                     error.WriteLine(Usage);

@@ -133,6 +133,8 @@ public sealed class CGameStart : Component, IStartInstaller
     private void CreateStartState()
     {
         GameConfig.NeedDecrypt = !string.IsNullOrEmpty(CSecure.getUserKey());
+        // The script loader keeps the search list the path table fills.
+        if (CoreServices.ScriptSearchPaths is not LuaFileUtils) CoreServices.ScriptSearchPaths = LuaFileUtils.Instance;
         GlobalPath.InitLuaSearchPath();
         _luaStart = new CLuaBase();
         _luaStart.Init(openBaseVesko: false, openTavra: true);

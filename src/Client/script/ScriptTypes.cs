@@ -68,6 +68,7 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.Update.CGameVersion), Exclude = new[] { "mDicUpdateFileList", "getNeedUpdateList", "parseUpdateText" })]
 [assembly: VeskoWrap(typeof(Client.Update.WebDownloader), Exclude = new[] { "_Response" })]
 [assembly: VeskoWrap(typeof(Client.Update.ProgressInfo))]
+[assembly: VeskoWrap(typeof(Client.UI.CText))]
 
 // Resources, layer A.
 [assembly: VeskoWrap(typeof(Client.Resources.CModuleManager))]

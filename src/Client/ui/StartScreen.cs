@@ -22,7 +22,10 @@ public static class StartScreen
     public const string LabelPath = SliderPath + "/follow/Sprite/Label";
     public const string ConsoleName = "DebugConsole";
     public const string UIRootName = "UI Root";
-    public const string UpdatePanelName = "UIPartAssetLoadingView";
+    public const string StartCameraName = "StartCamera";
+    public const string UpdatePanelName = "ui_part_asset_loading";
+    /// <summary>The update panel's centre below the screen's, in toolkit units (pixels of a 720-high screen).</summary>
+    public const float UpdatePanelY = -200;
     public const string UpdatePanelPath = RootName + "/" + UIRootName + "/" + UpdatePanelName;
 
     public static readonly Color BackgroundColor = new(0.08f, 0.10f, 0.16f);
@@ -82,17 +85,26 @@ public static class StartScreen
             if (canvas.Owner.Get<CCanvasScaler>() is { } scaler) cRoot.ArrCanvasScalers.Add(scaler);
             root.Active = true;
         }
-        // The start-up routine's object belongs to the scene: it goes when the start-up hands over.
+        // Scene 0's own camera clears the screen behind the UI (the start view's background goes when
+        // the start script closes it); like the start-up object it belongs to the scene, not the root.
+        if (SceneObject.FindByName(StartCameraName) is null)
+        {
+            var background = new SceneObject(StartCameraName) { Tag = Camera.MainCameraTag }.Add<Camera>();
+            background.ClearColor = BackgroundColor;
+            background.Depth = -1;
+            background.CullingMask = 0;
+        }
         if (SceneObject.FindByName(CGameStart.ObjectName) is null) new SceneObject(CGameStart.ObjectName).Add<CGameStart>();
         return root;
     }
 
+    // The UI camera outlasts scene 0 and draws over each scene's own cameras, so it clears depth only.
     private static Camera BuildCamera(SceneObject root)
     {
         var cameraObject = Child(root, "UICamera");
-        cameraObject.Tag = Camera.MainCameraTag;
         var camera = cameraObject.Add<Camera>();
-        camera.ClearColor = BackgroundColor;
+        camera.ClearMode = CameraClearMode.DepthOnly;
+        camera.Depth = 1;
         float width = Application.ScreenWidth, height = Application.ScreenHeight;
         // One world unit a pixel: the screen's lower left at the origin, the screen lying at z = 0.
         camera.Orthographic = true;
@@ -158,66 +170,16 @@ public static class StartScreen
         label.text = "0%";
     }
 
-    // The toolkit's UI root with the update panel the start script shows: the step and whole bars, the
-    // version, status and tag labels. It starts hidden.
+    // The toolkit's UI root with the update panel the start script shows (the installer's bars, the version,
+    // status and tag lines) in the lower part of the screen. It starts hidden.
     private static void BuildUpdatePanel(SceneObject root)
     {
         var uiRoot = WidgetScreenRoot.Create(UIRootName);
         uiRoot.Transform.SetParent(root.Transform, false);
         uiRoot.ManualHeight = ReferenceHeight;
-        var panelObject = ToolkitChild(uiRoot.Transform, UpdatePanelName, 0, 0);
-        panelObject.Active = false;
-        panelObject.Add<WidgetPanel>();
-        var atlas = panelObject.Add<WidgetAtlas>();
-        atlas.Texture = WhiteTexture();
-        atlas.Sprites.Add(new AtlasSprite { Name = "white", X = 1, Y = 1, Width = 2, Height = 2 });
-
-        ToolkitBar(panelObject.Transform, atlas, "slider_progress", -200);
-        ToolkitBar(panelObject.Transform, atlas, "slider_progress_whole", -236);
-        ToolkitLabel(panelObject.Transform, "label_version", 24, 260);
-        ToolkitLabel(panelObject.Transform, "label_info", 22, -160);
-        ToolkitLabel(panelObject.Transform, "label_tag_info", 22, -120);
-    }
-
-    private static void ToolkitBar(Transform parent, WidgetAtlas atlas, string name, float y)
-    {
-        var track = ToolkitChild(parent, name, 0, y).Add<WidgetSprite>();
-        track.Atlas = atlas;
-        track.SpriteName = "white";
-        track.Width = (int)BarWidth;
-        track.Height = 14;
-        track.Color = TrackColor;
-        var fill = ToolkitChild(track.Transform, "fill", 0, 0).Add<WidgetSprite>();
-        fill.Atlas = atlas;
-        fill.SpriteName = "white";
-        fill.Kind = SpriteKind.Filled;
-        fill.Width = (int)BarWidth;
-        fill.Height = 14;
-        fill.Color = FillColor;
-        fill.Depth = 1;
-        var bar = track.Owner.Add<WidgetSlider>();
-        bar.Background = track;
-        bar.Foreground = fill;
-        bar.SetValue(1, false);
-    }
-
-    private static void ToolkitLabel(Transform parent, string name, int size, float y)
-    {
-        var label = ToolkitChild(parent, name, 0, y).Add<WidgetLabel>();
-        label.Font = DynamicFont.System;
-        label.FontSize = size;
-        label.Overflow = LabelOverflow.ResizeFreely;
-        label.Color = TitleColor;
-        label.Depth = 3;
-        label.Text = "";
-    }
-
-    private static SceneObject ToolkitChild(Transform parent, string name, float x, float y)
-    {
-        var obj = new SceneObject(name) { Layer = parent.Owner.Layer };
-        obj.Transform.SetParent(parent, false);
-        obj.Transform.LocalPosition = new Vector3(x, y, 0);
-        return obj;
+        var view = LoadingPanels.BuildPartAssetLoadingView(uiRoot.Transform);
+        view.Transform.LocalPosition = new Vector3(0, UpdatePanelY, 0);
+        view.Owner.Active = false;
     }
 
     // The message box draws on its own overlay canvas above the screen; clicks reach it through the

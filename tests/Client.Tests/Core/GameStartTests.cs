@@ -134,6 +134,50 @@ public sealed class GameStartTests : IAsyncLifetime
         Assert.DoesNotContain(CoreFixture.SampleConsoleCode, File.ReadAllText(GlobalPath.PATH_LOG_FILE));
     }
 
+    [Fact]
+    public void A_start_zip_failing_its_MD5_shows_the_box_installs_nothing_of_it_and_the_retry_after_the_mend_completes()
+    {
+        // start_12.zip on the server no longer matches the MD5 that the version list gives.
+        var zip = Path.Combine(_server.Root, "start_12.zip");
+        var good = File.ReadAllBytes(zip);
+        var bad = (byte[])good.Clone();
+        bad[bad.Length / 2] ^= 0xFF;
+        File.WriteAllBytes(zip, bad);
+        new SceneObject(CGameStart.ObjectName).Add<CGameStart>();
+
+        // Revision 11 is whole once the step to 12 begins.
+        FrameRunner.Until(_core.Clock, () => _activity.Calls.Contains("sendCheckPointByOrv:3.6.2:start:12"), maxFrames: 30000);
+        var before = InstalledFiles();
+        FrameRunner.Until(_core.Clock, () => _box.Info != null, maxFrames: 30000);
+
+        Assert.Equal("network error", _box.Info);
+        Assert.Null(CMainwork.Current);
+        Assert.Equal("11", File.ReadAllText(Path.Combine(GlobalPath.FILE_PATH, "start_version")).Trim());
+        var after = InstalledFiles();
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        Assert.All(before, f => Assert.True(f.Value.AsSpan().SequenceEqual(after[f.Key]), f.Key + " changed"));
+        Assert.Equal(_revisions.Trees[11].Keys.Append("start_version").Order(), after.Keys.Order());
+
+        // The server is mended; the box's button runs the installation again, which finishes the road.
+        File.WriteAllBytes(zip, good);
+        _box.Info = null;
+        _box.Button!();
+        FrameRunner.Until(_core.Clock, () => CMainwork.Current != null, maxFrames: 30000);
+        Assert.Equal("12", File.ReadAllText(Path.Combine(GlobalPath.FILE_PATH, "start_version")).Trim());
+        Assert.Null(_box.Info);
+    }
+
+    // The files the installs put into the data folder, by path with "/": the logs, settings and cache left out.
+    private static Dictionary<string, byte[]> InstalledFiles()
+    {
+        var root = GlobalPath.FILE_PATH;
+        var skip = new[] { "msg.log", "msg.log.swp", "user_setting", "process.log", "servant.log" };
+        return Directory.GetFiles(root, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
+            .Where(f => !skip.Contains(f) && !f.StartsWith("cache/", StringComparison.Ordinal))
+            .ToDictionary(f => f, f => File.ReadAllBytes(Path.Combine(root, f)));
+    }
+
     [Theory]
     [InlineData(3, false, 4)]
     [InlineData(0, true, 11)]

@@ -32,8 +32,9 @@ public class ScriptHostTests : IDisposable
 
             startUp.Update();
 
-            Assert.Equal(1, CLuaMessageDispatch.getInstance().Count);
+            // Without scene 0 there is no version logic: the script says so and updates nothing.
             Assert.Contains("LUA: vesko_start\tGAME_START\t", _host.LogLines());
+            Assert.Contains("LUA: vesko_start\tno version logic in this scene: nothing to update\t", _host.LogLines());
         }
         finally
         {
