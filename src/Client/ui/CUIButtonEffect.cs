@@ -51,8 +51,8 @@ public class CUIButtonEffect : Component
     private static void Play(Tween? tween, Transform? target)
     {
         if (!tween.IsAlive() || target is null) return;
-        tween!.Target = target.Owner;
-        tween.ResetToBeginning();
+        CUITweens.changeTransform(tween!, target);
+        tween!.ResetToBeginning();
         tween.PlayForward();
     }
 

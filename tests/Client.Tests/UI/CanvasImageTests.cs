@@ -164,6 +164,19 @@ public sealed class CanvasImageTests : IDisposable
     }
 
     [Fact]
+    public void The_sample_games_icon_atlas_shows_its_icons_and_the_default_icon_for_a_missing_one()
+    {
+        var source = Path.Combine(Client.Tests.Script.ScriptHostFixture.RepositoryRoot(), "content", "bundles", "ui_item_icon");
+        Packer.BundleBuilder.Build(source, f.InDataFolder("ui_item_icon", "ui", []));
+        var icon = Image("icon", "item_icon-30002");
+        var missing = Image("missing", "item_icon-99");
+        Shown(icon, "item_icon-30002");
+        Shown(missing, CImage.DefaultIcon);
+        Assert.Equal((32f, 32f), (icon.Sprite!.Rect.Width, icon.Sprite.Rect.Height));
+        Assert.Equal(2, f.Counted("ui_atl_item_icon"));
+    }
+
+    [Fact]
     public void The_sprite_table_logs_empty_and_repeated_slots_and_finds_the_highest_index()
     {
         var sheet = new Texture2D(64, 32);
