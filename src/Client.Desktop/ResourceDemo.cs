@@ -34,6 +34,16 @@ internal static class ResourceDemo
         }
         CResourcePool.getInstance();
         modules.InitModule();
+        // The start screen's texts ask for their font once the modules are up (this package has none):
+        // those loads end before the demo's own begin, so they do not share its frames.
+        var loader = CBundleSourceManager.getInstance();
+        var cache = CAssetBundleDataManager.getInstance();
+        Step(clock, 1);
+        for (int i = 0; i < 5000 && (loader.LoadingCount > 0 || loader.QueuedCount > 0 || cache.LoadingCount > 0); i++)
+        {
+            Step(clock, 1);
+            Thread.Sleep(1);
+        }
         GlobalConfigure.OPEN_STREAM_ASSET = true;
 
         var bundles = SampleBundles(Application.PackageFile);

@@ -13,6 +13,7 @@ public sealed class CModuleManager : Component, IWorkService
     public const string ObjectPath = "Root/CModuleManager";
 
     private static CModuleManager? _instance;
+    private static Scene? _instanceWorld;
 
     public CSourcePool? SourcePool { get; set; }
     public CSourceCounter? SourceCounter { get; set; }
@@ -22,8 +23,10 @@ public sealed class CModuleManager : Component, IWorkService
     /// <summary>The component at "Root/CModuleManager"; null when the scene has none.</summary>
     public static CModuleManager? getInstance()
     {
-        if (_instance.IsAlive()) return _instance;
+        // A fresh engine (a new kept scene) forgets its objects without destroying them: look again.
+        if (_instance.IsAlive() && ReferenceEquals(_instanceWorld, Scenes.Kept)) return _instance;
         _instance = SceneObject.FindByPath(ObjectPath, includeInactive: true)?.Get<CModuleManager>();
+        _instanceWorld = Scenes.Kept;
         return _instance;
     }
 

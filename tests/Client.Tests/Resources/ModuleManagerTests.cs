@@ -21,6 +21,18 @@ public sealed class ModuleManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_fresh_engine_finds_its_own_manager_not_the_one_it_forgot()
+    {
+        Assert.Same(f.Modules, CModuleManager.getInstance());
+        Engine.Reset(f.Clock);
+        Assert.Null(CModuleManager.getInstance());
+        var root = new SceneObject("Root");
+        var holder = new SceneObject("CModuleManager");
+        holder.Transform.SetParent(root.Transform, false);
+        Assert.Same(holder.Add<CModuleManager>(), CModuleManager.getInstance());
+    }
+
+    [Fact]
     public void Before_its_modules_exist_the_tick_and_the_release_touch_nothing()
     {
         var holder = new SceneObject("spare");
