@@ -242,6 +242,22 @@ public sealed class UpdateSceneTests : IAsyncLifetime
     }
 
     [Fact]
+    public void An_update_that_fails_at_once_shows_the_retry_text_and_waits_for_a_double_tap()
+    {
+        // Installed 101 lies between the listed 100 and 102: no zip list, and the chain answers false at once.
+        File.WriteAllText(Path.Combine(GlobalPath.FILE_PATH, "version"), "101");
+        File.WriteAllText(Path.Combine(_server.Root, "version.txt"),
+            "base=\nbase-100:100.zip,0,\nbase-102:102.zip," + new FileInfo(_zips.ZipPaths["102"]).Length + "," + _zips.Md5("102") + "\n");
+        var view = StartScene();
+        Until(() => view.label_info!.Text == "Tap twice");
+        for (var i = 0; i < 10; i++) Frame();
+
+        Assert.False(view.isStart);
+        Assert.Equal("Tap twice", view.label_info!.Text);
+        Assert.Empty(_loader.Loaded);
+    }
+
+    [Fact]
     public void A_start_view_given_to_the_view_is_kept_across_loads_as_the_start_screen()
     {
         new SceneObject("bridge").Add<SDKEnter>()._updateTime = 1000;
