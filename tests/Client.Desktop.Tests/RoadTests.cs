@@ -112,4 +112,45 @@ public sealed partial class RoadTests : IAsyncLifetime
         // It quit at the button, long before its frames ran out: no start script ran.
         Assert.DoesNotContain(result.MsgLines, l => l.StartsWith("LUA: vesko_start", StringComparison.Ordinal));
     }
+
+    [Fact, Trait("Category", "Window")]
+    public void A_start_zip_failing_its_MD5_shows_the_box_and_the_retry_after_the_mend_reaches_the_login()
+    {
+        // start_12.zip on the server no longer matches the MD5 of the version list.
+        var zip = Path.Combine(road.Www, "start_12.zip");
+        var good = File.ReadAllBytes(zip);
+        var bad = (byte[])good.Clone();
+        bad[bad.Length / 2] ^= 0xFF;
+        File.WriteAllBytes(zip, bad);
+        var data = Path.Combine(road.Folder, "data-md5");
+        using var client = road.Start(data, "--frames", "5400", "--until-log", "LUA: login ok");
+        var startVersion = Path.Combine(data, "start_version");
+        var until = DateTime.UtcNow.AddSeconds(90);
+        while (!road.Requests("/assets/start_12.zip").Any() && !client.HasExited && DateTime.UtcNow < until) Thread.Sleep(50);
+        // The failed zip is refused whole: revision 11 stays as it was installed, byte for byte.
+        Thread.Sleep(1500);
+        var installed = RoadRun.Snapshot(Path.Combine(data, "StartScript"));
+        Thread.Sleep(1000);
+        Assert.Equal("11", File.ReadAllText(startVersion).Trim());
+        var later = RoadRun.Snapshot(Path.Combine(data, "StartScript"));
+        Assert.Equal(installed.Keys.Order(), later.Keys.Order());
+        Assert.All(installed, f => Assert.Equal(f.Value, later[f.Key]));
+
+        // The server is mended; the box's one button (100 pixels below the middle) runs the installation again.
+        File.WriteAllBytes(zip, good);
+        until = DateTime.UtcNow.AddSeconds(60);
+        while (File.ReadAllText(startVersion).Trim() != "12" && !client.HasExited && DateTime.UtcNow < until)
+        {
+            XPointer.Click(Program.WindowWidth / 2, Program.WindowHeight / 2 + 100);
+            Thread.Sleep(500);
+        }
+        var result = client.Wait(TimeSpan.FromMinutes(2));
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Equal("12", File.ReadAllText(startVersion).Trim());
+        Assert.Contains("LUA: login ok\tArin\t", result.MsgLines);
+        // Two tries of the step to 12: the refused one and the one after the mend.
+        Assert.Equal(2, result.CheckPoints.Count(p => p == "3.6.2:start:12"));
+        Assert.Contains("3.6.5:start:12", result.CheckPoints);
+    }
 }

@@ -30,6 +30,9 @@ public sealed class ScriptNetworkTests : IDisposable
         MainWorkServices.Reset();
         _host = new ScriptHostFixture(scripts);
         _server.Start();
+        // The start scripts take the game server's address from the settings.
+        GlobalPath.MergeSettings("test", System.Text.Encoding.UTF8.GetBytes(
+            "[sample game]\nNET_SERVER_PORT=" + _server.Port.ToString(CultureInfo.InvariantCulture) + "\n"));
     }
 
     public void Dispose()
@@ -83,22 +86,16 @@ public sealed class ScriptNetworkTests : IDisposable
         }
     }
 
-    /// <summary>Makes the main work object and runs its first stage, which reads the start scripts;
-    /// the test's settings go in front of both, as globals of either state.</summary>
-    private CMainwork StartWork(bool merged, string settings)
+    /// <summary>Makes the main work object and runs its first stage, which reads the start scripts.</summary>
+    private CMainwork StartWork(bool merged)
     {
         GlobalConfigure.MERGE_THREAD = merged;
         var work = CMainwork.getInstance();
         Step();
         Assert.NotEmpty(work.LuaMainTxt);
         Assert.NotEmpty(work.LuaNetTxt);
-        work.LuaMainTxt = settings + work.LuaMainTxt;
-        work.LuaNetTxt = settings + work.LuaNetTxt;
         return work;
     }
-
-    private string Settings =>
-        "NET_SERVER_PORT = " + _server.Port.ToString(CultureInfo.InvariantCulture) + "\nNET_PLAYER = 'Mirela'\nNET_HEARTBEAT = 100\n";
 
     [Theory]
     [InlineData(false)]
@@ -109,10 +106,10 @@ public sealed class ScriptNetworkTests : IDisposable
         int registered = CLuaGlobalBufferFilter.Count;
         // The engine has run a while (the start-up) before the main work begins.
         _host.Core.Clock.Advance(120);
-        var work = StartWork(merged, Settings);
+        var work = StartWork(merged);
 
         string login = WaitForLine("LUA: login ok");
-        Assert.Equal("LUA: login ok\tMirela\t", login);
+        Assert.Equal("LUA: login ok\tArin\t", login);
         var monitor = work.m_networkMonitor!;
         var mainState = work.LuaMain!.GetLuaState()!;
         var netState = monitor.LuaNet?.GetLuaState();
@@ -126,8 +123,6 @@ public sealed class ScriptNetworkTests : IDisposable
             Assert.True(lines.IndexOf("LUA: main\tMAIN_START\t") < lines.IndexOf(login), string.Join(" | ", lines));
         }
         else WaitForLine("LUA: main\tMAIN_START");
-        // The settings' rate (none here: the default) replaces what "Execute_init" set, in the stage after it.
-        if (merged) Assert.Equal(CMainwork.DefaultHeartbeatRate, CNetworkMonitor.heartbeat_rate);
         // The event clock's run time counts from the network start, not from the engine's.
         Step();
         Assert.InRange(CTime.GameRunTime, 0, 60000);
@@ -180,10 +175,10 @@ public sealed class ScriptNetworkTests : IDisposable
         Assert.Null(CHttpHelper.MainThreadCalls);
 
         // The next main work object (the start-up's hand-over) starts everything anew and logs in again.
-        var again = StartWork(merged, Settings);
+        var again = StartWork(merged);
         Assert.NotSame(work, again);
         Assert.NotSame(monitor, again.m_networkMonitor);
-        Assert.Equal("LUA: login ok\tMirela\t", WaitForLine("LUA: login ok", count: 2));
+        Assert.Equal("LUA: login ok\tArin\t", WaitForLine("LUA: login ok", count: 2));
         Assert.Same(again, ScriptServices.MainWork);
         Assert.Equal(1, server.SessionCount);
     }
@@ -194,7 +189,7 @@ public sealed class ScriptNetworkTests : IDisposable
     public void A_queued_request_answers_on_the_thread_of_the_network_dialogue(bool merged)
     {
         using var http = new RecordingHttpServer { ReplyBody = "conf" };
-        var work = StartWork(merged, Settings);
+        var work = StartWork(merged);
         WaitForLine("LUA: login ok");
         var helper = CHttpHelper.getInstance();
         helper.setSyncType(CHttpHelper.HTTP_TYPE_ASYN);
@@ -222,7 +217,7 @@ public sealed class ScriptNetworkTests : IDisposable
     [Fact]
     public void Without_a_network_start_script_the_stages_go_on_to_the_start()
     {
-        var work = StartWork(merged: false, "");
+        var work = StartWork(merged: false);
         work.LuaNetTxt = "";
         WaitForLine("LUA: main\tMAIN_START");
         Assert.True(work.m_networkMonitor!.IsRunning);
@@ -232,7 +227,7 @@ public sealed class ScriptNetworkTests : IDisposable
     [Fact]
     public void A_message_that_came_after_the_last_fixed_step_does_not_reach_the_next_start()
     {
-        var work = StartWork(merged: true, Settings);
+        var work = StartWork(merged: true);
         WaitForLine("LUA: login ok");
         WaitForLine("LUA: main\tMAIN_START");
 
@@ -244,7 +239,7 @@ public sealed class ScriptNetworkTests : IDisposable
         work.release();
         work.Owner.DestroyNow();
 
-        StartWork(merged: true, Settings);
+        StartWork(merged: true);
         WaitForLine("LUA: login ok", count: 2);
         for (int i = 0; i < 5; i++) Step();
         Assert.DoesNotContain(LuaLines(), l => l.Contains("Ghost", StringComparison.Ordinal));
@@ -270,7 +265,7 @@ public sealed class ScriptNetworkTests : IDisposable
         [Fact]
         public void A_timer_of_the_network_state_is_kept_by_the_main_thread_and_fires_on_the_network_thread()
         {
-            var work = _tests.StartWork(merged: false, "");
+            var work = _tests.StartWork(merged: false);
             _tests.StepUntil(() => work.m_networkMonitor?.IsRunning == true, "the network start");
 
             // The id comes back at once, before the main thread has taken the timer in.
