@@ -18,6 +18,8 @@ public sealed class DemoViewTests : IDisposable
     public void Dispose()
     {
         CRynUIManager.getInstance().release();
+        // Made here on this test's screen: the next test makes its own.
+        CSingleton<CRynUIManager>.freeInstance();
         f.Dispose();
     }
 
