@@ -160,7 +160,8 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.UI.CTweenAlpha))]
 [assembly: VeskoWrap(typeof(Client.UI.CUITweens))]
 
-// Canvas images and the canvas button.
+// Canvas images and the canvas button; the rectangle their size callback is told.
+[assembly: VeskoWrap(typeof(Tavra.Rect))]
 [assembly: VeskoWrap(typeof(Client.UI.EVENT_SIZE))]
 [assembly: VeskoWrap(typeof(Client.UI.FixScreenType))]
 [assembly: VeskoWrap(typeof(Client.UI.CSpriteData))]

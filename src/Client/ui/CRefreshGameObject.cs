@@ -16,8 +16,10 @@ public class CRefreshGameObject : Component, IUpdateControl
     public string refreshEvent { get => m_strRefreshEvent; set => m_strRefreshEvent = value ?? ""; }
     public string className { get => m_className; set => m_className = value ?? ""; }
 
-    /// <summary>The toolkit's UI root whose scale turns widget units into world units; found at "Root/UI Root".</summary>
-    public static Transform? UIRootTransform => SceneObject.FindByPath("Root/UI Root")?.Transform;
+    /// <summary>The toolkit's UI root whose scale turns widget units into world units: the one recorded at
+    /// start (<see cref="CWidgetTools.MyUIRoot"/>), else the object at "Root/UI Root".</summary>
+    public static Transform? UIRootTransform =>
+        CWidgetTools.MyUIRoot.IsAlive() ? CWidgetTools.MyUIRoot!.Transform : SceneObject.FindByPath(CWidgetTools.UIRootPath)?.Transform;
 
     public void SetActive(bool value) => Owner.Active = value;
     public void setActiveTrue() => Owner.Active = true;
