@@ -18,6 +18,8 @@ public static class Program
             var app = ApplicationOptions.Parse(args);
             options = DesktopOptions.Parse(app.Remaining);
             Application.Configure(app);
+            // The client's path table follows the folders chosen here (a second run in one process included).
+            Client.Core.GlobalPath.SetBaseFolders(Application.DataFolder, Application.StreamingFolder, Application.PackageFile);
         }
         catch (ArgumentException e)
         {

@@ -20,7 +20,7 @@ namespace Update.KillTest;
 /// </summary>
 internal static class KillDriver
 {
-    private const string UserKey = "KillTestKey4Upd8";
+    internal const string UserKey = "KillTestKey4Upd8";
     private const int Throttle = 24_000;
     private const int Parallel = 6;
 
@@ -93,12 +93,12 @@ internal static class KillDriver
         var marker = "check 3.6." + (2 + moment.Phase).ToString(CultureInfo.InvariantCulture) + ":start:" + moment.Step.ToString(CultureInfo.InvariantCulture);
         // The download is throttled and lasts longest; unzip and install take a few frames.
         var delay = TimeSpan.FromMilliseconds(moment.Delay * (moment.Phase == 0 ? 600 : 150));
-        var killed = await RunHostAsync(data, revisions.PackageFile, assetUrl, marker, delay);
+        var killed = await RunHostAsync("host", data, revisions.PackageFile, assetUrl, marker, 1, delay);
         var (old, @new, mixed, problems) = Compare(revisions, data);
 
         var finished = false;
         for (var attempt = 0; attempt < 4 && !finished; attempt++)
-            finished = await RunHostAsync(data, revisions.PackageFile, restartUrl, null, TimeSpan.Zero) == false;
+            finished = await RunHostAsync("host", data, revisions.PackageFile, restartUrl, null, 0, TimeSpan.Zero) == false;
         if (!finished) problems.Add("the update did not complete after the kill");
         var (_, _, after, afterProblems) = Compare(revisions, data);
         if (after > 0 || afterProblems.Count > 0 || ReadVersion(data) != "12" || Changed(revisions).Any(p => Classify(revisions, data, p) != "new"))
@@ -106,23 +106,25 @@ internal static class KillDriver
         return new Outcome(old, @new, mixed, problems, killed);
     }
 
-    /// <summary>Runs the host; with a marker, kills it that long after the marker shows. True when it was killed.</summary>
-    private static async Task<bool> RunHostAsync(string data, string package, string assetUrl, string? marker, TimeSpan delay)
+    /// <summary>
+    /// Runs the host in a mode ("host", "scene-host"); with a marker, kills it that long after the
+    /// marker's <paramref name="occurrence"/>-th line. True when it was killed or failed.
+    /// </summary>
+    internal static async Task<bool> RunHostAsync(string mode, string data, string package, string assetUrl, string? marker, int occurrence, TimeSpan delay)
     {
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var self = Assembly.GetEntryAssembly()!.Location;
         var process = Environment.ProcessPath!;
         start.FileName = process;
         if (Path.GetFileNameWithoutExtension(process) == "dotnet") start.ArgumentList.Add(self);
-        foreach (var argument in new[] { "host", data, package, assetUrl }) start.ArgumentList.Add(argument);
+        foreach (var argument in new[] { mode, data, package, assetUrl }) start.ArgumentList.Add(argument);
         using var host = Process.Start(start)!;
         var seen = new TaskCompletionSource();
-        var lines = new ConcurrentQueue<string>();
+        var count = 0;
         host.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
-            lines.Enqueue(e.Data);
-            if (marker != null && e.Data == marker) seen.TrySetResult();
+            if (marker != null && e.Data == marker && ++count == occurrence) seen.TrySetResult();
         };
         host.ErrorDataReceived += (_, _) => { };
         host.BeginOutputReadLine();
@@ -211,7 +213,7 @@ internal static class KillDriver
     }
 
     /// <summary>The cache folder, staging files and the library's own temporary files are not part of the installed tree.</summary>
-    private static bool IsAside(string relative)
+    internal static bool IsAside(string relative)
     {
         var name = Path.GetFileName(relative);
         return relative.StartsWith("cache/", StringComparison.Ordinal) || name.EndsWith(CGameFile.StagingSuffix, StringComparison.Ordinal) ||
@@ -225,7 +227,7 @@ internal static class KillDriver
         return File.Exists(path) ? File.ReadAllText(path).Trim() : null;
     }
 
-    private static void CopyTree(string from, string to)
+    internal static void CopyTree(string from, string to)
     {
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {

@@ -106,14 +106,20 @@ public sealed class UpdateSceneTests : IAsyncLifetime
             "base-" + v + ":" + v + ".zip," + (_zips.ZipPaths.TryGetValue(v, out var p) ? new FileInfo(p).Length : 0) + "," +
             (_zips.ZipPaths.ContainsKey(v) && withMd5(v) ? _zips.Md5(v) : ""))) + "\n");
 
-    private void WritePackage(string revision) => _core.WritePackage(new()
+    private void WritePackage(string revision)
     {
-        [CSecure.BuildSettingsEntry] = "[build]\nUSER_KEY=" + CoreFixture.SampleUserKey + "\n",
-        ["assets/local.apk.rev"] = revision,
-        ["assets/applanguage.ini"] = Languages,
-        ["assets/settings.ini"] = "[network_selections]\ndefault_settings=test_net\n[test_net]\nasset_url=" + _server.AssetUrl +
-            "\n[app settings]\nUPDATE_RETRY_DELAY_MS=1\nUPDATE_RETRY_MAX_DELAY_MS=4\n",
-    });
+        // Zip handles an earlier test left open would still read another package.
+        if (CSingleton<CFileChecker>.HasInstance) CFileChecker.getInstance().Release();
+        CSingleton<CFileChecker>.freeInstance();
+        _core.WritePackage(new()
+        {
+            [CSecure.BuildSettingsEntry] = "[build]\nUSER_KEY=" + CoreFixture.SampleUserKey + "\n",
+            ["assets/local.apk.rev"] = revision,
+            ["assets/applanguage.ini"] = Languages,
+            ["assets/settings.ini"] = "[network_selections]\ndefault_settings=test_net\n[test_net]\nasset_url=" + _server.AssetUrl +
+                "\n[app settings]\nUPDATE_RETRY_DELAY_MS=1\nUPDATE_RETRY_MAX_DELAY_MS=4\n",
+        });
+    }
 
     private void Frame(TouchPhase? touch = null)
     {
