@@ -24,7 +24,8 @@ internal static class ResourceDemo
         var clock = new VirtualTimeSource();
         Engine.Reset(clock);
         GlobalPath.SetBaseFolders(Application.DataFolder, Application.StreamingFolder, Application.PackageFile);
-        StartScreen.Register(Program.Title);
+        // The screen and its services, without the start-up's road (no servers here).
+        StartScreen.Register(Program.Title, startUp: false);
         Step(clock, 1);
         var modules = CModuleManager.getInstance();
         if (modules == null)

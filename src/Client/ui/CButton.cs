@@ -126,11 +126,12 @@ public class CButton : CanvasButton, Client.Script.IUpdateControl, IUIEvent, ISc
         SpSelectedNormalSpriteName = SpSelectedEnterSpriteName = SpSelectedClickDownSpriteName = SpSelectedDisabledSpriteName = strSpriteName ?? "";
     }
 
-    /// <summary>Passes the call on to the target graphic when it is one of the game's own graphics.</summary>
+    /// <summary>Passes the call on to the target graphic when it is one of the game's own graphics (text, image, raw image, invisible graphic).</summary>
     public void SetActive(bool active)
     {
         switch (TargetGraphic)
         {
+            case CText text: text.SetActive(active); break;
             case CImage image: image.SetActive(active); break;
             case CRawImage rawImage: rawImage.SetActive(active); break;
             case CGraphic graphic: graphic.SetActive(active); break;

@@ -40,12 +40,13 @@ public static class StartScreen
     public const int ReferenceWidth = 1280;
     public const int ReferenceHeight = 720;
 
-    /// <summary>Registers the builder of scene 0.</summary>
-    public static void Register(string title) => Scenes.Register(0, "Start", _ => Build(title));
+    /// <summary>Registers the builder of scene 0; without <paramref name="startUp"/> the scene has no
+    /// start-up object (tools that use the screen and the services but not the road).</summary>
+    public static void Register(string title, bool startUp = true) => Scenes.Register(0, "Start", _ => Build(title, startUp));
 
     /// <summary>Builds scene 0 into the active scene and returns its root object. A root kept from an
     /// earlier start gets only what it is missing.</summary>
-    public static SceneObject Build(string title)
+    public static SceneObject Build(string title, bool startUp = true)
     {
         var root = SceneObject.FindByPath(RootName);
         bool fresh = root is null;
@@ -94,7 +95,7 @@ public static class StartScreen
             background.Depth = -1;
             background.CullingMask = 0;
         }
-        if (SceneObject.FindByName(CGameStart.ObjectName) is null) new SceneObject(CGameStart.ObjectName).Add<CGameStart>();
+        if (startUp && SceneObject.FindByName(CGameStart.ObjectName) is null) new SceneObject(CGameStart.ObjectName).Add<CGameStart>();
         return root;
     }
 

@@ -113,6 +113,12 @@ public sealed class ButtonLookTests : IDisposable
         Assert.False(icon.BlActive);
         target.SetActive(true);
         Assert.True(icon.BlActive);
+
+        var label = new SceneObject("label").Add<RectTransform>();
+        label.SetParent(host.MessageCanvas.Transform, false);
+        target.TargetGraphic = label.Owner.Add<CText>();
+        target.SetActive(false);
+        Assert.Equal(Vector3.Zero, label.LocalScale);
     }
 
     [Fact]
