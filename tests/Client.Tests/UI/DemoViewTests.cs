@@ -6,6 +6,7 @@ using Client.Tests.Script;
 using Client.UI;
 using Tavra;
 using Tavra.Widgets;
+using Vesko;
 
 namespace Client.Tests.UI;
 
@@ -89,6 +90,23 @@ public sealed class DemoViewTests : IDisposable
         Assert.Equal(0.5f, slider.value);
         Assert.Null(refresh.getEventComponent("CMessageBox"));
         Assert.Equal(4, refresh.getAllEventComponent().Count);
+
+        // The scripts' road to the same controls: the manager, the view's refresh root, the names.
+        using (var state = ScriptHost.CreateState(openBaseVesko: false, openTavra: true, "views"))
+        {
+            WrapperRegistry.RegisterAll(state);
+            var result = state.DoString("""
+                local view = CRynUIManager.getInstance():GetViewBase("ui_demo_view")
+                local refresh = view.cRefreshView
+                local title = refresh:getEventComponent("txtTitle")
+                title:SetText("from the script")
+                refresh:getEventComponent("sldProgress"):SetValue(0.8)
+                return title.className, view.m_strFileName, refresh:getEventComponent("nothing") == nil
+                """, "views", 3);
+            Assert.Equal(new object?[] { "CText", "ui_demo_view", true }, result);
+        }
+        Assert.Equal("from the script", title.Text);
+        Assert.Equal(0.8f, slider.value, 3);
 
         Assert.Same(copy.Transform.FindChild("CanvasMessage/CMessageBox")!.Owner.Get<CMessageBox>(), CMessageBox.getInstance());
         CMessageBox.show("hello", "OK");
