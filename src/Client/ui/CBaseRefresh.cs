@@ -1,3 +1,5 @@
+using Client.Core;
+using Client.Resources;
 using Client.Script;
 using Tavra;
 using Tavra.Widgets;
@@ -12,16 +14,24 @@ namespace Client.UI;
 public class CBaseRefresh : Component, IWidgetEventRoot
 {
     public const string DuplicateNameWarning = "这个事件名已经绑定组件：";
+    public const string ReleaseContainerEvent = "MAIN_EVENT_RELEASE_UI_CONTAINER";
+    public const int PreloadLevel = 2;
 
     protected readonly Dictionary<string, Component> m_dicUpdate = new(StringComparer.Ordinal);
     [TemplateField] protected List<Component>? m_lstHasEvent;
     public List<WidgetPanel> m_lstUIPanel = new();
     public List<Component> m_lstStaLanCom = new();
     public List<Component> m_lstIUIParent = new();
+    /// <summary>Bundle names of item templates to warm up before the view shows; absent when none.</summary>
+    public List<string>? m_lstNeedAssetName;
+    public List<CUIContainer> m_lstUIContainer = new();
     private readonly Dictionary<WidgetPanel, int> configDepths = new();
     public string strFileName = "";
     public string strViewName = "";
     [NotInTemplate] public CRynViewBase? viewBase;
+    private int _itemLoadingIndex;
+    private string _strItemLoadedCallBack = "";
+    public bool _preLoadAtlas;
 
     /// <summary>The pending controls of the collection pass; null once entered into the map.</summary>
     public List<Component>? lstHasEvent
@@ -140,6 +150,59 @@ public class CBaseRefresh : Component, IWidgetEventRoot
     void IWidgetEventRoot.SendEvent(string eventName, Transform source, object? param, int position, string sendType, int eventType) =>
         sendEvent(eventName, source, param, position, sendType, eventType);
 
+    // ---- preloading of item templates ----
+
+    /// <summary>Warms the pool up with one copy of each listed item template, one after another, then
+    /// posts <paramref name="strCallBackEvent"/> to the main state (with the view's name; at once with
+    /// the template name when there is no list).</summary>
+    public void preLoadNeedItem(string strCallBackEvent)
+    {
+        _strItemLoadedCallBack = strCallBackEvent ?? "";
+        if (m_lstNeedAssetName is null)
+        {
+            CMessageTranslator.getInstance().passToMain(_strItemLoadedCallBack, strFileName);
+            return;
+        }
+        DebugConsole.LogError("load item " + strFileName + "   " + m_lstNeedAssetName.Count, 2, "", "", DebugConsole.ErrorLevel.ERROR_NO_TAVRA_ERROR_MSG);
+        _itemLoadingIndex = 0;
+        loadNextItem();
+    }
+
+    public void loadNextItem()
+    {
+        var names = m_lstNeedAssetName;
+        if (names is not null && _itemLoadingIndex < names.Count)
+        {
+            CAssetDataManager.getInstance().getOneAssetPoolSource(names[_itemLoadingIndex], "", itemLoadedCallBack, PreloadLevel,
+                null, true, true, true, BundleDataType.SINGLE);
+            return;
+        }
+        CMessageTranslator.getInstance().passToMain(_strItemLoadedCallBack, strViewName);
+    }
+
+    /// <summary>A preloaded copy goes straight back to its pool; the next template follows. A root
+    /// destroyed meanwhile goes no further.</summary>
+    public void itemLoadedCallBack(object? data, object? param)
+    {
+        if (data is SceneObject copy) CAssetDataManager.getInstance().unUseGameObject(copy);
+        if (!this.IsAlive()) return;
+        _itemLoadingIndex++;
+        loadNextItem();
+    }
+
+    /// <summary>Releases the sub-view containers and tells the main state of each.</summary>
+    public void CloseUI()
+    {
+        foreach (var container in m_lstUIContainer.ToArray())
+        {
+            if (!container.IsAlive()) continue;
+            container.Release(true);
+            CMessageTranslator.getInstance().passToMain(ReleaseContainerEvent, container);
+        }
+    }
+
+    // ---- authoring ----
+
     /// <summary>The collection pass: every control below with a refresh-event name, in tree order,
     /// inactive ones included, becomes the pending list; each gets its class name.</summary>
     protected void CollectControls()
@@ -147,6 +210,32 @@ public class CBaseRefresh : Component, IWidgetEventRoot
         var pending = new List<Component>();
         Collect(Owner, pending);
         m_lstHasEvent = pending;
+    }
+
+    /// <summary>The authoring pass: the pending list by the collection pass, then the panels, the
+    /// children that host views or items, the static-language controls and the sub-view containers
+    /// of this root's own part of the tree, in tree order. A nested refresh root keeps its part.</summary>
+    public void CollectAuthoredLists()
+    {
+        CollectControls();
+        m_lstUIPanel.Clear();
+        m_lstIUIParent.Clear();
+        m_lstStaLanCom.Clear();
+        m_lstUIContainer.Clear();
+        CollectOwnPart(Owner, top: true);
+    }
+
+    private void CollectOwnPart(SceneObject obj, bool top)
+    {
+        if (!top && obj.Get<CBaseRefresh>() is not null) return;
+        foreach (var component in obj.AllComponents)
+        {
+            if (component is WidgetPanel panel) m_lstUIPanel.Add(panel);
+            if (component is IUIParent) m_lstIUIParent.Add(component);
+            if (component is IStaticLanguage) m_lstStaLanCom.Add(component);
+            if (component is CUIContainer container) m_lstUIContainer.Add(container);
+        }
+        foreach (var child in obj.Transform.Children) CollectOwnPart(child.Owner, top: false);
     }
 
     private static void Collect(SceneObject obj, List<Component> pending)
@@ -166,6 +255,9 @@ public class CBaseRefresh : Component, IWidgetEventRoot
         m_lstHasEvent = null;
         m_lstStaLanCom.Clear();
         m_lstIUIParent.Clear();
+        m_lstUIPanel.Clear();
+        m_lstUIContainer.Clear();
+        m_lstNeedAssetName = null;
         viewBase = null;
         base.OnDestroyed();
     }

@@ -1,6 +1,7 @@
 using Client.Core;
 using Client.Script;
 using Tavra;
+using Tavra.Canvas;
 
 namespace Client.UI;
 
@@ -9,13 +10,15 @@ namespace Client.UI;
 /// view; its base depth and sorting order, carried down to its refresh root; and the composing of
 /// each event of its controls into the view's click record.
 /// </summary>
-public class CRynViewBase : Component
+public class CRynViewBase : Component, ICViewBase
 {
     private Dictionary<string, object?> m_dicDataDic = new(StringComparer.Ordinal);
     private Dictionary<string, object?> m_dicChild = new(StringComparer.Ordinal);
     public string m_strFileName = "";
     public CRefreshView? cRefreshView;
     public int baseDepth;
+    /// <summary>Input fields whose texts seed the data values; emptied and dropped once seeded.</summary>
+    public List<CanvasTextInput>? lstInput;
     public int _intSortingOrder;
     public bool BlDestroy = true;
     public bool BlCloseMainCamera;
@@ -40,7 +43,37 @@ public class CRynViewBase : Component
     protected override void Awake()
     {
         base.Awake();
+        if (Application.IsPlaying) init();
         uiCamera = CRoot._root.IsAlive() ? CRoot._root!.TavraGUICamera : null;
+    }
+
+    public void init() => initUIInput();
+
+    /// <summary>Seeds the data values with the texts of the listed inputs (a key that has a value keeps
+    /// it), once: the list is dropped; inputs added later are seeded by the next <see cref="init"/>.</summary>
+    public void initUIInput()
+    {
+        var inputs = lstInput;
+        if (inputs is null) return;
+        foreach (var input in inputs)
+        {
+            if (!input.IsAlive() || input is not IUpdateControl control) continue;
+            m_dicDataDic.TryAdd(control.refreshEvent, input.Text);
+        }
+        inputs.Clear();
+        lstInput = null;
+    }
+
+    public void AddUIInput(CanvasTextInput? input)
+    {
+        if (input is null) return;
+        (lstInput ??= new List<CanvasTextInput>()).Add(input);
+    }
+
+    /// <summary>An input's text changed: its value in the data values follows.</summary>
+    public void UpdateInputData(CanvasTextInput? updateTarget)
+    {
+        if (updateTarget is IUpdateControl control) userControlValue(control.refreshEvent, updateTarget.Text);
     }
 
     public void userControlValue(string strKey, object? objValue)
@@ -109,6 +142,8 @@ public class CRynViewBase : Component
     {
         m_dicDataDic.Clear();
         m_dicChild.Clear();
+        lstInput?.Clear();
+        lstInput = null;
         cRefreshView = null;
         base.OnDestroyed();
     }

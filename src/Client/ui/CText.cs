@@ -49,6 +49,7 @@ public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, IS
     public string refreshEvent { get => _strRefreshEvent; set => _strRefreshEvent = value ?? ""; }
     public string className { get => _strClassName; set => _strClassName = value ?? ""; }
 
+    [NotInTemplate]
     public string text
     {
         get => Text;
@@ -75,18 +76,21 @@ public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, IS
         }
     }
 
+    [NotInTemplate]
     public float FltWidth
     {
         get => RectTransform.Rect.Width;
         set => RectTransform.SetSizeKeepingAnchors(RectAxis.Horizontal, value);
     }
 
+    [NotInTemplate]
     public float FltHeight
     {
         get => RectTransform.Rect.Height;
         set => RectTransform.SetSizeKeepingAnchors(RectAxis.Vertical, value);
     }
 
+    [NotInTemplate]
     public float FltAlpha
     {
         get => Color.A;

@@ -61,6 +61,9 @@ public static class ObjectCopier
             b.SizeDelta = a.SizeDelta;
         }
         to.LocalPosition = from.LocalPosition;
+        // A rectangle keeps its place relative to its anchors: the copy's parent (a canvas, say) may be
+        // sized otherwise than the original's (a template's root has no parent rectangle at all).
+        if (from is RectTransform fromRect && to is RectTransform toRect) toRect.AnchoredPosition = fromRect.AnchoredPosition;
         to.LocalRotation = from.LocalRotation;
         to.LocalScale = from.LocalScale;
     }

@@ -144,6 +144,29 @@ public sealed class TemplateTests : EngineTestBase
     }
 
     [Fact]
+    public void A_copied_view_under_a_sized_parent_keeps_its_children_at_their_anchors()
+    {
+        var view = new
+        {
+            name = "view",
+            rect = new { anchorMin = new[] { 0, 0 }, anchorMax = new[] { 1, 1 }, sizeDelta = new[] { 0, 0 } },
+            children = new object[]
+            {
+                new { name = "bottom", rect = new { anchorMin = new[] { 0.5, 0 }, anchorMax = new[] { 0.5, 0 }, pivot = new[] { 0.5, 0 }, anchoredPosition = new[] { 0, 20 }, sizeDelta = new[] { 100, 40 } } },
+            },
+        };
+        var template = AssetBundle.OpenMemory(new TestBundle("ui_v").Add("view", "template", TestBundle.Template(view)).Build())!.LoadAsset<SceneObject>("view")!;
+        var screen = new SceneObject("screen");
+        var screenRect = screen.Add<RectTransform>();
+        screenRect.SizeDelta = new Vector2(800, 600);
+
+        var copy = template.MakeCopy(screen.Transform);
+        var bottom = (RectTransform)copy.Transform.GetChild(0);
+        Assert.Equal(new Vector2(0, 20), bottom.AnchoredPosition);
+        Assert.Equal(new Vector3(0, -280, 0), bottom.LocalPosition);
+    }
+
+    [Fact]
     public void A_copy_remaps_references_inside_it_shares_assets_and_wakes_with_its_values()
     {
         var bundle = Bundle(Root);

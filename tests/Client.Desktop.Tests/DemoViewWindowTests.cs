@@ -1,0 +1,85 @@
+using Client.UI;
+using Tavra;
+using Tavra.Canvas;
+using Tavra.Raylib;
+using Tavra.Raylib.Tests;
+
+namespace Client.Desktop.Tests;
+
+/// <summary>The sample content's demo view, packed, opened on a screen canvas, with the message box over it.</summary>
+[Trait("Category", "Window")]
+public sealed class DemoViewWindowTests : IDisposable
+{
+    private const int Width = 1280, Height = 720;
+    private static readonly Color Background = new(0.09f, 0.16f, 0.24f);
+    private static readonly Color ButtonColor = new(0.20f, 0.62f, 0.36f);
+    private static readonly Color TitleColor = new(0.98f, 0.86f, 0.35f);
+    private static readonly Color BoxColor = new(0.10f, 0.12f, 0.18f);
+    private static readonly Color BoxButtonColor = new(0.95f, 0.68f, 0.18f);
+    private static readonly Color TrackColor = new(0.22f, 0.24f, 0.30f);
+    private readonly string folder = Directory.CreateTempSubdirectory("tavra-demo-view-").FullName;
+
+    public DemoViewWindowTests()
+    {
+        Engine.Reset();
+        CMessageBox.ResetAll();
+    }
+
+    public void Dispose()
+    {
+        CMessageBox.ResetAll();
+        Engine.Reset();
+        Directory.Delete(folder, true);
+    }
+
+    private static string DemoSource()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var source = Path.Combine(dir.FullName, "content", "bundles", "ui_demo_view");
+            if (Directory.Exists(source)) return source;
+        }
+        throw new DirectoryNotFoundException("no content/bundles/ui_demo_view above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void The_demo_view_shows_its_button_title_and_slider_under_the_message_box()
+    {
+        using var window = new WindowHost(Width, Height, "demo view");
+        new SceneObject("camera").Add<Camera>().ClearColor = Color.Black;
+        var canvas = new SceneObject("CanvasMain").Add<CanvasRoot>();
+        var bundlePath = Path.Combine(folder, "ui_demo_view.ab");
+        Packer.BundleBuilder.Build(DemoSource(), bundlePath);
+        var bundle = AssetBundle.OpenFile(bundlePath)!;
+        var template = Assert.IsType<SceneObject>(bundle.LoadAsset("ui_demo_view", AssetKind.Template));
+        ObjectCopier.Copy(template, canvas.Transform);
+        window.RunFrame();
+        CMessageBox.show("演示消息 A message over the view", "OK");
+        window.RunFrame();
+        window.RunFrame();
+        string path = Path.Combine(folder, "demo-view.png");
+        window.RunFrame(path);
+        var shot = new Screenshot(path);
+        string keep = Environment.GetEnvironmentVariable("TAVRA_DEMO_VIEW_SHOT") ?? "";
+        if (keep.Length > 0) File.Copy(path, keep, true);
+
+        // The layout counts y from the bottom, the screenshot from the top.
+        bool Near(int x, int y, Color c, int tolerance = 12) => shot.IsNear(x, Height - 1 - y, c, tolerance);
+        string At(int x, int y) => shot.At(x, Height - 1 - y).ToString();
+        int Count(int x, int y, int w, int h, Color c, int tolerance) => shot.CountNear(x, Height - y - h, w, h, c, tolerance);
+
+        Assert.True(Near(40, 400, Background), "the view's background: " + At(40, 400));
+        // The button (280x72, 120 above the bottom, centred) beside its label, and the label's ink on it.
+        Assert.True(Near(510, 130, ButtonColor), "the button: " + At(510, 130));
+        Assert.True(Count(500, 120, 280, 72, Color.White, 40) > 60, "the button's label");
+        // The title (640x72, 40 below the top) in its colour.
+        Assert.True(Count(320, Height - 112, 640, 72, TitleColor, 30) > 300, "the title's text");
+        Assert.True(Near(400, 62, BoxButtonColor), "the slider's fill: " + At(400, 62));
+        Assert.True(Near(880, 62, TrackColor), "the slider's track: " + At(880, 62));
+        // The message box (560x300, centred) over the view, its OK button 100 below its centre.
+        Assert.True(Near(380, 360, BoxColor), "the message box: " + At(380, 360));
+        Assert.True(Near(560, 240, BoxButtonColor), "the box's button: " + At(560, 240));
+        Assert.True(Count(380, 330, 520, 140, Color.White, 60) > 100, "the box's message");
+        bundle.Unload(true);
+    }
+}
