@@ -11,10 +11,12 @@ namespace Client.Core;
 public static class CRootGoSingleton<T> where T : Component, new()
 {
     private static T? _gInstance;
+    private static Scene? _gWorld;
 
     public static T getInstance(NEW_INIT? NewCallBack = null)
     {
-        if (_gInstance.IsAlive()) return _gInstance!;
+        // A fresh engine (a new kept scene) forgets its objects without destroying them: look again.
+        if (_gInstance.IsAlive() && ReferenceEquals(_gWorld, Scenes.Kept)) return _gInstance!;
         EngineThread.Require("CRootGoSingleton<" + typeof(T).Name + ">.getInstance");
         var instance = SceneObject.FindComponent<T>();
         if (!instance.IsAlive())
@@ -24,6 +26,7 @@ public static class CRootGoSingleton<T> where T : Component, new()
             NewCallBack?.Invoke(instance);
         }
         _gInstance = instance!;
+        _gWorld = Scenes.Kept;
         if (typeof(T).Name == "CSceneJumpPointManager")
             DebugConsole.LogError("create CSceneJumpPointManager" + _gInstance.InstanceId.ToString(CultureInfo.InvariantCulture), 2);
         CRoot.AddChild(_gInstance.Owner);
