@@ -16,16 +16,9 @@ public sealed class CGameFileUpdateTests : IAsyncLifetime
     private UpdateServer _primary = null!;
     private UpdateServer _backup = null!;
     private BaseZips _zips = null!;
-    private readonly RecordingActivity _activity = new();
+    private readonly CheckPointRecorder _activity = new();
     private IPingService _previousPinger = null!;
     private CGameFileUpdate _update = null!;
-
-    private sealed class RecordingActivity : IPlatformActivity
-    {
-        public readonly ConcurrentQueue<string> CheckPoints = new();
-        public bool HasMethod(string name, int argumentCount) => true;
-        public void Call(string name, IReadOnlyList<string> arguments) => CheckPoints.Enqueue(arguments[0]);
-    }
 
     /// <summary>The backup host resolves to loopback; its server listens on another port.</summary>
     private sealed class LoopbackPings : IPingService

@@ -16,16 +16,9 @@ public sealed class CGameUpdateTests : IAsyncLifetime
     private readonly TempFolder _folder = new();
     private UpdateServer _server = null!;
     private StartRevisions _revisions = null!;
-    private readonly RecordingActivity _activity = new();
+    private readonly CheckPointRecorder _activity = new();
     private readonly RecordingLua _lua = new();
     private CGameUpdate _update = null!;
-
-    private sealed class RecordingActivity : IPlatformActivity
-    {
-        public readonly ConcurrentQueue<string> CheckPoints = new();
-        public bool HasMethod(string name, int argumentCount) => true;
-        public void Call(string name, IReadOnlyList<string> arguments) => CheckPoints.Enqueue(arguments[0]);
-    }
 
     private sealed class RecordingLua : IBaseLua
     {

@@ -13,16 +13,9 @@ public sealed class CGameVersionTests : IAsyncLifetime
     private readonly TempFolder _folder = new();
     private UpdateServer _server = null!;
     private BaseZips _zips = null!;
-    private readonly RecordingActivity _activity = new();
+    private readonly CheckPointRecorder _activity = new();
     private readonly RecordingBox _box = new();
     private CGameVersion _version = null!;
-
-    private sealed class RecordingActivity : IPlatformActivity
-    {
-        public readonly ConcurrentQueue<string> CheckPoints = new();
-        public bool HasMethod(string name, int argumentCount) => true;
-        public void Call(string name, IReadOnlyList<string> arguments) => CheckPoints.Enqueue(arguments[0]);
-    }
 
     private sealed class RecordingBox : IUpdateMessageBox
     {
