@@ -196,7 +196,7 @@ public sealed class UISkillRoll : Component
     }
 
     // One step of the wheel, then the new selection shown and reported.
-    private void Step(bool adding)
+    internal void Step(bool adding)
     {
         int n = skillButton.Count;
         if (n == 0) return;
