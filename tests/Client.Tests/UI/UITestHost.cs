@@ -100,6 +100,7 @@ internal sealed class RecordingScripts : IMsgTranslator, INetworkMonitor, IMainW
 
     public void passToMain(string strID, object? param) => Calls.Add("main:" + strID);
     public void passToMainDirect(string strID, object? param) => Calls.Add("mainDirect:" + strID);
+    /// <summary>The parameters of the messages to the network state, in order.</summary>
     public List<object?> NetParams { get; } = new();
     public void passToNet(string strID, object? param, int eventType)
     {

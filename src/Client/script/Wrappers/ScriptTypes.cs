@@ -203,3 +203,6 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.UI.CImageAnimation))]
 [assembly: VeskoWrap(typeof(Client.UI.CImageMask))]
 [assembly: VeskoWrap(typeof(Client.UI.CSpriteMask))]
+
+// Developer tools.
+[assembly: VeskoWrap(typeof(Client.DevTools.FPSViewer))]

@@ -34,6 +34,20 @@ public sealed class RefreshBindingTests : IDisposable
     }
 
     [Fact]
+    public void A_half_built_view_whose_lists_a_template_left_null_is_destroyed_without_an_exception()
+    {
+        // A template may give these fields null, and fail before anything fills them in.
+        refresh.m_lstUIPanel = null!;
+        refresh.m_lstStaLanCom = null!;
+        refresh.m_lstIUIParent = null!;
+        refresh.m_lstUIContainer = null!;
+        viewObject.DestroyNow();
+
+        Assert.False(refresh.IsAlive());
+        Assert.DoesNotContain("Exception", log.ToString());
+    }
+
+    [Fact]
     public void Names_bind_first_come_in_tree_order_and_a_duplicate_is_warned_about_once()
     {
         var first = Control<CText>("first", "TITLE");
@@ -82,6 +96,55 @@ public sealed class RefreshBindingTests : IDisposable
         Assert.Equal(new[] { 100, 103, 110 }, panels.Select(p => p.Depth));
         view.updatePanelDepth(5);
         Assert.Equal(new[] { 5, 8, 15 }, panels.Select(p => p.Depth));
+    }
+
+    [Fact]
+    public void A_copied_view_shifts_its_panels_from_their_authored_depths()
+    {
+        var panel = Control<CText>("title", "").Owner.Add<WidgetPanel>();
+        panel.Depth = 3;
+        refresh.addUIPanel(panel);
+        view.updatePanelDepth(100);
+        Assert.Equal(103, panel.Depth);
+
+        var copy = ObjectCopier.Copy(viewObject);
+        var copiedPanel = copy.Get<CRefreshView>()!.m_lstUIPanel.Single();
+        Assert.NotSame(panel, copiedPanel);
+        copy.Get<CRynViewBase>()!.updatePanelDepth(200);
+        Assert.Equal(203, copiedPanel.Depth);
+        Assert.Equal(103, panel.Depth);
+    }
+
+    [Fact]
+    public void Bound_controls_send_through_their_root_until_unbound_and_an_items_controls_through_the_item()
+    {
+        CMessageTranslatorInstall();
+        var ok = Control<CButton>("btnOk", "OK");
+        ok.StrClickEventName = "ON_OK";
+        ok.StrPlaySound = "";
+        var item = Control<CRefreshItem>("item", "itemBag");
+        var buy = Control<CButton>("btnBuy", "BUY", item.Owner);
+        buy.StrClickEventName = "ON_BUY";
+        buy.StrPlaySound = "";
+        refresh.InitEvent();
+        item.init();
+        viewObject.Active = true;
+        host.Frame();
+
+        ok.BtnClick();
+        buy.BtnClick();
+        Assert.Equal(["callLuaFunc:ON_OK:Client.UI.TButtonClickData:1"], host.Scripts.Calls);
+        // The item's root sends once its view is given.
+        item.InitViewBase(view);
+        buy.BtnClick();
+        Assert.Equal("callLuaFunc:ON_BUY:Client.UI.TButtonClickData:1", host.Scripts.Calls[^1]);
+
+        host.Scripts.Calls.Clear();
+        refresh.delComponent(ok);
+        ok.BtnClick();
+        item.clear();
+        buy.BtnClick();
+        Assert.Empty(host.Scripts.Calls);
     }
 
     [Fact]
