@@ -126,7 +126,7 @@ public sealed class CopyTargetTests : IDisposable
 {
     private readonly ResourceFixture resources = new();
 
-    public void Dispose() => Engine.Reset();
+    public void Dispose() => resources.Dispose();
 
     [Fact]
     public void A_second_copy_hands_the_first_back_to_the_pool_and_the_copy_keeps_to_its_source()
