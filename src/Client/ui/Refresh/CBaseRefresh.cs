@@ -71,11 +71,14 @@ public class CBaseRefresh : Component, IWidgetEventRoot
             return;
         }
         m_dicUpdate[strUpdateEvent] = comTarget;
+        // A control bound by name sends its events through this root.
+        if (comTarget is IUIEvent sender) sender.setBaseRefresh(this);
     }
 
     public void delComponent(Component? comTarget)
     {
         if (comTarget is IUpdateControl control && control.refreshEvent is { } name) m_dicUpdate.Remove(name);
+        if (comTarget is IUIEvent sender) sender.recoverObject();
     }
 
     public Component? getEventComponent(string strUpdateEvent)
