@@ -34,6 +34,17 @@ public static class BuiltinShaders
     /// <summary>The GPU-skinned variant of <see cref="UnlitColor"/>.</summary>
     public const string UnlitColorSkinned = "Unlit/Color (Skinned)";
 
+    /// <summary>The start of a fragment stage that samples "MainTexture" and takes the tint "Color": the
+    /// version, the inputs from <see cref="StandardVertex"/> and those two uniforms. Shaders append the rest.</summary>
+    public const string TexturedFragmentHeader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D MainTexture;
+        uniform vec4 Color;
+
+        """;
+
     /// <summary>The vertex stage every built-in shader shares.</summary>
     public const string StandardVertex = """
         #version 330
@@ -138,12 +149,7 @@ public static class BuiltinShaders
         }
         """;
 
-    private const string TextureTimesColor = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D MainTexture;
-        uniform vec4 Color;
+    private const string TextureTimesColor = TexturedFragmentHeader + """
         out vec4 finalColor;
         void main()
         {
@@ -151,12 +157,7 @@ public static class BuiltinShaders
         }
         """;
 
-    private const string Grey = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D MainTexture;
-        uniform vec4 Color;
+    private const string Grey = TexturedFragmentHeader + """
         out vec4 finalColor;
         void main()
         {
@@ -177,12 +178,7 @@ public static class BuiltinShaders
         }
         """;
 
-    private const string AtlasText = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D MainTexture;
-        uniform vec4 Color;
+    private const string AtlasText = TexturedFragmentHeader + """
         out vec4 finalColor;
         void main()
         {
@@ -191,12 +187,7 @@ public static class BuiltinShaders
         }
         """;
 
-    private const string DistanceFieldText = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D MainTexture;
-        uniform vec4 Color;
+    private const string DistanceFieldText = TexturedFragmentHeader + """
         uniform float Threshold;
         uniform float Softness;
         uniform vec4 OutlineColor;

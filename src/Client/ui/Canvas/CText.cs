@@ -1,0 +1,398 @@
+using System.Collections;
+using System.Text;
+using Client.Resources;
+using Client.Update;
+using Tavra;
+using Tavra.Canvas;
+
+namespace Client.UI;
+
+/// <summary>
+/// The game's text on the canvas UI. Its font is chosen by name and loaded from the font bundle
+/// through the shared source counter, which counts one use for the font the text shows; until a font
+/// of its own arrives it shows the built-in system font, uncounted, so early screens (the message box
+/// of the start-up) are readable. It reports its preferred size with vertical columns and letter
+/// spacing taken into account and runs its own best-fit search, from the largest size down.
+/// </summary>
+public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, ISizeChange, IScale
+{
+    public const string DefaultFontName = "ui_font_system";
+    public const string FontTag = "ui";
+    public const int FontLoadLevel = 4;
+
+    /// <summary>The bundle fonts are loaded from; writable by the scripts.</summary>
+    public static string FONT_BUNDLE_NAME = "ui_font";
+
+    [TemplateField] private string _strRefreshEvent = "";
+    [TemplateField] private string _strClassName = "";
+    private EVENT_SIZE? _sizeChange;
+    public string StrFontName = "";
+    private int _intTryTimes;
+    private CSourceCounter? _sourceCounter;
+    private bool _blLoadingFont;
+    public string StrLangKey = "";
+    [TemplateField] private Vector3 _vec3OriginScale = Vector3.One;
+    private bool _blActive = true;
+    public bool BlIsVertical;
+    public int IntVerticalIsPositive = 1;
+    public float FltCharSpace;
+    public bool BlIsGradient;
+    public Color ColTopColor = Color.White;
+    public Color ColBottomColor = Color.White;
+
+    // The one load routine of this text, and the source whose use this text holds (with the counter it
+    // was counted in): exactly that use is given back when another font is installed or the text goes.
+    private Routine? _loadRoutine;
+    private string? _strCountedSource;
+    private CSourceCounter? _countedBy;
+
+    public string refreshEvent { get => _strRefreshEvent; set => _strRefreshEvent = value ?? ""; }
+    public string className { get => _strClassName; set => _strClassName = value ?? ""; }
+
+    [NotInTemplate]
+    public string text
+    {
+        get => Text;
+        set => Text = value ?? "";
+    }
+
+    public EVENT_SIZE? SizeChange { get => _sizeChange; set => _sizeChange = value; }
+
+    public Vector3 Vec3OriginScale { get => _vec3OriginScale; set => _vec3OriginScale = value; }
+
+    /// <summary>A font load is running.</summary>
+    public bool IsLoadingFont => _blLoadingFont;
+
+    /// <summary>The name of the source this text holds one counted use of; null when it holds none.</summary>
+    public string? CountedFontName => _strCountedSource;
+
+    public Vector2 Vec2Size
+    {
+        get
+        {
+            var size = RectTransform.Rect;
+            var scale = Transform.LocalScale;
+            return new Vector2(size.Width * scale.X, size.Height * scale.Y);
+        }
+    }
+
+    [NotInTemplate]
+    public float FltWidth
+    {
+        get => RectTransform.Rect.Width;
+        set => RectTransform.SetSizeKeepingAnchors(RectAxis.Horizontal, value);
+    }
+
+    [NotInTemplate]
+    public float FltHeight
+    {
+        get => RectTransform.Rect.Height;
+        set => RectTransform.SetSizeKeepingAnchors(RectAxis.Vertical, value);
+    }
+
+    [NotInTemplate]
+    public float FltAlpha
+    {
+        get => Color.A;
+        set
+        {
+            if (Color.A != value) Color = Color with { A = value };
+        }
+    }
+
+    /// <summary>The text shows the font its name asks for.</summary>
+    public bool SizeChangeIsFinished() => HasItsFont;
+
+    private bool HasItsFont => FontAsset is { } font && font.Name == StrFontName;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (StrFontName.Length == 0 || StrFontName == "Arial") StrFontName = DefaultFontName;
+        if (Font is null) FontAsset = BuiltinResources.Load<Tavra.Font>("font/ui_font_system");
+    }
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        SetFont();
+    }
+
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        StopFontLoad();
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        ReleaseFont();
+    }
+
+    public void SetText(string? value)
+    {
+        value ??= "";
+        if (Text != value) Text = value;
+    }
+
+    /// <summary>Sets the anchor by its name ("UpperLeft" … "LowerRight", with case); an unknown name
+    /// throws the parse error and leaves the anchor.</summary>
+    public void SetAlignment(string name) => Placement = Enum.Parse<TextPlacement>(name, ignoreCase: false);
+
+    /// <summary>Starts loading the font the name asks for, unless it is shown or already on its way.</summary>
+    public void SetFont()
+    {
+        if (StrFontName.Length == 0 || HasItsFont) return;
+        if (!Application.IsPlaying || !Owner.ActiveInTree) return;
+        // One load a text: a second request while one runs waits for that one.
+        if (_blLoadingFont && _loadRoutine is { IsDone: false }) return;
+        _loadRoutine = StartRoutine(LoadFont(StrFontName));
+    }
+
+    /// <summary>Switches to another font by name; an inactive or hidden text loads it when shown.</summary>
+    public void UpdateFont(string fontName)
+    {
+        fontName ??= "";
+        if (fontName == StrFontName) return;
+        StrFontName = fontName;
+        if (!IsActiveAndEnabled || !_blActive) return;
+        StopFontLoad();
+        if (fontName.Length == 0 || HasItsFont) return;
+        _loadRoutine = StartRoutine(LoadFont(fontName));
+    }
+
+    public void StopLoad()
+    {
+        if (_blLoadingFont) StopFontLoad();
+    }
+
+    private void StopFontLoad()
+    {
+        StopRoutine(_loadRoutine);
+        _loadRoutine = null;
+        _blLoadingFont = false;
+    }
+
+    private IEnumerator LoadFont(string fontName)
+    {
+        _intTryTimes = 0;
+        _blLoadingFont = true;
+        _sourceCounter ??= CModuleManager.getInstance()?.SourceCounter;
+        bool asked = false;
+        while ((_sourceCounter is null || !_sourceCounter.CheckSource(fontName)) && _intTryTimes < CUITool.TRY_LOAD_TIMES)
+        {
+            // The modules may come up after the screen does (the start screen's texts).
+            _sourceCounter ??= CModuleManager.getInstance()?.SourceCounter;
+            if (_sourceCounter is not null && !_sourceCounter.CheckReadyLoad(fontName))
+            {
+                // A load that ended without the font will not bring it the next frame either: asking
+                // again every frame would only repeat the failure (and its log line) a hundred times.
+                if (asked) yield break;
+                _sourceCounter.GetAsync(FONT_BUNDLE_NAME, fontName, FontTag, typeof(Tavra.Font), null, 0, null, FontLoadLevel);
+                asked = true;
+                if (_sourceCounter.CheckSource(fontName)) break;
+            }
+            _intTryTimes++;
+            yield return null;
+        }
+        if (_sourceCounter is null || !_sourceCounter.CheckSource(fontName)) yield break;
+        var source = _sourceCounter.AddCounter(fontName, Owner);
+        string? previous = _strCountedSource;
+        var previousCounter = _countedBy;
+        _strCountedSource = fontName;
+        _countedBy = _sourceCounter;
+        FontAsset = source as Tavra.Font;
+        _blLoadingFont = false;
+        _loadRoutine = null;
+        // The new font is in place: the one it replaces is no longer shown by this text.
+        if (previous is not null) previousCounter?.DelCounter(previous);
+        // A text shown while its font was on its way stayed hidden until now.
+        if (_blActive) SetScale(true);
+    }
+
+    /// <summary>Gives back the use this text holds and shows no font.</summary>
+    public void ReleaseFont()
+    {
+        // Only the counter the use was taken from gets it back (no look-up: this also runs while the
+        // scene is torn down).
+        if (_strCountedSource is { } counted)
+        {
+            _strCountedSource = null;
+            var counter = _countedBy;
+            _countedBy = null;
+            counter?.DelCounter(counted);
+        }
+        Font = null;
+    }
+
+    /// <summary>Logical show or hide: by scale, loading the font first where it must come.</summary>
+    public void SetActive(bool active)
+    {
+        if (active == (_blActive && Owner.Active)) return;
+        _blActive = active;
+        if (active)
+        {
+            if (!Owner.Active) Owner.Active = true;
+            else if (Owner.ActiveInTree && !_blLoadingFont) SetFont();
+            if (_blLoadingFont) return;
+        }
+        else if (_blLoadingFont) StopFontLoad();
+        SetScale(active);
+    }
+
+    public void SetGameObjectActive(bool active) => Owner.Active = active;
+
+    public void SetScale(bool active)
+    {
+        if (CUITool.SetScale(active, Transform, Vec3OriginScale)) RaiseSizeChange();
+    }
+
+    public void HandleChangeScale() => Transform.LocalScale = Vec3OriginScale;
+
+    /// <summary>The name of the pivot's alignment ("TopLeft", "Center" …).</summary>
+    public string GetPivotString() => ((Alignment)CUITool.GetPivot(RectTransform.Pivot)).ToString();
+
+    public override void OnRectDimensionsChanged()
+    {
+        base.OnRectDimensionsChanged();
+        RaiseSizeChange();
+    }
+
+    private void RaiseSizeChange() => _sizeChange?.Invoke(RectTransform.Rect);
+
+    // ---- sizes ---------------------------------------------------------------------------------
+
+    public float preferredWidth => PreferredWidth;
+    public float preferredHeight => PreferredHeight;
+
+    public override float PreferredWidth
+    {
+        get
+        {
+            if (BlIsVertical) return (LineSpacing * (LineCount(GetFinalContent()) - 1) + 1) * FontSize;
+            if (FltCharSpace == 0) return base.PreferredWidth;
+            float widest = 0;
+            foreach (var line in Text.Split('\n'))
+            {
+                float sum = 0;
+                int characters = 0;
+                for (int i = 0; i < line.Length;)
+                {
+                    Rune.DecodeFromUtf16(line.AsSpan(i), out Rune rune, out int used);
+                    sum += AdvanceOf(rune.Value, FontSize);
+                    characters++;
+                    i += used;
+                }
+                if (characters > 1) sum += FltCharSpace * (characters - 1);
+                widest = MathF.Max(widest, sum);
+            }
+            return widest;
+        }
+    }
+
+    public override float PreferredHeight
+    {
+        get
+        {
+            if (!BlIsVertical) return base.PreferredHeight;
+            float tallest = 0;
+            foreach (var line in GetFinalContent().Split('\n'))
+            {
+                int k = CodePoints(line);
+                if (k == 0) continue;
+                tallest = MathF.Max(tallest, k * FontSize + (k - 1) * FltCharSpace);
+            }
+            return tallest;
+        }
+    }
+
+    /// <summary>The text with the column breaks of vertical layout inserted: each line cut into columns
+    /// of as many characters as the rectangle's height holds. A height fitted to the content is not fixed,
+    /// so the text is then left as it is.</summary>
+    public string GetFinalContent()
+    {
+        if (!BlIsVertical || HeightFollowsContent()) return Text;
+        float height = RectTransform.Rect.Height;
+        int capacity = (int)MathF.Floor(MathF.Max(height - FontSize, 0) / (FltCharSpace + FontSize)) + 1;
+        var result = new StringBuilder(Text.Length + 8);
+        var lines = Text.Split('\n');
+        for (int l = 0; l < lines.Length; l++)
+        {
+            if (l > 0) result.Append('\n');
+            // Columns hold characters: a surrogate pair is one character and never cut in two.
+            var line = lines[l];
+            int characters = 0;
+            for (int i = 0; i < line.Length; i++)
+            {
+                bool secondHalf = i > 0 && char.IsLowSurrogate(line[i]) && char.IsHighSurrogate(line[i - 1]);
+                if (!secondHalf)
+                {
+                    if (characters == capacity) { result.Append('\n'); characters = 0; }
+                    characters++;
+                }
+                result.Append(line[i]);
+            }
+        }
+        return result.ToString();
+    }
+
+    private bool HeightFollowsContent() =>
+        Owner.Get<SizeToContent>() is { Enabled: true, Vertical: FitMode.PreferredSize };
+
+    private static int LineCount(string content)
+    {
+        int n = 1;
+        foreach (char c in content)
+            if (c == '\n') n++;
+        return n;
+    }
+
+    private static int CodePoints(string line)
+    {
+        int k = 0;
+        for (int i = 0; i < line.Length; i += char.IsSurrogatePair(line, i) ? 2 : 1) k++;
+        return k;
+    }
+
+    // ---- mesh ----------------------------------------------------------------------------------
+
+    protected override void BuildMesh(VertexBuilder builder)
+    {
+        if (Font is null) return;
+        if (!BestFit)
+        {
+            base.BuildMesh(builder);
+            return;
+        }
+        bool ignoring = IgnoreAtlasRebuilds;
+        IgnoreAtlasRebuilds = true;
+        try
+        {
+            FitLargestSize();
+            AddLayoutQuads(builder, CachedLayout);
+        }
+        finally
+        {
+            IgnoreAtlasRebuilds = ignoring;
+        }
+    }
+
+    /// <summary>The best fit: from the largest size down, the first at which every character shows;
+    /// the smallest size's layout stays when none fits. A text that fits at its largest size costs one layout.</summary>
+    private void FitLargestSize()
+    {
+        var settings = CreateSettings(RectTransform.Size);
+        settings.BestFit = false;
+        int length = Text.Length;
+        for (int size = BestFitMaxSize; size >= BestFitMinSize; size--)
+        {
+            settings.FontSize = size;
+            CachedLayout.Generate(Text, settings);
+            if (CachedLayout.VisibleCharacterCount == length) return;
+        }
+    }
+
+    /// <summary>The font size the last best-fit layout used.</summary>
+    public int FittedFontSize => CachedLayout.FontSizeUsed;
+}
