@@ -62,6 +62,8 @@ public sealed class FrameAnimationTests : IDisposable
         Assert.Equal(-1, animation.LastFrameNumber);
         Assert.NotNull(animation.Get<CanvasRoot>());
         Assert.False(animation.Get<CanvasHitTester>()!.IgnoreBackFacing);
+        // The atlas loads in the background: wait for it without counting frames.
+        f.FramesUntil(() => animation.LastFrameNumber >= 0);
         var shown = new HashSet<string>();
         for (int i = 0; i < 600 && animation.IsPlaying; i++)
         {
@@ -112,7 +114,7 @@ public sealed class FrameAnimationTests : IDisposable
         Assert.Empty(root.Events);
 
         var animation = Animation(0, 7, 10, true);
-        for (int i = 0; i < 400 && animation.IntFrameIndex < 3; i++) f.Frames(1);
+        f.FramesUntil(() => animation.IntFrameIndex >= 3);
         animation.SetScale(false);
         int at = animation.IntFrameIndex;
         f.Frames(50);
