@@ -185,3 +185,4 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.World.AnimationClipEventNode))]
 [assembly: VeskoWrap(typeof(Client.World.ClipEventParam))]
 [assembly: VeskoWrap(typeof(Client.World.CrossMode), Name = "CrossMode")]
+[assembly: VeskoWrap(typeof(Client.World.AvatarAnimation), Exclude = new[] { "Animator" })]
