@@ -241,6 +241,7 @@ public sealed class AssetBundle
         if (type == typeof(Material)) return AssetKind.Material;
         if (type == typeof(RenderTexture)) return AssetKind.RenderTexture;
         if (type == typeof(PoseClip)) return AssetKind.Animation;
+        if (type == typeof(AudioClip)) return AssetKind.Audio;
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type)) return AssetKind.Template;
         return null;
     }
@@ -343,7 +344,7 @@ public sealed class AssetBundle
     {
         AssetKind.Texture => Texture2D.Decode(bytes, info.Name),
         AssetKind.Text => new TextAsset(info.Name, bytes),
-        AssetKind.Audio => new RawAsset(info.Name, info.Kind, bytes),
+        AssetKind.Audio => AudioClip.FromBytes(bytes, info.Name),
         AssetKind.Model => GlbReader.Read(bytes, info.Name, ModelShader(info)),
         AssetKind.Animation => PoseClip.Parse(bytes, info.Name),
         AssetKind.Template => TemplateDocument.ParseTemplate(bytes, info.Name),

@@ -26,5 +26,6 @@ public static class Engine
         Input.Reset();
         Gui.Reset();
         SceneLight.Reset();
+        Audio.Reset();
     }
 }
