@@ -12,7 +12,7 @@ internal sealed class MeshCache : IDisposable
 
     internal sealed class Entry
     {
-        public uint Vao, Vbo, Ebo;
+        public uint Vao, Vbo, Ebo, SkinVbo;
         public int Version;
         public int VertexCapacity, IndexCapacity;
         public long LastUsedFrame;
@@ -48,6 +48,7 @@ internal sealed class MeshCache : IDisposable
                 Rlgl.UpdateVertexBuffer(e.Vbo, v, vBytes, 0);
             }
             GpuRenderer.PointAttributes(0);
+            if (mesh.HasSkin) UploadSkin(e, mesh);
             if (e.Ebo == 0 || mesh.IndexCount > e.IndexCapacity)
             {
                 if (e.Ebo != 0) Rlgl.UnloadVertexBuffer(e.Ebo);
@@ -63,6 +64,22 @@ internal sealed class MeshCache : IDisposable
         Rlgl.DisableVertexArray();
         e.Version = mesh.Version;
         return e;
+    }
+
+    /// <summary>A skinned mesh's joints and weights: a buffer of its own, joints at attribute 6, weights at 7.</summary>
+    private static unsafe void UploadSkin(Entry e, Mesh mesh)
+    {
+        var weights = mesh.SkinWeights;
+        fixed (SkinWeight* w = weights)
+        {
+            int bytes = weights.Length * SkinWeight.Size;
+            if (e.SkinVbo != 0) Rlgl.UnloadVertexBuffer(e.SkinVbo);
+            e.SkinVbo = Rlgl.LoadVertexBuffer(w, bytes, false);
+        }
+        Rlgl.SetVertexAttribute(6, 4, Gl.UnsignedShort, false, SkinWeight.Size, 0);
+        Rlgl.EnableVertexAttribute(6);
+        Rlgl.SetVertexAttribute(7, 4, Gl.Float, false, SkinWeight.Size, 8);
+        Rlgl.EnableVertexAttribute(7);
     }
 
     public void EndFrame()
@@ -89,6 +106,7 @@ internal sealed class MeshCache : IDisposable
     {
         if (e.Vbo != 0) Rlgl.UnloadVertexBuffer(e.Vbo);
         if (e.Ebo != 0) Rlgl.UnloadVertexBuffer(e.Ebo);
+        if (e.SkinVbo != 0) Rlgl.UnloadVertexBuffer(e.SkinVbo);
         Rlgl.UnloadVertexArray(e.Vao);
     }
 }
