@@ -55,9 +55,14 @@ internal sealed class EngineAvatars
     public int Frame(WindowHost window)
     {
         clock.Advance(AvatarScene.FrameSeconds);
+        long a = Render.Bench.ThreadClock.Nanoseconds();
         FrameDriver.Step();
+        long b = Render.Bench.ThreadClock.Nanoseconds();
         var frame = window.Composer.Compose();
+        long c = Render.Bench.ThreadClock.Nanoseconds();
         window.Renderer.Render(frame);
+        long d = Render.Bench.ThreadClock.Nanoseconds();
+        if (Environment.GetEnvironmentVariable("AVATAR_BENCH_TIMES") is not null) Console.WriteLine($"{(renderers[0].Path == SkinningPath.Cpu ? "cpu" : "gpu")} step {(b - a) / 1000} compose {(c - b) / 1000} render {(d - c) / 1000}");
         return frame.GeometryDrawCalls;
     }
 

@@ -13,7 +13,7 @@ internal sealed class MeshCache : IDisposable
     internal sealed class Entry
     {
         public uint Vao, Vbo, Ebo, SkinVbo;
-        public int Version;
+        public int Version, IndexVersion, SkinVersion;
         public int VertexCapacity, IndexCapacity;
         public long LastUsedFrame;
     }
@@ -26,7 +26,7 @@ internal sealed class MeshCache : IDisposable
     {
         if (!entries.TryGetValue(mesh, out var e))
         {
-            e = new Entry { Version = -1, Vao = Rlgl.LoadVertexArray() };
+            e = new Entry { Version = -1, IndexVersion = -1, SkinVersion = -1, Vao = Rlgl.LoadVertexArray() };
             entries[mesh] = e;
         }
         e.LastUsedFrame = frame;
@@ -48,18 +48,21 @@ internal sealed class MeshCache : IDisposable
                 Rlgl.UpdateVertexBuffer(e.Vbo, v, vBytes, 0);
             }
             GpuRenderer.PointAttributes(0);
-            if (mesh.HasSkin) UploadSkin(e, mesh);
+            if (mesh.HasSkin && e.SkinVersion != mesh.SkinVersion) UploadSkin(e, mesh);
+            e.SkinVersion = mesh.SkinVersion;
             if (e.Ebo == 0 || mesh.IndexCount > e.IndexCapacity)
             {
                 if (e.Ebo != 0) Rlgl.UnloadVertexBuffer(e.Ebo);
                 e.Ebo = Rlgl.LoadVertexBufferElement(i, iBytes, mesh.Dynamic);
                 e.IndexCapacity = mesh.IndexCount;
             }
-            else
+            else if (e.IndexVersion != mesh.IndexVersion)
             {
+                // Vertices written in place (a CPU-skinned mesh) leave the indices as they were.
                 Rlgl.EnableVertexBufferElement(e.Ebo);
                 Rlgl.UpdateVertexBufferElements(e.Ebo, i, iBytes, 0);
             }
+            e.IndexVersion = mesh.IndexVersion;
         }
         Rlgl.DisableVertexArray();
         e.Version = mesh.Version;
