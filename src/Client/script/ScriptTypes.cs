@@ -176,3 +176,7 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.UI.CUISlider))]
 [assembly: VeskoWrap(typeof(Client.UI.UILoadProgress))]
 [assembly: VeskoWrap(typeof(Client.UI.UIPartAssetLoadingView))]
+
+// Cut-scene player.
+[assembly: VeskoWrap(typeof(Client.Cutscene.CgManager))]
+[assembly: VeskoWrap(typeof(Client.Cutscene.CgState))]
