@@ -72,7 +72,7 @@ public abstract class CgBaseCtrl
         {
             if (frame is not T typed) continue;
             if (!dic.TryAdd(typed.idx, typed))
-                DebugConsole.LogWarn("cut-scene object " + info.id + " has a second key frame at frame " + typed.idx + "; it is dropped");
+                EngineLog.Warning("cut-scene object " + info.id + " has a second key frame at frame " + typed.idx + "; it is dropped");
         }
         return dic;
     }

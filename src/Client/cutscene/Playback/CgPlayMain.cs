@@ -52,7 +52,7 @@ public sealed class CgPlayMain : Component
         {
             why = "it cannot be read (" + e.Message + ")";
         }
-        DebugConsole.LogWarn("the cut-scene play file " + path + " is not used: " + why + "; cut-scene "
+        DebugConsole.Log("the cut-scene play file " + path + " is not used: " + why + "; cut-scene "
             + DefaultCg.ToString(CultureInfo.InvariantCulture) + " plays in " + DefaultScene);
         return (DefaultScene, DefaultCg);
     }
