@@ -177,6 +177,9 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.UI.UILoadProgress))]
 [assembly: VeskoWrap(typeof(Client.UI.UIPartAssetLoadingView))]
 
+// Developer tools.
+[assembly: VeskoWrap(typeof(Client.DevTools.FPSViewer))]
+
 // Cut-scene player.
 [assembly: VeskoWrap(typeof(Client.Cutscene.CgManager))]
 [assembly: VeskoWrap(typeof(Client.Cutscene.CgState))]
