@@ -31,6 +31,10 @@ public sealed class CutsceneWindowTests : IDisposable
         var package = Path.Combine(folder, "package.zip");
         Packer.ContentBuilder.Build(RoadRun.ContentFolder(), Path.Combine(folder, "stage"), package, TextWriter.Null);
         Engine.Reset(clock);
+        // A root of an earlier run in this process is forgotten with its engine, not destroyed.
+        Client.Core.CRoot._root = null;
+        Client.Core.CRoot._transform = null;
+        Client.Core.CRoot._gameobject = null;
         Application.Configure(new ApplicationOptions { DataFolder = Path.Combine(folder, "data"), PackageFile = package });
         Client.Core.GlobalPath.SetBaseFolders(Application.DataFolder, Application.StreamingFolder, Application.PackageFile);
         Client.World.SampleScene.Register();
