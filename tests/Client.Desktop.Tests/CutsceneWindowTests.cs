@@ -37,6 +37,8 @@ public sealed class CutsceneWindowTests : IDisposable
         Client.Core.CRoot._gameobject = null;
         Application.Configure(new ApplicationOptions { DataFolder = Path.Combine(folder, "data"), PackageFile = package });
         Client.Core.GlobalPath.SetBaseFolders(Application.DataFolder, Application.StreamingFolder, Application.PackageFile);
+        // The scripts are enciphered with this package's key, not with one an earlier run read.
+        Client.Core.CSecure.Reload();
         Client.World.SampleScene.Register();
         CgDevelopmentScene.Register();
         Scenes.Load(CgDevelopmentScene.BuildIndex);
@@ -76,6 +78,8 @@ public sealed class CutsceneWindowTests : IDisposable
             // The sample scene's bundle opens on a worker thread.
             if (!playing) Thread.Sleep(2);
         }
-        throw new TimeoutException("the cut-scene did not reach frame " + frame);
+        var player = SceneObject.FindComponent<CgPlayMain>();
+        throw new TimeoutException("the cut-scene did not reach frame " + frame + ": player " + (player is null ? "none" : player.sceneName + " init " + player.isInit)
+            + ", scenes " + string.Join(",", Scenes.LoadedList.Select(s => s.Name)) + ", errors: " + Client.Core.DebugConsole.msg_error);
     }
 }
