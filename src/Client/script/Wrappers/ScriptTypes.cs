@@ -180,6 +180,13 @@ using Vesko;
 // Developer tools.
 [assembly: VeskoWrap(typeof(Client.DevTools.FPSViewer))]
 
+// Avatars: clip nodes and their events.
+[assembly: VeskoWrap(typeof(Client.World.AnimationClipNode))]
+[assembly: VeskoWrap(typeof(Client.World.AnimationClipEventNode))]
+[assembly: VeskoWrap(typeof(Client.World.ClipEventParam))]
+[assembly: VeskoWrap(typeof(Client.World.CrossMode), Name = "CrossMode")]
+[assembly: VeskoWrap(typeof(Client.World.AvatarAnimation), Exclude = new[] { "Animator" })]
+
 // Cut-scene player.
 [assembly: VeskoWrap(typeof(Client.Cutscene.CgManager))]
 [assembly: VeskoWrap(typeof(Client.Cutscene.CgState))]
