@@ -179,3 +179,9 @@ using Vesko;
 
 // Developer tools.
 [assembly: VeskoWrap(typeof(Client.DevTools.FPSViewer))]
+
+// Sound.
+[assembly: VeskoWrap(typeof(Client.Audio.CSoundsManager), Exclude = new[] { "multiSoundCallBack", "singleSoundCallBack", "SoundTag" })]
+[assembly: VeskoWrap(typeof(Client.Audio.SoundPlayer))]
+[assembly: VeskoWrap(typeof(Client.Audio.SoundPlayer.PlayerMode), Name = "PlayerMode")]
+[assembly: VeskoWrap(typeof(Client.Audio.SoundPlayer.SoundType), Name = "SoundType")]
