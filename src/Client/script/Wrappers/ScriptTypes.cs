@@ -185,3 +185,10 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.Audio.SoundPlayer))]
 [assembly: VeskoWrap(typeof(Client.Audio.SoundPlayer.PlayerMode), Name = "PlayerMode")]
 [assembly: VeskoWrap(typeof(Client.Audio.SoundPlayer.SoundType), Name = "SoundType")]
+
+// Avatars: clip nodes and their events.
+[assembly: VeskoWrap(typeof(Client.World.AnimationClipNode))]
+[assembly: VeskoWrap(typeof(Client.World.AnimationClipEventNode))]
+[assembly: VeskoWrap(typeof(Client.World.ClipEventParam))]
+[assembly: VeskoWrap(typeof(Client.World.CrossMode), Name = "CrossMode")]
+[assembly: VeskoWrap(typeof(Client.World.AvatarAnimation), Exclude = new[] { "Animator" })]
