@@ -16,12 +16,7 @@ public static class GreyUIMaterial
     public const string GreyInstancePath = "mat/UI-Default-Grey-On";
 
     // Grey above one half draws the luminance of the usual colour; alpha fades as usual.
-    private const string Fragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D MainTexture;
-        uniform vec4 Color;
+    private const string Fragment = BuiltinShaders.TexturedFragmentHeader + """
         uniform float Grey;
         out vec4 finalColor;
         void main()
