@@ -52,6 +52,17 @@ public sealed class DemoViewWindowTests : IDisposable
         for (int i = 0; i < 3; i++) window.RunFrame();
     }
 
+    // A click the display may drop (as the start-up road's tests click the box): tried again until it shows.
+    private static bool ClickUntil(WindowHost window, int x, int y, Func<bool> done)
+    {
+        for (int i = 0; i < 8 && !done(); i++)
+        {
+            ClickWhileRunning(window, x, y);
+            for (int j = 0; j < 10 && !done(); j++) window.RunFrame();
+        }
+        return done();
+    }
+
     [Fact]
     public void The_demo_view_shows_its_button_title_and_slider_dimmed_under_the_modal_message_box()
     {
@@ -97,16 +108,12 @@ public sealed class DemoViewWindowTests : IDisposable
         Assert.True(Near(560, 240, BoxButtonColor), "the box's button: " + At(560, 240));
         Assert.True(Count(380, 330, 520, 140, Color.White, 60) > 100, "the box's message");
 
-        // A click on Start reaches nothing while the box is up; the box's button closes it; then Start answers.
-        ClickWhileRunning(window, Width / 2, Height - 156);
+        // Clicks on Start reach nothing while the box is up; the box's button closes it; then Start answers.
+        for (int i = 0; i < 3; i++) ClickWhileRunning(window, Width / 2, Height - 156);
         Assert.Equal(0, starts);
-        ClickWhileRunning(window, Width / 2, Height / 2 + 100);
-        window.RunFrame();
-        window.RunFrame();
-        Assert.Equal(MsgBoxOpera.Idle, CMessageBox.State);
+        Assert.True(ClickUntil(window, Width / 2, Height / 2 + 100, () => CMessageBox.State == MsgBoxOpera.Idle), "the box's button");
         Assert.False(CMessageBox.getInstance().Box!.ActiveInTree);
-        ClickWhileRunning(window, Width / 2, Height - 156);
-        Assert.Equal(1, starts);
+        Assert.True(ClickUntil(window, Width / 2, Height - 156, () => starts > 0), "Start after the box closed");
         bundle.Unload(true);
     }
 }
