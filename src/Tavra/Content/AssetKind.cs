@@ -21,13 +21,13 @@ public enum AssetKind
     /// <summary>The size and format of a texture cameras draw into.</summary>
     RenderTexture,
 
-    /// <summary>A sound: a <see cref="RawAsset"/> until the audio layer decodes it.</summary>
+    /// <summary>A WAV or Ogg sound: an <see cref="AudioClip"/>.</summary>
     Audio,
 
-    /// <summary>A glTF model: a <see cref="RawAsset"/> until the model layer decodes it.</summary>
+    /// <summary>A binary glTF model (".glb"): a template object (nodes, renderers, a clip-list player with its clips).</summary>
     Model,
 
-    /// <summary>An animation clip: a <see cref="RawAsset"/> until the animation layer decodes it.</summary>
+    /// <summary>An animation clip (".anim.json"): a <see cref="PoseClip"/>.</summary>
     Animation,
 
     /// <summary>A scene's object trees, loaded through <see cref="Scenes.Load(string, SceneLoadMode)"/>.</summary>

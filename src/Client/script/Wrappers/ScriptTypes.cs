@@ -176,3 +176,13 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.UI.CUISlider))]
 [assembly: VeskoWrap(typeof(Client.UI.UILoadProgress))]
 [assembly: VeskoWrap(typeof(Client.UI.UIPartAssetLoadingView))]
+
+// Developer tools.
+[assembly: VeskoWrap(typeof(Client.DevTools.FPSViewer))]
+
+// Avatars: clip nodes and their events.
+[assembly: VeskoWrap(typeof(Client.World.AnimationClipNode))]
+[assembly: VeskoWrap(typeof(Client.World.AnimationClipEventNode))]
+[assembly: VeskoWrap(typeof(Client.World.ClipEventParam))]
+[assembly: VeskoWrap(typeof(Client.World.CrossMode), Name = "CrossMode")]
+[assembly: VeskoWrap(typeof(Client.World.AvatarAnimation), Exclude = new[] { "Animator" })]
