@@ -48,6 +48,17 @@ internal sealed class UITestHost : IDisposable
         FrameDriver.Step();
     }
 
+    /// <summary>One frame of the given length (so 0, 1 or more fixed steps) with the given touches.</summary>
+    public void FrameOf(double seconds, params Touch[] touches)
+    {
+        input.Touches.Clear();
+        input.Touches.AddRange(touches);
+        input.KeysHeld.Clear();
+        Input.BeginFrame(input);
+        Clock.Advance(seconds);
+        FrameDriver.Step();
+    }
+
     public void Frames(int count)
     {
         for (int i = 0; i < count; i++) Frame();
