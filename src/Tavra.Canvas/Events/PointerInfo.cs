@@ -4,6 +4,8 @@ namespace Tavra.Canvas;
 /// What the event system knows of one pointer (a finger, or the mouse as finger 0), handed to every
 /// receiver it calls: where it is and was pressed, what it is over, pressing and dragging.
 /// </summary>
+// The canvas event system keeps its own pointer record; the widget toolkit keeps WidgetPointer. The two
+// UI systems stay independent of each other, so each toolkit keeps its own.
 public sealed class PointerInfo
 {
     internal PointerInfo(int pointerId) => PointerId = pointerId;

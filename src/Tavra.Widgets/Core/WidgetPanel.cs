@@ -26,6 +26,11 @@ public class WidgetPanel : WidgetRect
         }
     }
 
+    /// <summary>The depth the panel was authored with, kept by whoever shifts <see cref="Depth"/> by a base
+    /// (a view's refresh root); null until first taken. It travels with copies, so a copied panel is
+    /// shifted from its authored depth, not from its shifted one.</summary>
+    public int? ConfigDepth { get; set; }
+
     /// <summary>The render queue of the panel's draws; the engine orders by camera, queue, then panel depth.</summary>
     public int RenderQueue { get; set; } = 3000;
 

@@ -1,6 +1,8 @@
 namespace Tavra.Widgets;
 
 /// <summary>Which of nine points of a widget its object's position marks; the numbering is the one scripts use.</summary>
+// The toolkit keeps its own pivot type; the client's canvas controls keep theirs (Alignment) with the
+// same numbers, since each UI system has its own and the toolkit knows nothing of the client.
 public enum WidgetPivot
 {
     TopLeft = 0,

@@ -4,6 +4,8 @@ namespace Tavra.Widgets;
 /// One pointer the UI camera follows: a mouse button (ids -1 left, -2 right, -3 middle) or a finger
 /// (its finger id), with the objects it pressed, is over and drags.
 /// </summary>
+// The toolkit keeps its own pointer record; the canvas event system keeps PointerInfo. The two UI
+// systems stay independent of each other, so each toolkit keeps its own.
 public sealed class WidgetPointer
 {
     public WidgetPointer(int id) => Id = id;

@@ -25,6 +25,17 @@ public static class BuiltinShaders
     /// <summary>Texture times vertex colour times tint, added to what is there.</summary>
     public const string Additive = "Effects/Additive";
 
+    /// <summary>The start of a fragment stage that samples "MainTexture" and takes the tint "Color": the
+    /// version, the inputs from <see cref="StandardVertex"/> and those two uniforms. Shaders append the rest.</summary>
+    public const string TexturedFragmentHeader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D MainTexture;
+        uniform vec4 Color;
+
+        """;
+
     /// <summary>The vertex stage every built-in shader shares.</summary>
     public const string StandardVertex = """
         #version 330
@@ -46,12 +57,7 @@ public static class BuiltinShaders
         }
         """;
 
-    private const string TextureTimesColor = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D MainTexture;
-        uniform vec4 Color;
+    private const string TextureTimesColor = TexturedFragmentHeader + """
         out vec4 finalColor;
         void main()
         {
@@ -59,12 +65,7 @@ public static class BuiltinShaders
         }
         """;
 
-    private const string Grey = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D MainTexture;
-        uniform vec4 Color;
+    private const string Grey = TexturedFragmentHeader + """
         out vec4 finalColor;
         void main()
         {
@@ -85,12 +86,7 @@ public static class BuiltinShaders
         }
         """;
 
-    private const string AtlasText = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D MainTexture;
-        uniform vec4 Color;
+    private const string AtlasText = TexturedFragmentHeader + """
         out vec4 finalColor;
         void main()
         {
@@ -99,12 +95,7 @@ public static class BuiltinShaders
         }
         """;
 
-    private const string DistanceFieldText = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D MainTexture;
-        uniform vec4 Color;
+    private const string DistanceFieldText = TexturedFragmentHeader + """
         uniform float Threshold;
         uniform float Softness;
         uniform vec4 OutlineColor;

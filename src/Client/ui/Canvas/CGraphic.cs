@@ -57,12 +57,7 @@ public class CGraphic : CanvasGraphic, IUpdateControl, ISizeChange, IScale
 
     public void SetGameObjectActive(bool active) => Owner.Active = active;
 
-    public bool SetScale(bool active)
-    {
-        if (!CUITool.SetScale(active, Transform, Vec3OriginScale)) return false;
-        RaiseSizeChange();
-        return true;
-    }
+    public bool SetScale(bool active) => CanvasControlTools.SetScale(this, active, Vec3OriginScale, SizeChange);
 
     public void HandleChangeScale() => Transform.LocalScale = Vec3OriginScale;
 

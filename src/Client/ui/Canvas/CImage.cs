@@ -12,7 +12,7 @@ namespace Client.UI;
 /// source counter, and holds exactly one count on the atlas it shows, given back when it moves to
 /// another atlas or goes. A name missing from its atlas shows the default icon. Hidden is a zero scale.
 /// </summary>
-public class CImage : CanvasImage, IUpdateControl, ISizeChange, IScale
+public class CImage : CanvasImage, IUpdateControl, ISizeChange, IScale, ILoadingGraphic
 {
     /// <summary>The sprite shown when a name is missing from its atlas.</summary>
     public const string DefaultIcon = "item_icon-30001";
@@ -137,6 +137,10 @@ public class CImage : CanvasImage, IUpdateControl, ISizeChange, IScale
         if (IsActiveAndEnabled) UpdateImage();
     }
 
+    bool ILoadingGraphic.IsLoading => _blLoadingImage;
+
+    void ILoadingGraphic.ShowPicture() => ShowImage();
+
     private void ShowImage()
     {
         if (!_blActive || StrAtlasName.Length == 0 || StrSpriteName.Length == 0 || !Application.IsPlaying) return;
@@ -242,29 +246,12 @@ public class CImage : CanvasImage, IUpdateControl, ISizeChange, IScale
 
     /// <summary>Shows or hides the image logically: hidden stops a load and scales to zero; shown
     /// activates the object or loads what is missing, and a load under way shows it when it ends.</summary>
-    public void SetActive(bool active)
-    {
-        if ((_blActive && Owner.Active) == active) return;
-        _blActive = active;
-        if (active)
-        {
-            if (!Owner.Active) Owner.Active = true;
-            else if (Owner.ActiveInTree && !_blLoadingImage) ShowImage();
-            if (_blLoadingImage) return;
-        }
-        else StopLoad();
-        SetScale(active);
-    }
+    public void SetActive(bool active) => CanvasControlTools.SetActive(this, ref _blActive, active);
 
     public void SetGameObjectActive(bool active) => Owner.Active = active;
 
     /// <summary>Hides by zero scale or shows the original scale again; raises <see cref="SizeChange"/> when the scale changed.</summary>
-    public bool SetScale(bool active)
-    {
-        if (!CUITool.SetScale(active, Transform, Vec3OriginScale)) return false;
-        RaiseSizeChange();
-        return true;
-    }
+    public bool SetScale(bool active) => CanvasControlTools.SetScale(this, active, Vec3OriginScale, _sizeChange);
 
     public void HandleChangeScale() => Transform.LocalScale = Sprite is null ? Vector3.Zero : Vec3OriginScale;
 

@@ -15,7 +15,7 @@ namespace Client.UI;
 /// texture it shows is counted and under which name, and gives back exactly that count whenever the
 /// texture is replaced or the image goes.
 /// </summary>
-public class CRawImage : TextureImage, IUpdateControl, ISizeChange, IScale
+public class CRawImage : TextureImage, IUpdateControl, ISizeChange, IScale, ILoadingGraphic
 {
     public FixScreenType FixScreenType;
     public string StrAssetFileName = "";
@@ -102,6 +102,10 @@ public class CRawImage : TextureImage, IUpdateControl, ISizeChange, IScale
     }
 
     // ---- showing ---------------------------------------------------------------------------------
+
+    bool ILoadingGraphic.IsLoading => _blLoadingTexture;
+
+    void ILoadingGraphic.ShowPicture() => ShowTexture();
 
     private void ShowTexture()
     {
@@ -274,28 +278,11 @@ public class CRawImage : TextureImage, IUpdateControl, ISizeChange, IScale
 
     /// <summary>As the image's: hidden stops a load and scales to zero; shown activates the object or
     /// loads what is missing, and a load under way shows it when it ends.</summary>
-    public void SetActive(bool active)
-    {
-        if ((_blActive && Owner.Active) == active) return;
-        _blActive = active;
-        if (active)
-        {
-            if (!Owner.Active) Owner.Active = true;
-            else if (Owner.ActiveInTree && !_blLoadingTexture) ShowTexture();
-            if (_blLoadingTexture) return;
-        }
-        else StopLoad();
-        SetScale(active);
-    }
+    public void SetActive(bool active) => CanvasControlTools.SetActive(this, ref _blActive, active);
 
     public void SetGameObjectActive(bool active) => Owner.Active = active;
 
-    public bool SetScale(bool active)
-    {
-        if (!CUITool.SetScale(active, Transform, Vec3OriginScale)) return false;
-        RaiseSizeChange();
-        return true;
-    }
+    public bool SetScale(bool active) => CanvasControlTools.SetScale(this, active, Vec3OriginScale, _sizeChange);
 
     public void HandleChangeScale() => Transform.LocalScale = Texture is null ? Vector3.Zero : Vec3OriginScale;
 

@@ -320,14 +320,19 @@ public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, IS
         for (int l = 0; l < lines.Length; l++)
         {
             if (l > 0) result.Append('\n');
+            // Columns hold characters: a surrogate pair is one character and never cut in two.
             var line = lines[l];
-            int start = 0;
-            while (line.Length - start > capacity)
+            int characters = 0;
+            for (int i = 0; i < line.Length; i++)
             {
-                result.Append(line, start, capacity).Append('\n');
-                start += capacity;
+                bool secondHalf = i > 0 && char.IsLowSurrogate(line[i]) && char.IsHighSurrogate(line[i - 1]);
+                if (!secondHalf)
+                {
+                    if (characters == capacity) { result.Append('\n'); characters = 0; }
+                    characters++;
+                }
+                result.Append(line[i]);
             }
-            result.Append(line, start, line.Length - start);
         }
         return result.ToString();
     }

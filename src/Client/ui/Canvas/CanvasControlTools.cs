@@ -34,4 +34,30 @@ internal static class CanvasControlTools
         if (CUITool.DEFAULT_MATERIAL is not { } material) return;
         if (!graphic.HasOwnMaterial || ReferenceEquals(graphic.Material, BuiltinShaders.UiDefaultMaterial)) graphic.Material = material;
     }
+
+    /// <summary>Hides by zero scale or shows the original scale again; tells <paramref name="sizeChange"/>
+    /// the rectangle when the scale changed.</summary>
+    public static bool SetScale(CanvasGraphic graphic, bool active, Vector3 originScale, EVENT_SIZE? sizeChange)
+    {
+        if (!CUITool.SetScale(active, graphic.Transform, originScale)) return false;
+        sizeChange?.Invoke(graphic.RectTransform.Rect);
+        return true;
+    }
+
+    /// <summary>Shows or hides a loading graphic logically: hidden stops a load and scales to zero; shown
+    /// activates the object or shows (or loads) its picture, and a load under way shows it when it ends.</summary>
+    public static void SetActive(ILoadingGraphic graphic, ref bool blActive, bool active)
+    {
+        var owner = graphic.Owner;
+        if ((blActive && owner.Active) == active) return;
+        blActive = active;
+        if (active)
+        {
+            if (!owner.Active) owner.Active = true;
+            else if (owner.ActiveInTree && !graphic.IsLoading) graphic.ShowPicture();
+            if (graphic.IsLoading) return;
+        }
+        else graphic.StopLoad();
+        graphic.SetScale(active);
+    }
 }

@@ -13,12 +13,7 @@ public static class GreyUIMaterial
     public const string MaterialName = "UI-Default-Grey";
 
     // Black vertices (colour times tint, before alpha) ask for grey; alpha still fades as usual.
-    private const string Fragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D MainTexture;
-        uniform vec4 Color;
+    private const string Fragment = BuiltinShaders.TexturedFragmentHeader + """
         out vec4 finalColor;
         void main()
         {

@@ -124,10 +124,12 @@ public sealed class CRynUIManager : IWorkService, IUIEventTranslator
     public Vector3 GetShowPlace(float tx, float ty, float tz, float sw, float sh, float dx, float dy) =>
         GetShowPlace(new Vector3(tx, ty, tz), new Vector3(sw, sh, 0), new Vector3(dx, dy, 0));
 
-    /// <summary>Parks an object (scaled to nothing); when the cache is full the oldest comes back to be disposed of.</summary>
+    /// <summary>Parks an object (scaled to nothing); when the cache is full the oldest comes back to be
+    /// disposed of. A cache with no room gives the object itself back.</summary>
     public SceneObject? AddCache(SceneObject go)
     {
         go.Transform.LocalScale = Vector3.Zero;
+        if (IntCacheCount < 1) return go;
         if (_lstCache.Count < IntCacheCount)
         {
             _lstCache.Add(go);

@@ -25,7 +25,6 @@ public class CBaseRefresh : Component, IWidgetEventRoot
     /// <summary>Bundle names of item templates to warm up before the view shows; absent when none.</summary>
     public List<string>? m_lstNeedAssetName;
     public List<CUIContainer> m_lstUIContainer = new();
-    private readonly Dictionary<WidgetPanel, int> configDepths = new();
     public string strFileName = "";
     public string strViewName = "";
     [NotInTemplate] public CRynViewBase? viewBase;
@@ -63,6 +62,8 @@ public class CBaseRefresh : Component, IWidgetEventRoot
         m_lstHasEvent = null;
     }
 
+    /// <summary>Maps the name to the control and makes this root the one the control sends its events
+    /// through, unless a refresh root nearer the control (an item's) owns it; a taken name keeps its control.</summary>
     public void addEvent(string strUpdateEvent, Component comTarget)
     {
         if (m_dicUpdate.TryGetValue(strUpdateEvent, out var bound))
@@ -71,11 +72,35 @@ public class CBaseRefresh : Component, IWidgetEventRoot
             return;
         }
         m_dicUpdate[strUpdateEvent] = comTarget;
+        if (comTarget is IUIEvent sender && OwnsControl(comTarget)) sender.setBaseRefresh(this);
     }
 
+    /// <summary>Removes the control's name; the control mapped to it no longer sends through this root.</summary>
     public void delComponent(Component? comTarget)
     {
-        if (comTarget is IUpdateControl control && control.refreshEvent is { } name) m_dicUpdate.Remove(name);
+        if (comTarget is not IUpdateControl control || control.refreshEvent is not { } name) return;
+        if (m_dicUpdate.Remove(name, out var bound)) Detach(bound);
+    }
+
+    // True unless another refresh root lies between the control and this root's object.
+    private bool OwnsControl(Component control)
+    {
+        for (var t = control.Owner.Transform; t is not null; t = t.Parent)
+        {
+            if (ReferenceEquals(t.Owner, Owner)) return true;
+            if (t.Owner.Get<CBaseRefresh>() is { } nearer && !ReferenceEquals(nearer, this)) return false;
+        }
+        return true;
+    }
+
+    private void Detach(Component control)
+    {
+        if (control is IUIEvent sender && control.IsAlive() && OwnsControl(control)) sender.recoverObject();
+    }
+
+    private void DetachAll()
+    {
+        foreach (var control in m_dicUpdate.Values) Detach(control);
     }
 
     public Component? getEventComponent(string strUpdateEvent)
@@ -88,6 +113,7 @@ public class CBaseRefresh : Component, IWidgetEventRoot
 
     public void clear()
     {
+        DetachAll();
         m_dicUpdate.Clear();
         m_lstHasEvent?.Clear();
         m_lstUIPanel.Clear();
@@ -122,15 +148,15 @@ public class CBaseRefresh : Component, IWidgetEventRoot
 
     public void addUIPanel(WidgetPanel panel) => m_lstUIPanel.Add(panel);
 
-    /// <summary>Sets every panel's depth to its configured depth (the depth it was authored with,
-    /// taken the first time) plus the new base, then hands the view to the parents again.</summary>
+    /// <summary>Sets every panel's depth to its configured depth (the depth it was authored with, taken
+    /// the first time and kept on the panel, so a copied view keeps it too) plus the new base, then hands the view to the parents again.</summary>
     public void updatePanelDepth(int newBaseDepth)
     {
         foreach (var panel in m_lstUIPanel)
         {
             if (!panel.IsAlive()) continue;
-            if (!configDepths.TryGetValue(panel, out int configDepth)) configDepths[panel] = configDepth = panel.Depth;
-            panel.Depth = configDepth + newBaseDepth;
+            panel.ConfigDepth ??= panel.Depth;
+            panel.Depth = panel.ConfigDepth.Value + newBaseDepth;
         }
         InitIUIParentViewBase();
     }
@@ -251,6 +277,7 @@ public class CBaseRefresh : Component, IWidgetEventRoot
 
     protected override void OnDestroyed()
     {
+        DetachAll();
         m_dicUpdate.Clear();
         m_lstHasEvent = null;
         m_lstStaLanCom.Clear();

@@ -203,6 +203,9 @@ public sealed class TextTests : IDisposable
         });
         Assert.Equal("一二三四五\n六七八九十\n甲乙", text.GetFinalContent());
         Assert.Equal(60f, text.preferredWidth, 3);
+        // Characters beyond the basic plane are two UTF-16 units: one character of a column each.
+        text.Text = "𠀀𠀁𠀂𠀃𠀄𠀅𠀆";
+        Assert.Equal("𠀀𠀁𠀂𠀃𠀄\n𠀅𠀆", text.GetFinalContent());
         text.Owner.Add<SizeToContent>().Vertical = FitMode.PreferredSize;
         Assert.Equal(text.Text, text.GetFinalContent());
     }

@@ -66,12 +66,45 @@ public sealed class DemoViewTests : IDisposable
         Assert.Equal([itemPanel], item.m_lstUIPanel);
     }
 
-    [Fact]
-    public void The_packed_demo_view_reaches_its_text_button_slider_and_message_box_by_name()
+    private static void PackDemoView()
     {
         var output = Path.Combine(GlobalPath.PATH_ASSETBUNDLE, "ui", "ui_demo_view.ab");
         Packer.BundleBuilder.Build(Path.Combine(ScriptHostFixture.RepositoryRoot(), "content", "bundles", "ui_demo_view"), output);
         Assert.Equal(output, GlobalPath.GetAssetPath("ui_demo_view", "ui"));
+    }
+
+    [Fact]
+    public void The_packed_demo_views_button_reaches_the_main_state_through_its_own_refresh_root()
+    {
+        PackDemoView();
+        var scripts = new RecordingScripts();
+        ScriptServices.MainWork = scripts;
+        ScriptServices.NetworkMonitor = scripts;
+        GlobalConfigure.MERGE_THREAD = true;
+        try
+        {
+            CMessageTranslator.getInstance().createUIEventDispatcher(CRynUIManager.getInstance());
+            var copy = Assert.IsType<SceneObject>(f.Pool.GetSync("ui_demo_view", "ui_demo_view", "ui"));
+            f.Frames(2);
+            var button = copy.Transform.FindChild("btnStart")!.Owner.Get<CButton>()!;
+            button.StrClickEventName = "DEMO_START";
+            button.BtnClick();
+            Assert.Contains("mainSync:Execute_eventDispatch:DEMO_START:1", scripts.Calls);
+            var record = (TButtonClickData)scripts.Params[^1]!;
+            Assert.Equal(("btnStart", "ui_demo_view"), (record.m_strBtnKey, record.m_strViewName));
+        }
+        finally
+        {
+            GlobalConfigure.MERGE_THREAD = false;
+            CMessageTranslator.release();
+            ScriptServices.Reset();
+        }
+    }
+
+    [Fact]
+    public void The_packed_demo_view_reaches_its_text_button_slider_and_message_box_by_name()
+    {
+        PackDemoView();
 
         // As a sub-view container opens one: a copy from the source pool, registered with the manager.
         var copy = Assert.IsType<SceneObject>(f.Pool.GetSync("ui_demo_view", "ui_demo_view", "ui"));

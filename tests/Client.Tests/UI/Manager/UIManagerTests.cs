@@ -65,6 +65,15 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_cache_with_no_room_gives_the_object_back_to_be_disposed_of()
+    {
+        manager.IntCacheCount = 0;
+        var obj = new SceneObject("o");
+        Assert.Same(obj, manager.AddCache(obj));
+        Assert.Null(manager.GetCache("o"));
+    }
+
+    [Fact]
     public void Screen_points_become_ui_positions_and_panels_stay_on_screen()
     {
         Assert.Equal(new Vector3(-620, -364, 5), manager.ScreenPointToPositionPoint(new Vector3(0, 0, 5)));

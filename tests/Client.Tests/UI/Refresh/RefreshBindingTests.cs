@@ -85,6 +85,55 @@ public sealed class RefreshBindingTests : IDisposable
     }
 
     [Fact]
+    public void A_copied_view_shifts_its_panels_from_their_authored_depths()
+    {
+        var panel = Control<CText>("title", "").Owner.Add<WidgetPanel>();
+        panel.Depth = 3;
+        refresh.addUIPanel(panel);
+        view.updatePanelDepth(100);
+        Assert.Equal(103, panel.Depth);
+
+        var copy = ObjectCopier.Copy(viewObject);
+        var copiedPanel = copy.Get<CRefreshView>()!.m_lstUIPanel.Single();
+        Assert.NotSame(panel, copiedPanel);
+        copy.Get<CRynViewBase>()!.updatePanelDepth(200);
+        Assert.Equal(203, copiedPanel.Depth);
+        Assert.Equal(103, panel.Depth);
+    }
+
+    [Fact]
+    public void Bound_controls_send_through_their_root_until_unbound_and_an_items_controls_through_the_item()
+    {
+        CMessageTranslatorInstall();
+        var ok = Control<CButton>("btnOk", "OK");
+        ok.StrClickEventName = "ON_OK";
+        ok.StrPlaySound = "";
+        var item = Control<CRefreshItem>("item", "itemBag");
+        var buy = Control<CButton>("btnBuy", "BUY", item.Owner);
+        buy.StrClickEventName = "ON_BUY";
+        buy.StrPlaySound = "";
+        refresh.InitEvent();
+        item.init();
+        viewObject.Active = true;
+        host.Frame();
+
+        ok.BtnClick();
+        buy.BtnClick();
+        Assert.Equal(["callLuaFunc:ON_OK:Client.UI.TButtonClickData:1"], host.Scripts.Calls);
+        // The item's root sends once its view is given.
+        item.InitViewBase(view);
+        buy.BtnClick();
+        Assert.Equal("callLuaFunc:ON_BUY:Client.UI.TButtonClickData:1", host.Scripts.Calls[^1]);
+
+        host.Scripts.Calls.Clear();
+        refresh.delComponent(ok);
+        ok.BtnClick();
+        item.clear();
+        buy.BtnClick();
+        Assert.Empty(host.Scripts.Calls);
+    }
+
+    [Fact]
     public void A_controls_event_reaches_the_scripts_as_the_views_click_record()
     {
         CMessageTranslatorInstall();
