@@ -16,6 +16,8 @@ string? shots = shotsAt >= 0 && shotsAt + 1 < args.Length ? args[shotsAt + 1] : 
 int rounds = quick ? 300 : 1000, framesPerRound = 1;
 
 Engine.Reset();
+// Hostile rich text first, on its own: no window is needed to lay text out.
+var markup = MarkupBench.Run(quick);
 using var window = new WindowHost(BenchScene.Width, BenchScene.Height, "render bench");
 FrameDriver.TargetFrameRate = 0;
 Raylib_cs.Raylib.SetTargetFPS(0);
@@ -97,8 +99,10 @@ Console.WriteLine(string.Format(inv, "scene: {0} sprites from {1} atlases (turne
 Console.WriteLine(string.Format(inv, "engine: compose and submit {0:F3} ms a frame (main thread CPU, median; compose {1:F3}, submit {2:F3}), {3} draw calls, {4} bytes allocated a frame",
     engineMs, Median(EngineSide.ComposeNs) / 1e6, Median(EngineSide.SubmitNs) / 1e6, engineDraws, allocPerFrame));
 Console.WriteLine(string.Format(inv, "baseline: moving vertices and submit {0:F3} ms a frame, {1} draw calls (hand-made batches; keeps still vertices and indices from frame to frame)", baselineMs, baseline.Batches));
-bool met = ratio <= 1.5 && engineDraws <= baseline.Batches && allocPerFrame == 0;
-Console.WriteLine(met ? "targets met: frame ratio at most 1.5, no more draw calls than the baseline, nothing allocated" : "targets missed");
+Console.WriteLine(string.Format(inv, "markup: 200 KB of unclosed links and tag starts laid out in {0:F2} ms, 20 KB in {1:F2} ms (median, taking turns)", markup.LargeMs, markup.SmallMs));
+bool met = ratio <= 1.5 && engineDraws <= baseline.Batches && allocPerFrame == 0 && markup.Ratio <= 12;
+Console.WriteLine(met ? "targets met: frame ratio at most 1.5, no more draw calls than the baseline, nothing allocated, markup at most 12" : "targets missed");
+Console.WriteLine(string.Format(inv, "markup bench: t200k/t20k={0:F2}", markup.Ratio));
 Console.WriteLine(string.Format(inv, "render bench: frame={0:F2} draws={1} baseline-draws={2} alloc={3} fps={4:F0}", ratio, engineDraws, baseline.Batches, allocPerFrame, fps));
 return met ? 0 : 1;
 

@@ -182,4 +182,23 @@ public sealed class TextTests : CanvasTestBase
         Font.RaiseRebuilt();
         Assert.False(label.IsGeometryDirty);
     }
+
+    [Fact]
+    public void Tags_nest_only_to_the_cap_and_deeper_ones_stay_text()
+    {
+        // Chat lines come from other players: unclosed links past the cap must not each span the rest of the text.
+        string text = string.Concat(Enumerable.Repeat("<link=a><b", RichTextMarkup.MaxOpenTags + 10)) + "x</link>";
+        var styles = new List<CharStyle>();
+        var links = new List<TextLink>();
+        RichTextMarkup.Parse(text, markup: true, labelTags: true, Color.White, 10, styles, links);
+
+        Assert.Equal(text.Length, styles.Count);
+        Assert.Equal(RichTextMarkup.MaxOpenTags, links.Count);
+        int deeper = RichTextMarkup.MaxOpenTags * "<link=a><b".Length;
+        Assert.False(styles[deeper].IsTag);
+        Assert.True(styles[deeper - 10].IsTag);
+        // The closing tag closes the innermost recognised link; the ones outside it reach the end.
+        Assert.All(links, l => Assert.Equal(text.Length - 1 - (l.FirstCharacter == links[^1].FirstCharacter ? "</link>".Length : 0), l.LastCharacter));
+        Assert.Equal(RichTextMarkup.MaxOpenTags, styles.Count(s => s.IsTag && s.Size == 10) / "<link=a>".Length);
+    }
 }

@@ -6,13 +6,17 @@ namespace Tavra.Canvas;
 /// Reads the markup of canvas texts: &lt;b&gt;, &lt;i&gt;, &lt;color=#RRGGBB[AA]|name&gt;, &lt;size=N&gt; with their
 /// closing tags, and, for labels that allow them, &lt;sprite=N&gt; and &lt;link=id&gt;…&lt;/link&gt;. A tag is
 /// recognised only when it is well formed; anything else, an unmatched closing tag included, stays
-/// text. Tag characters keep their place in the text (one quad each, drawn as nothing), so character
+/// text. At most <see cref="MaxOpenTags"/> tags are open at once (a deeper one stays text), so a hostile
+/// chat line parses in time linear in its length. Tag characters keep their place in the text (one quad each, drawn as nothing), so character
 /// indices of the source and of the geometry agree.
 /// </summary>
 public static class RichTextMarkup
 {
     private const int MaxTagLength = 128;
     private const int MaxSize = 1000;
+
+    /// <summary>How deep tags may nest; each character is then touched by at most this many open links.</summary>
+    public const int MaxOpenTags = 64;
 
     private static readonly Dictionary<string, Color> Named = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -121,6 +125,8 @@ public static class RichTextMarkup
 
         int eq = body.IndexOf('=');
         ReadOnlySpan<char> name = eq < 0 ? body : body[..eq];
+        // A sprite opens nothing; every other tag past the nesting cap stays text.
+        if (open.Count >= MaxOpenTags && !name.SequenceEqual("sprite")) return false;
         ReadOnlySpan<char> value = eq < 0 ? ReadOnlySpan<char>.Empty : Unquote(body[(eq + 1)..]);
         CharStyle before = current;
         switch (name)

@@ -419,8 +419,10 @@ public sealed class AssetBundle
         if (!isLoaded) throw new InvalidOperationException($"bundle {Name} is unloaded");
         var entry = entries[info.Entry];
         if (entry.Method != 0 || entry.CompressedSize != entry.Size) throw new InvalidDataException($"entry {entry.Name} is not stored");
-        var bytes = new byte[info.Size];
+        // Where the data lies is checked against the file before its array is made.
         long at = ZipIndex.DataOffset(source, entry, directoryOffset);
+        if (info.Size != entry.Size || at + info.Size > source.Length) throw new InvalidDataException($"scene {sceneName} claims {info.Size} bytes, more than the bundle holds");
+        var bytes = new byte[info.Size];
         const int Piece = 256 * 1024;
         for (int done = 0; done < bytes.Length; done += Piece)
         {

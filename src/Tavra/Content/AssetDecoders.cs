@@ -116,7 +116,7 @@ internal static class AssetDecoders
             }
         }
         else texture = TextureNamed(json, bundle);
-        float size = Number(json.GetProperty("size"), "size");
+        float size = Number(Get(json, "size"), "size");
         if (!(size > 0)) throw new InvalidDataException("a bitmap font's size must be positive");
         var lines = new FontLineMetrics(Number(Get(json, "ascent"), "ascent"), Number(Get(json, "descent"), "descent"), Number(Get(json, "lineHeight"), "lineHeight"));
         var glyphs = new List<BitmapGlyph>();
@@ -124,7 +124,7 @@ internal static class AssetDecoders
         foreach (var g in list.EnumerateArray())
         {
             int code = g.TryGetProperty("char", out var ch) && ch.ValueKind == JsonValueKind.String && ch.GetString() is { Length: > 0 } s
-                ? char.ConvertToUtf32(s, 0)
+                ? CodeOf(s)
                 : Int(g, "code");
             var rect = RectOf(g, "rect");
             rect = new Rect(rect.X + origin.X, rect.Y + origin.Y, rect.Width, rect.Height);
@@ -145,6 +145,11 @@ internal static class AssetDecoders
         }
         return Font.FromGlyphTable(name, texture, size, lines, glyphs, kerning);
     }
+
+    private static int CodeOf(string text) =>
+        char.IsSurrogate(text[0]) && !(text.Length > 1 && char.IsSurrogatePair(text[0], text[1]))
+            ? throw new InvalidDataException("a glyph's \"char\" is half a surrogate pair")
+            : char.ConvertToUtf32(text, 0);
 
     private static Texture2D TextureNamed(JsonElement json, AssetBundle bundle)
     {

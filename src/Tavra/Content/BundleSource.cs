@@ -20,6 +20,8 @@ internal abstract class BundleSource : IDisposable
 
     public byte[] ReadAt(long offset, int count)
     {
+        // Checked before the array is made: a hostile size must not allocate what the source cannot hold.
+        CheckRange(offset, count);
         var bytes = new byte[count];
         ReadAt(offset, bytes);
         return bytes;

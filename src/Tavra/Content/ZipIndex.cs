@@ -78,6 +78,8 @@ internal static class ZipIndex
             if ((flags & 1) != 0) throw new InvalidDataException("enciphered zip entries are not read");
             if (compressed == 0xFFFFFFFF || size == 0xFFFFFFFF || headerOffset == 0xFFFFFFFF) throw new InvalidDataException("zip64 entries are not read");
             if (headerOffset + LocalHeaderSize > directoryOffset) throw new InvalidDataException("a zip entry's header lies past the directory");
+            // Every size is held to the bytes that are there, before anyone allocates for it.
+            if (headerOffset + LocalHeaderSize + compressed > directoryOffset) throw new InvalidDataException($"zip entry {n} claims {compressed} bytes, more than lie before the directory");
             string name;
             try
             {

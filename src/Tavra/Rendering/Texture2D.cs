@@ -73,6 +73,7 @@ public sealed class Texture2D : Texture
     /// <exception cref="InvalidDataException">The bytes are not an image this decoder reads.</exception>
     public static Texture2D Decode(byte[] encoded, string name = "")
     {
+        CheckClaimedSize(encoded, name);
         ImageResult image;
         try
         {
@@ -81,10 +82,40 @@ public sealed class Texture2D : Texture
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The decoder reports bad input with plain exceptions (and index errors on truncated data).
-            throw new InvalidDataException($"not a readable image{(name.Length > 0 ? " (" + name + ")" : "")}: {e.Message}", e);
+            throw new InvalidDataException($"not a readable image{Named(name)}: {e.Message}", e);
         }
+        if (image.Width is < 1 or > MaxSide || image.Height is < 1 or > MaxSide || image.Data is null || image.Data.LongLength != PixelBytes(image.Width, image.Height))
+            throw new InvalidDataException($"image{Named(name)} decoded to {image.Width}x{image.Height} pixels, not a texture");
         return new Texture2D(image.Width, image.Height, image.Data, name);
     }
+
+    /// <summary>The largest side a decoded texture may have.</summary>
+    public const int MaxSide = 16384;
+
+    // No image format packs more than about 8,000 pixels into a byte (one bit a pixel, deflate's best
+    // ratio of 1:1032); a header claiming more is refused before the decoder allocates for it.
+    private const long MaxPixelsPerByte = 8 * 1032;
+
+    private static void CheckClaimedSize(byte[] encoded, string name)
+    {
+        ImageInfo? info;
+        try
+        {
+            using var stream = new MemoryStream(encoded, writable: false);
+            info = ImageInfo.FromStream(stream);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"not a readable image{Named(name)}: {e.Message}", e);
+        }
+        if (info is not { } header) throw new InvalidDataException($"not a readable image{Named(name)}: no image header");
+        if (header.Width is < 1 or > MaxSide || header.Height is < 1 or > MaxSide)
+            throw new InvalidDataException($"image{Named(name)} has width {header.Width} and height {header.Height}, not within 1..{MaxSide}");
+        if ((long)header.Width * header.Height > encoded.LongLength * MaxPixelsPerByte)
+            throw new InvalidDataException($"image{Named(name)} claims {header.Width}x{header.Height} pixels, more than its {encoded.Length} bytes can hold");
+    }
+
+    private static string Named(string name) => name.Length > 0 ? " (" + name + ")" : "";
 
     private static long PixelBytes(int width, int height) => (long)width * height * 4;
 

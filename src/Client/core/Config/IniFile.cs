@@ -124,10 +124,22 @@ public sealed class IniFile
 
     /// <summary>Sets a value; a section name, key or value holding a line break is refused with an error,
     /// as the document has one entry a line and no escape.</summary>
+    /// <exception cref="ArgumentException">The key or value would read back missing or changed: a key holding
+    /// "=" or "#", starting with "[" or a byte-order mark, or with outer blanks; a value holding "#" or with
+    /// outer blanks (the reader trims both and cuts comments, and stored files are read as they are).</exception>
     public void setString(string SectionName, string Key, string Value)
     {
         if (Refused(SectionName, Key, Value)) return;
+        CheckStorable(Key, Value);
         GetOrAddSection(SectionName)[Key] = Value;
+    }
+
+    private static void CheckStorable(string key, string value)
+    {
+        if (key.Contains('=') || key.Contains('#') || key.StartsWith('[') || key.StartsWith('\uFEFF') || key.Trim().Length != key.Length)
+            throw new ArgumentException($"the ini key \"{key}\" cannot be stored: it holds \"=\" or \"#\", starts with \"[\" or a byte-order mark, or has outer blanks", nameof(key));
+        if (value.Contains('#') || value.Trim().Length != value.Length)
+            throw new ArgumentException($"the value of ini key \"{key}\" cannot be stored as it is: it holds \"#\" or has outer blanks", nameof(value));
     }
 
     private static bool Refused(string section, string key, string value)
@@ -155,6 +167,7 @@ public sealed class IniFile
         if (Refused(SectionName, "", "")) return;
         foreach (var (key, value) in Section)
             if (Refused(SectionName, key, value)) return;
+        foreach (var (key, value) in Section) CheckStorable(key, value);
         m_Sections[SectionName] = Section;
     }
 

@@ -116,8 +116,8 @@ public class CBaseRefresh : Component, IWidgetEventRoot
         DetachAll();
         m_dicUpdate.Clear();
         m_lstHasEvent?.Clear();
-        m_lstUIPanel.Clear();
-        m_lstIUIParent.Clear();
+        m_lstUIPanel?.Clear();
+        m_lstIUIParent?.Clear();
     }
 
     public IStaticLanguage? getStaticLanguageComponent(string key) =>
@@ -277,13 +277,14 @@ public class CBaseRefresh : Component, IWidgetEventRoot
 
     protected override void OnDestroyed()
     {
+        // A view whose template failed half-way may have had these lists set to null: never throw here.
         DetachAll();
         m_dicUpdate.Clear();
         m_lstHasEvent = null;
-        m_lstStaLanCom.Clear();
-        m_lstIUIParent.Clear();
-        m_lstUIPanel.Clear();
-        m_lstUIContainer.Clear();
+        m_lstStaLanCom?.Clear();
+        m_lstIUIParent?.Clear();
+        m_lstUIPanel?.Clear();
+        m_lstUIContainer?.Clear();
         m_lstNeedAssetName = null;
         viewBase = null;
         base.OnDestroyed();

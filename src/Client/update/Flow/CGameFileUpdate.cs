@@ -372,7 +372,7 @@ public sealed class CGameFileUpdate : Component
         DebugConsole.Log("start_update_file end");
     }
 
-    /// <summary>The loop on the worker: 0 all installed, -100 stopped, -60 gave up on a zip, -74 a zip without MD5, or the install's code.</summary>
+    /// <summary>The loop on the worker: 0 all installed, -100 stopped, -60 gave up on a zip, -74 a zip without MD5, -5 a zip name reaching outside the cache, or the install's code.</summary>
     public int thread_update_file(object? param)
     {
         try
@@ -402,6 +402,11 @@ public sealed class CGameFileUpdate : Component
             zip_progress_handle = 0;
             getPKGName(name);
 
+            if (!VersionFiles.IsSafeName(name))
+            {
+                DebugConsole.LogError("Upgrade file name names a path outside the cache, refused: " + name, 2);
+                return CGameFile.ERRCODE_UNSAFEPATH;
+            }
             var expected = ExpectedMd5Of(name);
             if (string.IsNullOrEmpty(expected))
             {

@@ -241,6 +241,13 @@ public sealed class CGameUpdate : Component, IUpdateService
         foreach (var step in steps)
         {
             var zipName = getPackageName(step.version, prefix) + ".zip";
+            if (step.unsafe_path || !VersionFiles.IsSafeName(zipName))
+            {
+                // A name with "/", "..", ":" ... would put the zip (and its deletion) outside the cache.
+                DebugConsole.LogError("UpdatePackage: the list's step " + step.version + " of " + name + " names a path outside the cache, refused", 2);
+                finish(CGameFile.ERRCODE_UNSAFEPATH);
+                yield break;
+            }
             CHttpHelper.SendInformationPoint("3.6.2", name, step.version);
             var code = 0;
             void Record(int c, int total, int file, string fileName, string error)

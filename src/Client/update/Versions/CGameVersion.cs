@@ -239,11 +239,17 @@ public sealed class CGameVersion : Component
             DebugConsole.LogError("getNeedUpdateList: installed " + baseName + " version " + baseCurrentVersion + " is not in the list", 2);
             return null;
         }
+        if (steps.FindIndex(e => e.unsafe_path) is var bad and >= 0)
+        {
+            DebugConsole.LogError(string.Format(CultureInfo.InvariantCulture, "getNeedUpdateList: {0} version {1} names a path outside the cache ({2}), refused",
+                baseName, steps[bad].version, CGameFile.ERRCODE_UNSAFEPATH), 2);
+            return null;
+        }
         var log = new System.Text.StringBuilder(string.Format(CultureInfo.InvariantCulture, "Need Update Map List [{0}][{1}]:\n", baseName, baseCurrentVersion));
         var names = new List<string>();
         foreach (var entry in steps)
         {
-            size += entry.file_size;
+            size = VersionFiles.AddSize(size, entry.file_size);
             names.Add(ZipName(baseName, entry.version));
             log.AppendFormat(CultureInfo.InvariantCulture, "\t{0} | {1}", entry.version, entry.file_size);
         }
@@ -252,7 +258,7 @@ public sealed class CGameVersion : Component
     }
 
     /// <summary>Whole megabytes of a byte count, as the size prompt compares them.</summary>
-    public static int Megabytes(long size) => (int)(size * (1f / (1 << 20)));
+    public static int Megabytes(long size) => size <= 0 ? 0 : (int)Math.Min(int.MaxValue, size >> 20);
 
     public void start_install_partPackage(string partName, EVENT_ELEMENT? callback, bool needAdvice) =>
         UpdatePackage(partName, get_current_assetpackege_version(partName), callback, needAdvice);

@@ -27,6 +27,7 @@ public static class VersionFiles
         if (mdic == null || string.IsNullOrEmpty(text)) return;
         mdic.Clear();
         List<Update_File_Info>? section = null;
+        var sectionUnsafe = false;
         foreach (var raw in text.Split('\n'))
         {
             var line = raw.Trim();
@@ -39,10 +40,16 @@ public static class VersionFiles
                     section = [];
                     mdic.Add(name, section);
                 }
+                sectionUnsafe = !IsSafeName(name);
                 continue;
             }
             if (section == null) continue;
-            if (ParseEntry(line) is { } entry) section.Add(entry);
+            if (ParseEntry(line) is { } entry)
+            {
+                // Kept, so the version order stays whole; the step itself fails when it is reached.
+                if (sectionUnsafe) entry.unsafe_path = true;
+                section.Add(entry);
+            }
         }
     }
 
@@ -54,13 +61,31 @@ public static class VersionFiles
         var colon = rest.LastIndexOf(':');
         if (colon < 0) return null;
         var pieces = line.Split(',');
+        var version = rest[..colon];
+        var zipField = rest[(colon + 1)..].Split(',')[0].Trim();
         return new Update_File_Info
         {
-            version = rest[..colon],
-            file_size = parseString(pieces.Length > 1 ? pieces[1].Trim() : "", 0),
+            version = version,
+            file_size = ParseSize(pieces.Length > 1 ? pieces[1].Trim() : ""),
             file_md5 = pieces.Length > 2 ? pieces[2].Trim() : "",
+            unsafe_path = !IsSafeName(version) || !IsSafeName(zipField),
         };
     }
+
+    /// <summary>
+    /// Whether a version, zip field or package name of the list may be joined into a cache or data
+    /// path: not empty, and no "/", "\\", NUL, ".." or ":" in it.
+    /// </summary>
+    public static bool IsSafeName(string? name) =>
+        !string.IsNullOrEmpty(name) && name.IndexOfAny(['/', '\\', '\0', ':']) < 0 && !name.Contains("..", StringComparison.Ordinal);
+
+    /// <summary>A zip size: a whole decimal number of 0 or more, else 0 (as a size not given).</summary>
+    public static long ParseSize(string text) =>
+        long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var size) ? size : 0;
+
+    /// <summary>Adds a size to a total, stopping at the largest long rather than wrapping round.</summary>
+    public static long AddSize(long total, long size) =>
+        size <= 0 ? total : total > long.MaxValue - size ? long.MaxValue : total + size;
 
     /// <summary>The whole text as a decimal int (white space around it allowed), else the default.</summary>
     public static int parseString(string? str, int deafult) =>

@@ -53,7 +53,10 @@ public class IniFileTests
     {
         var ini = new IniFile();
         ini.setString("s", "other", "x");
-        if (value != null) ini.setSection("s", new OrderedDictionary<string, string> { ["k"] = value });
+        // The section is the map itself, so a value with blanks (which setString refuses) still reaches getInt.
+        var map = new OrderedDictionary<string, string>();
+        ini.setSection("s", map);
+        if (value != null) map["k"] = value;
         Assert.Equal(expected, ini.getInt("s", "k", fallback));
     }
 
@@ -79,6 +82,39 @@ public class IniFileTests
         ini.setSection("b", new OrderedDictionary<string, string>());
         ini.setString("a", "x", "3");
         Assert.Equal("[a]\nx=3\ny=2\n[b]\n", ini.serialize());
+    }
+
+    [Theory]
+    [InlineData("a=b", "v")]
+    [InlineData("#k", "v")]
+    [InlineData("k#", "v")]
+    [InlineData("[k", "v")]
+    [InlineData("\uFEFFk", "v")]
+    [InlineData(" k", "v")]
+    [InlineData("k\t", "v")]
+    [InlineData("k", " v")]
+    [InlineData("k", "v ")]
+    [InlineData("k", "colour #fff")]
+    public void EntriesThatWouldReadBackChangedAreRefused(string key, string value)
+    {
+        var ini = new IniFile();
+        Assert.Throws<ArgumentException>(() => ini.setString("s", key, value));
+        Assert.Throws<ArgumentException>(() => ini.setSection("t", new OrderedDictionary<string, string> { [key] = value }));
+        Assert.Equal("", ini.serialize());
+    }
+
+    [Theory]
+    [InlineData("a b", "x = y")]
+    [InlineData("k]", "http://host/a?b=c")]
+    [InlineData("", "")]
+    [InlineData("k", "[v]")]
+    public void EntriesTheFormatHoldsReadBackExactly(string key, string value)
+    {
+        var ini = new IniFile();
+        ini.setString("s", key, value);
+        var back = new IniFile();
+        back.open_string(ini.serialize());
+        Assert.Equal(value, back.getString("s", key, "missing"));
     }
 
     [Fact]

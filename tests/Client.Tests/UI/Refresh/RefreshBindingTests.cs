@@ -34,6 +34,20 @@ public sealed class RefreshBindingTests : IDisposable
     }
 
     [Fact]
+    public void A_half_built_view_whose_lists_a_template_left_null_is_destroyed_without_an_exception()
+    {
+        // A template may give these fields null, and fail before anything fills them in.
+        refresh.m_lstUIPanel = null!;
+        refresh.m_lstStaLanCom = null!;
+        refresh.m_lstIUIParent = null!;
+        refresh.m_lstUIContainer = null!;
+        viewObject.DestroyNow();
+
+        Assert.False(refresh.IsAlive());
+        Assert.DoesNotContain("Exception", log.ToString());
+    }
+
+    [Fact]
     public void Names_bind_first_come_in_tree_order_and_a_duplicate_is_warned_about_once()
     {
         var first = Control<CText>("first", "TITLE");

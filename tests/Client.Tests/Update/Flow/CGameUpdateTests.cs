@@ -148,6 +148,28 @@ public sealed class CGameUpdateTests : IAsyncLifetime
         AssertTreeIs(12);
     }
 
+    [Theory]
+    [InlineData("start-/../../../victim:x,0,{0}")]
+    [InlineData("start-11:../../victim,0,{0}")]
+    [InlineData("start-a\0b:x,0,{0}")]
+    public void A_step_whose_name_leaves_the_cache_fails_and_touches_nothing_outside(string line)
+    {
+        // Both a wrong and a right MD5: the old road deleted the one and installed the other.
+        var victim = Path.GetFullPath(GlobalPath.FILE_CACHE_PATH + "start_/../../../victim.zip");
+        Directory.CreateDirectory(Path.GetDirectoryName(victim)!);
+        File.Copy(Path.Combine(_server.Root, "start_11.zip"), victim, overwrite: true);
+        var bytes = File.ReadAllBytes(victim);
+        foreach (var md5 in new[] { new string('0', 32), WebDownloader.Md5Hex(victim) })
+        {
+            _update._disUpdatePacakge.Clear();
+            VersionFiles.parseUpdateText("start=\n" + string.Format(line, md5) + "\n", _update._disUpdatePacakge);
+            Assert.Equal(CGameFile.ERRCODE_UNSAFEPATH, Run(cb => _update.UpdatePackage("start", "start", cb)));
+            Assert.Equal(bytes, File.ReadAllBytes(victim));
+            AssertTreeIs(10);
+        }
+        Assert.DoesNotContain(_server.Log, l => l.Contains("victim"));
+    }
+
     [Fact]
     public void A_package_that_is_not_listed_or_has_no_revision_still_calls_back()
     {

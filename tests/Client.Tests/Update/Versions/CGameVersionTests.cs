@@ -141,6 +141,17 @@ public sealed class CGameVersionTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_step_whose_version_leaves_the_cache_and_sizes_that_would_wrap_are_refused_or_capped()
+    {
+        CGameVersion.parseUpdateText("base=\n-100:a,5,m\n-../x:a,5,m\nui=\nui-1:x,9223372036854775807,m\nui-2:x,9,m\n", CGameVersion.mDicUpdateFileList);
+        long size = 0;
+        Assert.Null(CGameVersion.getNeedUpdateList("base", "-1", CGameVersion.mDicUpdateFileList, ref size));
+        Assert.Equal(["ui_1", "ui_2"], CGameVersion.getNeedUpdateList("ui", "-1", CGameVersion.mDicUpdateFileList, ref size)!);
+        Assert.Equal(long.MaxValue, size);
+        Assert.Equal(int.MaxValue, CGameVersion.Megabytes(size));
+    }
+
+    [Fact]
     public void An_md5_is_found_by_the_whole_zip_name()
     {
         CGameVersion.parseUpdateText("base=\n-101:a,1,m101\npart_a=\npart_a-3:x,1,m3\nui=\nui-1:x,1,mui1\n", CGameVersion.mDicUpdateFileList);

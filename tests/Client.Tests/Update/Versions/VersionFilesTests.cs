@@ -7,7 +7,7 @@ namespace Client.Tests.Update;
 public class VersionFilesTests
 {
     private static string Dump(OrderedDictionary<string, List<Update_File_Info>> table) =>
-        string.Join(" | ", table.Select(p => p.Key + ":" + string.Join(";", p.Value.Select(e => $"{e.version},{e.file_size},{e.file_md5}"))));
+        string.Join(" | ", table.Select(p => p.Key + ":" + string.Join(";", p.Value.Select(e => $"{e.version},{e.file_size},{e.file_md5}{(e.unsafe_path ? "!" : "")}"))));
 
     [Theory]
     [InlineData("start=\nstart-10:x,100,abc\nstart-11:x,200,def", "start:10,100,abc;11,200,def")]
@@ -16,7 +16,7 @@ public class VersionFilesTests
     [InlineData("base=\nbase-1-2:x,9,dd", "base:1-2,9,dd")]
     [InlineData("base=\nbase-5:x,9,dd,extra,more", "base:5,9,dd")]
     [InlineData("base=\nbase-5:x,big\nbase-6:x", "base:5,0,;6,0,")]
-    [InlineData("base=\nno colon here,1,2\nbase-7:a:b,3,ee", "base:7:a,3,ee")]
+    [InlineData("base=\nno colon here,1,2\nbase-7:a:b,3,ee", "base:7:a,3,ee!")]
     [InlineData("start=\nstart-1:x,1,a\nbase=\nbase-2:x,2,b\nstart=\nstart-3:x,3,c", "start:1,1,a;3,3,c | base:2,2,b")]
     [InlineData("empty=\n", "empty:")]
     public void Version_lists_parse_into_sections_in_file_order(string text, string expected)
@@ -24,6 +24,36 @@ public class VersionFilesTests
         var table = new OrderedDictionary<string, List<Update_File_Info>> { ["stale"] = [] };
         VersionFiles.parseUpdateText(text.Replace("\n", "\r\n"), table);
         Assert.Equal(expected, Dump(table));
+    }
+
+    [Theory]
+    [InlineData("start-/../../../victim:x,0,md5", "/../../../victim,0,md5!")]
+    [InlineData("start-..:x,1,m", "..,1,m!")]
+    [InlineData("start-a\\b:x,1,m", "a\\b,1,m!")]
+    [InlineData("start-a\0b:x,1,m", "a\0b,1,m!")]
+    [InlineData("start-:x,1,m", ",1,m!")]
+    [InlineData("start-3:c//d.txt,1,m", "3,1,m!")]
+    [InlineData("start-3:..,1,m", "3,1,m!")]
+    [InlineData("start-3:x\0.zip,1,m", "3,1,m!")]
+    [InlineData("start-3:,1,m", "3,1,m!")]
+    [InlineData("start-3:start_3.zip,1,m", "3,1,m")]
+    [InlineData("start-3:x.zip,-5,m", "3,0,m")]
+    [InlineData("start-3:x.zip,99999999999,m", "3,99999999999,m")]
+    [InlineData("start-3:x.zip,99999999999999999999,m", "3,0,m")]
+    public void Hostile_versions_and_zip_fields_are_marked_and_sizes_are_whole_numbers_of_0_or_more(string line, string expected)
+    {
+        var table = new OrderedDictionary<string, List<Update_File_Info>>();
+        VersionFiles.parseUpdateText("start=\n" + line, table);
+        Assert.Equal("start:" + expected, Dump(table));
+    }
+
+    [Fact]
+    public void Every_entry_of_a_section_whose_name_could_leave_the_folder_is_marked()
+    {
+        var table = new OrderedDictionary<string, List<Update_File_Info>>();
+        VersionFiles.parseUpdateText("../up=\n../up-1:x,1,m\nok=\nok-1:x,1,m", table);
+        Assert.Equal("../up:1,1,m! | ok:1,1,m", Dump(table));
+        Assert.Equal(long.MaxValue, VersionFiles.AddSize(VersionFiles.AddSize(0, long.MaxValue - 1), 99999999999));
     }
 
     [Fact]
