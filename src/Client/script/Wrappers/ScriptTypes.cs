@@ -207,9 +207,19 @@ using Vesko;
 // Developer tools.
 [assembly: VeskoWrap(typeof(Client.DevTools.FPSViewer))]
 
+// Sound.
+[assembly: VeskoWrap(typeof(Client.Audio.CSoundsManager), Exclude = new[] { "multiSoundCallBack", "singleSoundCallBack", "SoundTag" })]
+[assembly: VeskoWrap(typeof(Client.Audio.SoundPlayer))]
+[assembly: VeskoWrap(typeof(Client.Audio.SoundPlayer.PlayerMode), Name = "PlayerMode")]
+[assembly: VeskoWrap(typeof(Client.Audio.SoundPlayer.SoundType), Name = "SoundType")]
+
 // Avatars: clip nodes and their events.
 [assembly: VeskoWrap(typeof(Client.World.AnimationClipNode))]
 [assembly: VeskoWrap(typeof(Client.World.AnimationClipEventNode))]
 [assembly: VeskoWrap(typeof(Client.World.ClipEventParam))]
 [assembly: VeskoWrap(typeof(Client.World.CrossMode), Name = "CrossMode")]
 [assembly: VeskoWrap(typeof(Client.World.AvatarAnimation), Exclude = new[] { "Animator" })]
+
+// Cut-scene player.
+[assembly: VeskoWrap(typeof(Client.Cutscene.CgManager))]
+[assembly: VeskoWrap(typeof(Client.Cutscene.CgState))]
