@@ -84,8 +84,11 @@ public class CanvasRoot : Renderer
         get
         {
             for (Transform? t = Transform.Parent; t is not null; t = t.Parent)
-                foreach (Component c in t.Owner.AllComponents)
-                    if (c is CanvasRoot canvas && canvas.IsActiveAndEnabled) return canvas;
+            {
+                var components = t.Owner.AllComponents;
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is CanvasRoot canvas && canvas.IsActiveAndEnabled) return canvas;
+            }
             return null;
         }
     }
@@ -129,7 +132,8 @@ public class CanvasRoot : Renderer
     {
         FitToScreen();
         LayoutPass.Run(this);
-        foreach (CanvasGraphic g in Graphics) g.EnsureBuilt();
+        var drawn = Graphics;
+        for (int i = 0; i < drawn.Count; i++) drawn[i].EnsureBuilt();
     }
 
     /// <summary>Sizes and places a root canvas when the screen, the camera or the scale changed.</summary>
@@ -220,8 +224,10 @@ public class CanvasRoot : Renderer
     {
         if (i >= gatheredTransforms.Count || !ReferenceEquals(gatheredTransforms[i], t)) return false;
         i++;
-        foreach (Transform child in t.Children)
+        // Index loops: this walk runs every frame, and an interface's enumerator would be boxed.
+        for (int c = 0; c < t.ChildCount; c++)
         {
+            Transform child = t.GetChild(c);
             if (!child.Owner.ActiveInTree) continue;
             if (IsOwnGroup(child)) continue;
             if (!Matches(child, ref i)) return false;
@@ -253,8 +259,9 @@ public class CanvasRoot : Renderer
 
     private static bool IsOwnGroup(Transform t)
     {
-        foreach (Component c in t.Owner.AllComponents)
-            if (c is CanvasRoot { IsActiveAndEnabled: true, OverrideSorting: true }) return true;
+        var components = t.Owner.AllComponents;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is CanvasRoot { IsActiveAndEnabled: true, OverrideSorting: true }) return true;
         return false;
     }
 }
