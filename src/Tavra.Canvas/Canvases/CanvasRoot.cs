@@ -23,7 +23,6 @@ public class CanvasRoot : Renderer
     private Camera? camera;
     private float planeDistance = 100f;
     private float scaleFactor = 1f;
-    private int sortingOrder;
     private bool overrideSorting;
     private Vector2 fittedFor = new(-1, -1);
     private (Vector3 Position, Quaternion Rotation, float Size, bool Orthographic) fittedView;
@@ -63,11 +62,13 @@ public class CanvasRoot : Renderer
         }
     }
 
-    /// <summary>Order among canvases: higher draws later (on top) and is hit first.</summary>
+    /// <summary>Order among canvases: higher draws later (on top) and is hit first. Kept in the renderer's
+    /// own sorting order, so a template or copy that sets that one (templates carry the base's member of
+    /// a name) sets this.</summary>
     public new int SortingOrder
     {
-        get => IsRoot || overrideSorting ? sortingOrder : Parent?.SortingOrder ?? sortingOrder;
-        set => sortingOrder = value;
+        get => IsRoot || overrideSorting ? base.SortingOrder : Parent?.SortingOrder ?? base.SortingOrder;
+        set => base.SortingOrder = value;
     }
 
     /// <summary>A nested canvas that draws as its own group at its own <see cref="SortingOrder"/>.</summary>
