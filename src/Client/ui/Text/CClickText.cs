@@ -23,11 +23,14 @@ public sealed class CClickText : Component, IUpdateControl, IPointerClickedRecei
     public string className { get => _strClassName; set => _strClassName = value ?? ""; }
     [NotInTemplate] public Vector3 Vec3OriginScale { get => _vec3OriginScale; set => _vec3OriginScale = value; }
 
-    public void OnPointerClicked(PointerInfo pointer)
+    public void OnPointerClicked(PointerInfo pointer) => ClickAt(pointer.Position);
+
+    /// <summary>A click at a screen point (pixels, y up): the link there, if any, goes to the view.</summary>
+    public void ClickAt(Vector2 screenPoint)
     {
         if (!Quillex.IsAlive()) return;
         // The camera of the label's canvas: the UI camera for a camera canvas, none for an overlay.
-        int link = Quillex!.FindLinkAt(pointer.Position, Quillex.Canvas?.EventCamera);
+        int link = Quillex!.FindLinkAt(screenPoint, Quillex.Canvas?.EventCamera);
         if (link < 0) return;
         string id = Quillex.Links[link].Id;
         if (string.IsNullOrEmpty(StrClickEvent) || string.IsNullOrEmpty(id) || _baseRefresh is null) return;
