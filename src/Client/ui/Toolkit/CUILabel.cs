@@ -1,3 +1,4 @@
+using Client.Resources;
 using Client.Script;
 using Tavra;
 using Tavra.Widgets;
@@ -19,6 +20,17 @@ public class CUILabel : WidgetLabel, IUpdateControl, ILabelLayoutHook
     public int atlasIndex;
 
     private readonly CWidgetFade _fade = new();
+
+    /// <summary>The label's bitmap font in its atlas, and the atlas (and bundle) that carries it; no atlas: the system font.</summary>
+    public string m_strUIFontName = "";
+    public string m_strUIAtlasName = "";
+    /// <summary>The label's dynamic font, kept for information.</summary>
+    public string m_strFontName = "";
+    public static int tryTimes = 40;
+    public static float updateCheckTime = 0.5f;
+    [NotInTemplate] public int _nowTimes;
+    [NotInTemplate] public float _durationTime;
+    [NotInTemplate] public string _counterSourceName = "";
 
     public LabelType labelType;
     public CUILabel? m_lblImage;
@@ -184,12 +196,62 @@ public class CUILabel : WidgetLabel, IUpdateControl, ILabelLayoutHook
     {
         CWidgetTools.FitToScreen(this, fixScreenType, fixSizeOffset);
         LayoutHook ??= this;
+        if (Application.IsPlaying && (Font is null || m_strUIAtlasName.Length > 0)) getFont();
     }
 
     protected override void OnFrame()
     {
         _fade.Step(this);
         StepFaces();
+        // An atlas still on its way is asked for again every half second of real time, a while.
+        if (_counterSourceName.Length > 0 || m_strUIAtlasName.Length == 0 || _nowTimes > tryTimes) return;
+        _durationTime += Time.UnscaledDelta;
+        if (_durationTime < updateCheckTime) return;
+        _durationTime = 0;
+        _nowTimes++;
+        getFont();
+    }
+
+    protected override void OnDestroyed()
+    {
+        ReleaseAtlas();
+        base.OnDestroyed();
+    }
+
+    /// <summary>Binds the font its names ask for: the system font without an atlas name, else the named font of
+    /// the atlas (counted once while it is shown; an atlas without that font is given back at once).</summary>
+    public void getFont()
+    {
+        if (m_strUIAtlasName.Length == 0)
+        {
+            if (CFontManager.getInstance().getSystemFont() is { } system) Font = CFontManager.GlyphFont(system);
+            return;
+        }
+        ReleaseAtlas();
+        object? found = null;
+        CAssetDataManager.getInstance().getStaticCounterSource(ref found, m_strUIAtlasName, "", CounterType.STATIC_COUNTER,
+            typeof(SceneObject), typeof(WidgetAtlas), 4, true, true, true, BundleDataType.SINGLE);
+        if (found is not WidgetAtlas atlas) return;
+        if (CFontManager.getAtlasFont(atlas, m_strUIFontName) is { } font)
+        {
+            Font = font;
+            _counterSourceName = m_strUIAtlasName;
+        }
+        else CAssetDataManager.getInstance().delSourceCounter(m_strUIAtlasName, "");
+    }
+
+    /// <summary>Before a template is saved: the font's names are recorded and the font let go (fonts travel in their own bundles).</summary>
+    public void saveFont()
+    {
+        if (Font is DynamicFont dynamic) m_strFontName = dynamic.Name;
+        else if (Font is { } bitmap) m_strUIFontName = bitmap.Name;
+        Font = null;
+    }
+
+    private void ReleaseAtlas()
+    {
+        if (_counterSourceName.Length > 0) CAssetDataManager.getInstance().delSourceCounter(_counterSourceName, "");
+        _counterSourceName = "";
     }
 
     public void SmoothAlpha(float source, float target, float duration, bool ingoreTS) => _fade.Start(this, source, target, duration, ingoreTS);
