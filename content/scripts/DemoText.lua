@@ -20,7 +20,7 @@ function DemoText.show(view)
   end
   DemoText.view = view
   local chat = control(view, "qlxChat")
-  if chat then chat.text = CQuillex.MatchFace("Faces [01][02][03] and a <link=hero>hero</link>") end
+  if chat then chat.text = CQuillex.MatchFace("Faces [01][02][03] <link=hero>hero</link>") end
   local count = control(view, "cntCount")
   if count then count:StartTime(3725) end
   local roll = control(view, "numRoll")
