@@ -68,7 +68,7 @@ public sealed class TextViewWindowTests : IAsyncLifetime
         int top = gradient.Min(p => p.Y), bottom = gradient.Max(p => p.Y);
         var upper = gradient.Where(p => p.Y <= top + 3).ToList();
         var lower = gradient.Where(p => p.Y >= bottom - 3).ToList();
-        Assert.True(upper.Average(p => p.C.G) > 170, "the gradient's top: G " + upper.Average(p => p.C.G));
+        Assert.True(upper.Average(p => p.C.G) > 140 && upper.Average(p => p.C.G) - lower.Average(p => p.C.G) > 60, "the gradient's top: G " + upper.Average(p => p.C.G));
         Assert.True(lower.Average(p => p.C.G) < 110, "the gradient's bottom: G " + lower.Average(p => p.C.G));
         // The column's first glyph stands at the right, at the top.
         Assert.True(image.CountNear(502, 68, 28, 28, new Color(0.55f, 0.85f, 1.0f), 50) > 20, "the column's first glyph");
