@@ -409,6 +409,14 @@ public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, IS
         }
         bool moves = BlIsVertical || FltCharSpace != 0;
         if (!moves && !BlIsGradient) return;
+        if (builder.HoldsQuadsOnly)
+        {
+            // The usual case: the quads are changed where they lie, four vertices each.
+            Span<Vertex> quads = builder.WritableVertices;
+            if (moves) MoveGlyphs(quads, TextQuads.QuadStride);
+            if (BlIsGradient) TextQuads.Gradient(quads, TextQuads.QuadStride, ColTopColor, ColBottomColor);
+            return;
+        }
         builder.GetTriangleStream(_lstUIVertex);
         if (moves) HandleVertex(builder, _lstUIVertex);
         if (BlIsGradient) ApplyGradient(_lstUIVertex);
@@ -424,7 +432,7 @@ public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, IS
         IgnoreAtlasRebuilds = true;
         try
         {
-            var settings = CreateSettings(RectTransform.Size);
+            var settings = BuildSettings(RectTransform.Size);
             settings.Wrap = TextWrap.Overflow;
             settings.Cutoff = TextCutoff.Overflow;
             settings.BestFit = false;
@@ -442,12 +450,15 @@ public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, IS
     /// at x0 + line spacing × direction × i × font size, each character one font size below the one before),
     /// and by the letter spacing along the line (or down the column), keeping the side the placement names.
     /// </summary>
-    public void HandleVertex(VertexBuilder builder, List<Vertex> list)
+    public void HandleVertex(VertexBuilder builder, List<Vertex> list) =>
+        MoveGlyphs(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list), TextQuads.StreamStride);
+
+    private void MoveGlyphs(Span<Vertex> vertices, int stride)
     {
         GlyphLayout layout = CachedLayout;
         if (!BlIsVertical)
         {
-            TextQuads.SpreadLines(list, layout, Text, FltCharSpace, Placement);
+            TextQuads.SpreadLines(vertices, stride, layout, Text, FltCharSpace, Placement);
             return;
         }
         string content = GetFinalContent();
@@ -468,27 +479,29 @@ public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, IS
             float x = x0 + LineSpacing * (IntVerticalIsPositive * l * size);
             for (int i = line.FirstCharacter; i < line.EndCharacter; i++)
             {
-                if (!TextQuads.TakesPlace(layout, content, i) || (i + 1) * 6 > list.Count) continue;
+                if (!TextQuads.TakesPlace(layout, content, i) || (i + 1) * stride > vertices.Length) continue;
                 float step = TextQuads.SpacingOffset(FltCharSpace, m, count, row);
-                Vector3 centre = TextQuads.Centre(list, i);
+                Vector3 centre = TextQuads.Centre(vertices, stride, i);
                 var target = new Vector3(x, rowOffset + y0 - size * m - step, centre.Z);
-                TextQuads.MoveQuad(list, i, target - centre);
+                TextQuads.MoveQuad(vertices, stride, i, target - centre);
                 m++;
             }
         }
     }
 
     /// <summary>Colours every glyph quad: its upper corners <see cref="ColTopColor"/>, its lower ones <see cref="ColBottomColor"/>.</summary>
-    public void ApplyGradient(List<Vertex> list) => TextQuads.Gradient(list, ColTopColor, ColBottomColor);
+    public void ApplyGradient(List<Vertex> list) =>
+        TextQuads.Gradient(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list), TextQuads.StreamStride, ColTopColor, ColBottomColor);
 
     /// <summary>Sets the colour of the stream vertex at <paramref name="index"/>.</summary>
-    public void ChangeColor(List<Vertex> list, int index, Color color) => TextQuads.ChangeColor(list, index, color);
+    public void ChangeColor(List<Vertex> list, int index, Color color) =>
+        TextQuads.ChangeColor(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list), index, color);
 
     /// <summary>The best fit: from the largest size down, the first at which every character shows;
     /// the smallest size's layout stays when none fits. A text that fits at its largest size costs one layout.</summary>
     private void FitLargestSize()
     {
-        var settings = CreateSettings(RectTransform.Size);
+        var settings = BuildSettings(RectTransform.Size);
         settings.BestFit = false;
         int length = Text.Length;
         for (int size = BestFitMaxSize; size >= BestFitMinSize; size--)

@@ -24,15 +24,22 @@ public sealed class CGradient : MeshModifier, IUpdateControl, IScale
     public override void ModifyMesh(VertexBuilder builder)
     {
         if (!IsActiveAndEnabled || builder.VertexCount == 0) return;
+        if (builder.HoldsQuadsOnly)
+        {
+            TextQuads.Gradient(builder.WritableVertices, TextQuads.QuadStride, ColTopColor, ColBottomColor);
+            return;
+        }
         builder.GetTriangleStream(_lstUIVertex);
         ApplyGradient(_lstUIVertex);
         builder.Clear();
         builder.AddTriangleStream(_lstUIVertex);
     }
 
-    public void ApplyGradient(List<Vertex> list) => TextQuads.Gradient(list, ColTopColor, ColBottomColor);
+    public void ApplyGradient(List<Vertex> list) =>
+        TextQuads.Gradient(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list), TextQuads.StreamStride, ColTopColor, ColBottomColor);
 
-    public void ChangeColor(List<Vertex> list, int index, Color color) => TextQuads.ChangeColor(list, index, color);
+    public void ChangeColor(List<Vertex> list, int index, Color color) =>
+        TextQuads.ChangeColor(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list), index, color);
 
     /// <summary>Sets both colours and builds again.</summary>
     public void SetColors(Color top, Color bottom)

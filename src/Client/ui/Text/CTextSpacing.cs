@@ -23,23 +23,32 @@ public sealed class CTextSpacing : MeshModifier
     {
         if (!IsActiveAndEnabled || builder.VertexCount == 0) return;
         if (Get<CText>() is not { } text) return;
-        builder.GetTriangleStream(_stream);
+        bool inPlace = builder.HoldsQuadsOnly;
+        if (!inPlace) builder.GetTriangleStream(_stream);
+        Span<Vertex> vertices = inPlace ? builder.WritableVertices : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_stream);
+        int stride = inPlace ? TextQuads.QuadStride : TextQuads.StreamStride;
         GlyphLayout layout = text.CachedLayout;
         string laidOut = text.LaidOutText;
         int side = (int)text.Placement % 3, widest = 0;
-        foreach (TextLineInfo line in layout.Lines)
+        var lines = layout.Lines;
+        for (int l = 0; l < lines.Count; l++)
         {
+            TextLineInfo line = lines[l];
             int count = TextQuads.Places(layout, laidOut, line), m = 0;
             widest = Math.Max(widest, count);
+            if (FltSpacing == 0) continue;
             for (int i = line.FirstCharacter; i < line.EndCharacter; i++)
             {
                 if (!TextQuads.TakesPlace(layout, laidOut, i)) continue;
                 _vec3Pos = new Vector3(TextQuads.SpacingOffset(FltSpacing, m++, count, side), 0, 0);
-                TextQuads.MoveQuad(_stream, i, _vec3Pos);
+                TextQuads.MoveQuad(vertices, stride, i, _vec3Pos);
             }
         }
-        builder.Clear();
-        builder.AddTriangleStream(_stream);
+        if (!inPlace)
+        {
+            builder.Clear();
+            builder.AddTriangleStream(_stream);
+        }
         KeepLayoutSize(text, widest);
     }
 
