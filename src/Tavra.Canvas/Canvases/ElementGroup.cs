@@ -29,8 +29,8 @@ public sealed class ElementGroup : Component
         float a = 1f;
         for (Transform? t = at; t is not null; t = t.Parent)
         {
-            // Indexed, not enumerated: every graphic asks every frame, and a boxed enumerator would be garbage.
-            IReadOnlyList<Component> components = t.Owner.AllComponents;
+            // An index loop: every graphic asks each frame, and an interface's enumerator would be boxed.
+            var components = t.Owner.AllComponents;
             for (int i = 0; i < components.Count; i++)
             {
                 if (components[i] is not ElementGroup { IsActiveAndEnabled: true } g) continue;
