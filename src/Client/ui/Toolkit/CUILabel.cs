@@ -26,8 +26,6 @@ public class CUILabel : WidgetLabel, IUpdateControl, ILabelLayoutHook
     public string m_strUIAtlasName = "";
     /// <summary>The label's dynamic font, kept for information.</summary>
     public string m_strFontName = "";
-    public static int tryTimes = 40;
-    public static float updateCheckTime = 0.5f;
     [NotInTemplate] public int _nowTimes;
     [NotInTemplate] public float _durationTime;
     [NotInTemplate] public string _counterSourceName = "";
@@ -203,10 +201,10 @@ public class CUILabel : WidgetLabel, IUpdateControl, ILabelLayoutHook
     {
         _fade.Step(this);
         StepFaces();
-        // An atlas still on its way is asked for again every half second of real time, a while.
-        if (_counterSourceName.Length > 0 || m_strUIAtlasName.Length == 0 || _nowTimes > tryTimes) return;
+        // An atlas still on its way is asked for again like a toolkit sprite's (CUISprite's shared tries and interval).
+        if (_counterSourceName.Length > 0 || m_strUIAtlasName.Length == 0 || _nowTimes > CUISprite.tryTimes) return;
         _durationTime += Time.UnscaledDelta;
-        if (_durationTime < updateCheckTime) return;
+        if (_durationTime < CUISprite.updateCheckTime) return;
         _durationTime = 0;
         _nowTimes++;
         getFont();
