@@ -16,7 +16,7 @@ public sealed class SoundDemoWindowTests : IAsyncLifetime
     private static readonly Color MasterFill = new(0.95f, 0.68f, 0.18f);
     private static readonly Color MusicFill = new(0.36f, 0.70f, 0.95f);
     private static readonly Color SoundFill = new(0.45f, 0.85f, 0.45f);
-    private const int ButtonY = 156, ClickX = 150 + 72, MusicOnX = 305 + 72, MusicOffX = 460 + 72, SoundButtonX = 280 + 66, BarMiddleY = 28;
+    private const int ButtonY = 156, ClickX = 150 + 72, MusicOnX = 305 + 72, MusicOffX = 460 + 72, SoundButtonX = 424 + 66, BarMiddleY = 28;
 
     public async Task InitializeAsync() => road = await RoadRun.StartAsync();
 
