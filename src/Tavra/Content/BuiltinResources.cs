@@ -107,9 +107,6 @@ public static class BuiltinResources
             }
             Makers["font/ui_font_system"] = () => Font.System;
             Makers["mat/UI-Default-Grey"] = () => new Material(BuiltinShaders.UiGrey, "UI-Default-Grey");
-            Makers[BuiltinMeshes.Plane] = BuiltinMeshes.MakePlane;
-            Makers[BuiltinMeshes.Cube] = BuiltinMeshes.MakeCube;
-            Makers[BuiltinMeshes.Capsule] = () => BuiltinMeshes.MakeCapsule();
         }
     }
 

@@ -6,7 +6,7 @@ namespace Tavra;
 /// scale). Ray casts (<see cref="Physics"/>) test it while it is enabled on an active object.
 /// </summary>
 [KeepLiveList]
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider : Component
 {
     /// <summary>Edge lengths of the box in the object's own space.</summary>
     public Vector3 Size { get; set; } = Vector3.One;
@@ -46,7 +46,7 @@ public sealed class BoxCollider : Collider
     /// own space, so rotated and scaled boxes are exact; a box flattened to zero along an axis (a
     /// UI widget's collider often is) is still hit on its face.
     /// </summary>
-    public override bool Intersect(Ray ray, float maxDistance, out RayHit hit)
+    public bool Intersect(Ray ray, float maxDistance, out RayHit hit)
     {
         hit = default;
         // A box scaled to nothing in the world (a control hidden by scale) has no face to hit.

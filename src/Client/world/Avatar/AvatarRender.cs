@@ -125,13 +125,20 @@ public sealed class AvatarRender
             if (ps.IsAlive()) resizeParticleSystem(ps, from, size);
     }
 
-    /// <summary>Start size, start speed and a constant velocity limit scaled from one size to another; a
-    /// curve limit keeps its curves, scaled likewise. The system then plays again.</summary>
+    /// <summary>Start size, start speed and an enabled velocity limit scaled from one size to another (a
+    /// curve limit keeps its curves, scaled by the same ratio); the system then plays again.</summary>
     public static void resizeParticleSystem(ParticleSpray Ps, float OrginSize, float DestSize)
     {
         if (OrginSize == 0) return;
         float k = DestSize / OrginSize;
-        Ps.Scale(k);
+        Ps.StartSize = Ps.StartSize / OrginSize * DestSize;
+        Ps.StartSpeed = Ps.StartSpeed / OrginSize * DestSize;
+        if (Ps.LimitVelocity)
+        {
+            var limit = Ps.VelocityLimit.Scaled(k);
+            if (limit.Mode is SprayValueMode.Curve or SprayValueMode.TwoCurves) limit.Multiplier *= k;
+            Ps.VelocityLimit = limit;
+        }
         Ps.Play();
     }
 
@@ -153,7 +160,7 @@ public sealed class AvatarRender
     {
         if (m_ParticleSystems is null) return;
         foreach (var ps in m_ParticleSystems)
-            if (ps.IsAlive()) ps.Emitting = active;
+            if (ps.IsAlive()) ps.EmissionEnabled = active;
     }
 
     // ---- the hit flash --------------------------------------------------------------------------
