@@ -24,6 +24,12 @@ public sealed class AvatarMarkPoint
         public List<SceneObject?> lstWidgets = new();
         public float m_currentSize = 1f;
 
+        // A point inside the model is scaled with the model already, so its widgets keep scale 1 there;
+        // elsewhere (the avatar object, points outside the model) they take the avatar's size.
+        internal bool insideModel;
+
+        private float WidgetScale => insideModel ? 1f : m_currentSize;
+
         public void setPoint(SceneObject? tPoint)
         {
             point = tPoint;
@@ -47,7 +53,7 @@ public sealed class AvatarMarkPoint
             widget.Transform.SetParent(point!.Transform, false);
             widget.Transform.LocalPosition = Vector3.Zero;
             widget.Transform.LocalEulerAngles = Vector3.Zero;
-            widget.Transform.LocalScale = Vector3.One * m_currentSize;
+            widget.Transform.LocalScale = Vector3.One * WidgetScale;
         }
 
         /// <summary>Widget particles follow the avatar size; widget transforms inside the model follow the model.</summary>
@@ -130,7 +136,7 @@ public sealed class AvatarMarkPoint
             if (undoSize)
             {
                 AvatarRender.ResizeParticlesUnder(widget, m_currentSize, 1f);
-                if (m_currentSize != 0) widget.Transform.LocalScale /= m_currentSize;
+                if (WidgetScale != 0) widget.Transform.LocalScale /= WidgetScale;
             }
             if (recover)
             {
@@ -222,6 +228,7 @@ public sealed class AvatarMarkPoint
                 continue;
             }
             lstMarkPoint.Add(found);
+            mark.insideModel = found.Transform.IsUnder(avatar.Transform);
             mark.setPoint(found);
             mark.refresh();
         }
@@ -273,7 +280,7 @@ public sealed class AvatarMarkPoint
             DebugConsole.LogWarn("markpoint " + name + " has existed in list");
             return;
         }
-        m_dicMarkPoint[name] = new MarkPoint { name = name, point = gObj };
+        m_dicMarkPoint[name] = new MarkPoint { name = name, point = gObj, insideModel = m_model is not null && gObj.Transform.IsUnder(m_model.Transform) };
     }
 
     public void attachToMarkPoint(SceneObject? obj, string name)
