@@ -61,7 +61,7 @@ public static class Program
         {
             try
             {
-                Audio.UseOutput(new NullAudioOutput(Audio.Mixer, audioOut));
+                Tavra.Audio.UseOutput(new NullAudioOutput(Tavra.Audio.Mixer, audioOut));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
@@ -77,7 +77,7 @@ public static class Program
         finally
         {
             // Finishes the mix file, or closes the sound device.
-            Audio.Shutdown();
+            Tavra.Audio.Shutdown();
         }
         if (options.UntilLog is not null && !watch.Seen)
         {
@@ -104,7 +104,7 @@ public static class Program
     private static int RunWindow(DesktopOptions options, RunWatch watch)
     {
         using var window = new WindowHost(WindowWidth, WindowHeight, Title);
-        if (options.AudioOut is null) Audio.UseOutput(DeviceAudioOutput.Open());
+        if (options.AudioOut is null) Tavra.Audio.UseOutput(DeviceAudioOutput.Open());
         if (window.Run(options.Frames, options.Screenshot, () => watch.IsLastFrame(Time.FrameCount + 1))) return 0;
         Console.Error.WriteLine("error: the screenshot was not written to " + options.Screenshot);
         return 1;

@@ -207,6 +207,12 @@ using Vesko;
 // Developer tools.
 [assembly: VeskoWrap(typeof(Client.DevTools.FPSViewer))]
 
+// Sound.
+[assembly: VeskoWrap(typeof(Client.Audio.CSoundsManager), Exclude = new[] { "multiSoundCallBack", "singleSoundCallBack", "SoundTag" })]
+[assembly: VeskoWrap(typeof(Client.Audio.SoundPlayer))]
+[assembly: VeskoWrap(typeof(Client.Audio.SoundPlayer.PlayerMode), Name = "PlayerMode")]
+[assembly: VeskoWrap(typeof(Client.Audio.SoundPlayer.SoundType), Name = "SoundType")]
+
 // Avatars: clip nodes and their events.
 [assembly: VeskoWrap(typeof(Client.World.AnimationClipNode))]
 [assembly: VeskoWrap(typeof(Client.World.AnimationClipEventNode))]
