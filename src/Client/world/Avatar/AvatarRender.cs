@@ -178,6 +178,8 @@ public sealed class AvatarRender
         _TimeCount -= (int)((double)(Time.Delta / TickSeconds) + 0.8);
         if (_TimeCount <= 0)
         {
+            // A count that lands on -1 would read as "stopped" and keep the last colour: stop from 0.
+            _TimeCount = 0;
             stopPlayBeAttack();
             return;
         }

@@ -195,7 +195,8 @@ public sealed class AvatarTests : IDisposable
         var render = avatar.avatarRender;
         render.playBeAttack();
         int n = 0;
-        while (render.FlashTicksLeft > 0 && n < 200) { f.Res.Frames(1, frameSeconds); n++; render.playBeAttack(); }
+        // Asked again while it runs, it is not lengthened.
+        while (render.FlashTicksLeft > 0 && n < 200) { render.playBeAttack(); f.Res.Frames(1, frameSeconds); n++; }
         Assert.Equal(frames, n);
         var body = avatar.model!.GetAllInChildren<SkinnedRenderer>().First();
         Assert.Equal(0f, body.Material.GetColor("_AttackColor").A);
