@@ -103,8 +103,6 @@ public sealed class CAvatar : Component, IAvatarModelFinder, IActionAvatar
         return true;
     }
 
-    void IAvatarModelFinder.findModelSelf() => findModelSelf();
-
     public void setSourceTransformInfo() => findModelSelf();
 
     public void setSourceScale(Vector3 scale) => _sourceModelScale = scale;
