@@ -93,6 +93,16 @@ public static class CharacterShaders
         Shaders.Register(Make(name, BuiltinShaders.LitVertex, fragment, rimFragment, opaque, skinned));
     }
 
+    // A uniform a material does not set keeps whatever the last draw of the program set: every property
+    // the shaders read has a default, so one avatar's flash never tints the next one drawn.
+    private static readonly MaterialProperty[] Defaults =
+    [
+        new("_AttackColor", MaterialPropertyKind.Color, new Vector4(0, 0, 0, 0)),
+        new("_XRayColor", MaterialPropertyKind.Color, new Vector4(0, 0.2f, 1, 1)),
+        new("_StartTime", MaterialPropertyKind.Float, new Vector4(0, 0, 0, 0)),
+        new("_Speed", MaterialPropertyKind.Float, new Vector4(1, 0, 0, 0)),
+    ];
+
     private static Shader Make(string name, string vertex, string fragment, string? rimFragment, bool opaque, string? skinnedVariant)
     {
         var passes = rimFragment is null
@@ -102,13 +112,13 @@ public static class CharacterShaders
             ? new Shader(name, passes)
             {
                 RenderQueue = RenderQueue.Geometry, Blend = BlendMode.Off, DepthTest = true, DepthWrite = true, Cull = CullMode.Back,
-                SkinnedVariant = skinnedVariant,
+                SkinnedVariant = skinnedVariant, Defaults = Defaults,
             }
             // The x-ray copy draws where the avatar is hidden: behind what is nearer, without writing depth.
             : new Shader(name, passes)
             {
                 RenderQueue = RenderQueue.Transparent, Blend = BlendMode.Alpha, DepthTest = true, DepthWrite = false,
-                DepthCompare = CompareFunction.Greater, Cull = CullMode.Back, SkinnedVariant = skinnedVariant,
+                DepthCompare = CompareFunction.Greater, Cull = CullMode.Back, SkinnedVariant = skinnedVariant, Defaults = Defaults,
             };
     }
 }
