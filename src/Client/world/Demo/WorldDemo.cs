@@ -99,18 +99,18 @@ public sealed class WorldDemo : Component
 
     private void SpawnBig()
     {
-        Big = Spawn(Centre, BigPlace, sync: true);
-        Big?.reSizeAvatar(1.5f);
+        Big = Spawn(Centre, BigPlace, sync: true, size: 1.5f);
         Face(Big, Vector3.Zero);
     }
 
     /// <summary>An avatar from the pool (its model loaded at once or in the background), placed and shadowed.</summary>
-    public CAvatar? Spawn(string name, Vector3 place, bool sync)
+    public CAvatar? Spawn(string name, Vector3 place, bool sync, float size = 1f)
     {
         var obj = CResourceManager.getInstance().loadAvatar(name);
         var avatar = obj?.Get<CAvatar>();
         if (avatar is null) return null;
         obj!.Transform.Position = place;
+        avatar.reSizeAvatar(size);
         avatar.createModel(!sync, "", 1);
         avatar.GenShadow();
         avatar.animationMotion.play("idle");
