@@ -14,7 +14,8 @@ public sealed class DemoOrbitCamera : Component
     public float DegreesPerSecond = 10f;
     public bool Hold;
 
-    protected override void Awake() => UIServices.FollowedAvatarModel = () => Target;
+    // The UI projects onto the followed avatar's model (its transform when it has none yet).
+    protected override void Awake() => UIServices.FollowedAvatarModel = () => Target?.Owner.Get<CAvatar>()?.model?.Transform ?? Target;
 
     protected override void OnLateFrame()
     {
