@@ -200,3 +200,4 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.UI.CUIScrollView))]
 [assembly: VeskoWrap(typeof(Client.UI.CUISortPlace))]
 [assembly: VeskoWrap(typeof(Client.UI.StrucPlaceItem))]
+[assembly: VeskoWrap(typeof(Tavra.Widgets.DynamicFont))]

@@ -33,7 +33,7 @@ public class CFold : Tavra.Component, IUpdateControl, ISizeChange, IUIEvent, ISc
     public bool BlIsSetSize = true;
     public bool BlIsAutoAdaptSpacing;
 
-    [NotInTemplate] public string refreshEvent { get => m_strRefreshEvent; set => m_strRefreshEvent = value ?? ""; }
+    public string refreshEvent { get => m_strRefreshEvent; set => m_strRefreshEvent = value ?? ""; }
     [NotInTemplate] public string className { get => m_className; set => m_className = value ?? ""; }
     [NotInTemplate] public Vector3 Vec3OriginScale { get => _vec3OriginScale; set => _vec3OriginScale = value; }
     [NotInTemplate] public EVENT_SIZE? SizeChange { get => _sizeChange; set => _sizeChange = value; }

@@ -14,7 +14,7 @@ public class CItemContainer : Component, IUpdateControl, IUIParent, IUIEvent
     public string strItemName = "";
     [TemplateField] private string m_className = "";
 
-    [NotInTemplate] public string refreshEvent { get => m_strRefreshEvent; set => m_strRefreshEvent = value ?? ""; }
+    public string refreshEvent { get => m_strRefreshEvent; set => m_strRefreshEvent = value ?? ""; }
     [NotInTemplate] public string className { get => m_className; set => m_className = value ?? ""; }
 
     /// <summary>A real release gives the hosted item back to the pool through its root; otherwise nothing.</summary>

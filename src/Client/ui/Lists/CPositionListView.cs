@@ -37,7 +37,7 @@ public class CPositionListView : Component, IUpdateControl, IScale, IUIParent, I
     private IWidgetEventRoot? _baseRefresh;
     private int _madeCount, _perBatchCount, _count;
 
-    [NotInTemplate] public string refreshEvent { get => m_strRefreshEvent; set => m_strRefreshEvent = value ?? ""; }
+    public string refreshEvent { get => m_strRefreshEvent; set => m_strRefreshEvent = value ?? ""; }
     [NotInTemplate] public string className { get => m_className; set => m_className = value ?? ""; }
     [NotInTemplate] public Vector3 Vec3OriginScale { get => _vec3OriginScale; set => _vec3OriginScale = value; }
 

@@ -79,7 +79,7 @@ public class CRynGrid : CBaseUI, IUpdateControl, IUIEvent, IUIParent
     [NotInTemplate] public int onePage { get => m_nOnePage; set => m_nOnePage = value; }
     [NotInTemplate] public float scale { get => m_nScale; set => m_nScale = value; }
     [NotInTemplate] public IWidgetEventRoot? baseRefresh => _baseRefresh;
-    [NotInTemplate] public string refreshEvent { get => m_strRefreshEvent; set => m_strRefreshEvent = value ?? ""; }
+    public string refreshEvent { get => m_strRefreshEvent; set => m_strRefreshEvent = value ?? ""; }
     [NotInTemplate] public string className { get => m_className; set => m_className = value ?? ""; }
 
     public int ShowStartIndex => _showStartIndex;

@@ -44,7 +44,7 @@ public class CScrollRect : CanvasScrollView, IUpdateControl, IUIEvent, IScale
     private readonly int[] _border = new int[2];
     private ISizeChange? _contentSize;
 
-    [NotInTemplate] public virtual string refreshEvent { get => m_strRefreshEvent; set => m_strRefreshEvent = value ?? ""; }
+    public virtual string refreshEvent { get => m_strRefreshEvent; set => m_strRefreshEvent = value ?? ""; }
     [NotInTemplate] public virtual string className { get => m_className; set => m_className = value ?? ""; }
     [NotInTemplate] public virtual Vector3 Vec3OriginScale { get => _vec3OriginScale; set => _vec3OriginScale = value; }
 

@@ -28,7 +28,7 @@ public class CScrollbar : CanvasScrollBar, IUpdateControl, IUIEvent, IScale
     private IWidgetEventRoot? _baseRefresh;
     private bool _listening;
 
-    [NotInTemplate] public string refreshEvent { get => m_strRefreshEvent; set => m_strRefreshEvent = value ?? ""; }
+    public string refreshEvent { get => m_strRefreshEvent; set => m_strRefreshEvent = value ?? ""; }
     [NotInTemplate] public string className { get => m_className; set => m_className = value ?? ""; }
     [NotInTemplate] public Vector3 Vec3OriginScale { get => _vec3OriginScale; set => _vec3OriginScale = value; }
 

@@ -17,7 +17,7 @@ public class CSizeRatio : CanvasGraphic, IUpdateControl, IScale
     public List<SceneObject>? LstGamgObject;
     [TemplateField] private Vector3 _vec3OriginScale = Vector3.One;
 
-    [NotInTemplate] public string refreshEvent { get => _strRefreshEvent; set => _strRefreshEvent = value ?? ""; }
+    public string refreshEvent { get => _strRefreshEvent; set => _strRefreshEvent = value ?? ""; }
     [NotInTemplate] public string className { get => _strClassName; set => _strClassName = value ?? ""; }
     [NotInTemplate] public Vector3 Vec3OriginScale { get => _vec3OriginScale; set => _vec3OriginScale = value; }
 

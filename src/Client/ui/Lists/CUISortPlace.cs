@@ -23,7 +23,7 @@ public class CUISortPlace : Component, IUpdateControl
     [TemplateField] private string m_strRefreshEvent = "";
     [TemplateField] private string m_className = "";
 
-    [NotInTemplate] public string refreshEvent { get => m_strRefreshEvent; set => m_strRefreshEvent = value ?? ""; }
+    public string refreshEvent { get => m_strRefreshEvent; set => m_strRefreshEvent = value ?? ""; }
     [NotInTemplate] public string className { get => m_className; set => m_className = value ?? ""; }
     [NotInTemplate] public List<StrucPlaceItem> lstSort { get => _lstSort; set => _lstSort = value ?? new(); }
 
