@@ -29,7 +29,9 @@ var list100 = new List<double>();
 var all10k = new List<double>();
 var grid10k = new List<double>();
 var grid100 = new List<double>();
-long listBytes = 0, listFrames = 0;
+var gridPass10k = new List<double>();
+var gridPass100 = new List<double>();
+long listBytes = 0, listFrames = 0, heldBytes = 0, heldFrames = 0;
 int objects = 0;
 bool madeWhileScrolling = false;
 try
@@ -56,33 +58,36 @@ double Median(List<double> v)
 }
 
 double r1 = Median(list10k) / Median(list100), r2 = Median(list10k) / Median(all10k), r3 = Median(grid10k) / Median(grid100);
-long bytesPerFrame = listFrames == 0 ? 0 : listBytes / listFrames;
+long draggedPerFrame = listFrames == 0 ? 0 : listBytes / listFrames, heldPerFrame = heldFrames == 0 ? 0 : heldBytes / heldFrames;
+long bytesPerFrame = Math.Max(0, draggedPerFrame - heldPerFrame);
 Console.WriteLine($"list of 10,000 rows near 5,000: {Median(list10k) / 1000:F1} us a frame; of 100 rows: {Median(list100) / 1000:F1} us (target: at most 1.1x)");
 Console.WriteLine($"all 10,000 rows made under a plain canvas scroll view: {Median(all10k) / 1000:F1} us a frame (target: the list at most 0.1x of it)");
 Console.WriteLine($"grid of 10,000 cells: {Median(grid10k) / 1000:F1} us a frame; of 100 cells: {Median(grid100) / 1000:F1} us (target: at most 1.1x)");
-Console.WriteLine($"the list made {objects} objects{(madeWhileScrolling ? ", some while scrolling" : ", none while scrolling")}; {bytesPerFrame} managed bytes a measured frame");
+Console.WriteLine($"the grid's visible-range pass alone: {Median(gridPass10k) / 1000:F2} us with 10,000 cells, {Median(gridPass100) / 1000:F2} us with 100 ({Median(gridPass10k) / Median(gridPass100):F2}x); the rest of the frame is the toolkit panel, which looks over every widget below it once a frame for changes of its draw order");
+Console.WriteLine($"the list made {objects} objects{(madeWhileScrolling ? ", some while scrolling" : ", none while scrolling")}; a dragged frame allocates {draggedPerFrame} managed bytes, a frame with the finger held still {heldPerFrame} (the composition and the event system): the list's scrolling adds {bytesPerFrame}");
 Console.WriteLine(FormattableString.Invariant($"ui bench: list={r1:F2} vs-all={r2:F3} grid={r3:F2} objects={objects} bytes={bytesPerFrame}"));
 return 0;
 
 // One drag pass: a press, 30 frames 2 rows up, 30 frames 2 rows down, the lift. Returns the CPU time of each frame.
-void Drag(UiBenchWorld world, List<double>? into, Action? everyFrame = null, bool bytes = false)
+void Drag(UiBenchWorld world, List<double>? into, Action? everyFrame = null, bool bytes = false, bool hold = false)
 {
     var at = new Vector2(200, 500);
     void Frame(TouchPhase phase, Vector2 delta)
     {
-        everyFrame?.Invoke();
         long before = GC.GetAllocatedBytesForCurrentThread();
         long cpu = ThreadClock.Nanoseconds();
+        everyFrame?.Invoke();
         world.MeasuredStep(at, phase, delta);
         long spent = ThreadClock.Nanoseconds() - cpu;
-        if (into is null) return;
-        into.Add(spent);
+        // Read before the time is recorded: a list of times growing is the bench's own allocation.
+        long got = GC.GetAllocatedBytesForCurrentThread() - before;
+        into?.Add(spent);
         if (!bytes) return;
-        listBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        listFrames++;
+        if (hold) { heldBytes += got; heldFrames++; }
+        else { listBytes += got; listFrames++; }
     }
     Frame(TouchPhase.Began, Vector2.Zero);
-    var step = new Vector2(0, -2 * UiBenchWorld.RowPitch);
+    var step = new Vector2(0, hold ? 0 : -2 * UiBenchWorld.RowPitch);
     for (int i = 0; i < 30; i++) { at += step; Frame(TouchPhase.Moved, step); }
     for (int i = 0; i < 30; i++) { at -= step; Frame(TouchPhase.Moved, -step); }
     Frame(TouchPhase.Ended, Vector2.Zero);
@@ -124,6 +129,8 @@ void RunList(int rows, int openAt, List<double> into, bool measureBytes)
     Drag(world, into, bytes: measureBytes);
     if (measureBytes)
     {
+        // The same frames with the finger held still: what the frame allocates without the list moving.
+        Drag(world, null, bytes: true, hold: true);
         objects = contentRect.ChildCount;
         madeWhileScrolling |= list.LstItemsList.Except(made).Any() || contentRect.ChildCount != made.Length;
     }
@@ -157,6 +164,8 @@ void RunAll(int rows, int openAt, List<double> into)
 
 void RunGrid(int cells, List<double> into)
 {
+    var passes = cells > 100 ? gridPass10k : gridPass100;
+    bool measuring = false;
     var world = new UiBenchWorld(Path.Combine(folder, "data"), bundles);
     var panelObject = new SceneObject("panel", active: false) { Layer = Layers.UI };
     var panel = panelObject.Add<CUIPanel>();
@@ -181,12 +190,17 @@ void RunGrid(int cells, List<double> into)
     int frame = 0;
     void Move()
     {
-        float dy = (frame++ % 62) < 31 ? 2 * 68 : -2 * 68;
+        // 2 lines a frame over 14 lines and back: both grids stay within their lines.
+        float dy = (frame++ % 14) < 7 ? 2 * 68 : -2 * 68;
         scroll.MoveRelative(new Vector3(0, dy, 0));
+        long cpu = ThreadClock.Nanoseconds();
         grid.updateShowList();
+        if (measuring) passes.Add(ThreadClock.Nanoseconds() - cpu);
     }
     Drag(world, null, Move);
+    measuring = true;
     Drag(world, into, Move);
+    measuring = false;
 }
 
 static string FindContent()
