@@ -34,9 +34,9 @@ public sealed class ListsDemoWindowTests : IAsyncLifetime
     [Fact, Trait("Category", "Window")]
     public void The_Lists_button_opens_the_view_and_a_drag_of_four_rows_brings_row_5004_to_the_top()
     {
-        // A tap on "Lists" (424 to 556 along the bar) once the bar is up, then the sample drag from frame 400.
+        // A tap on "Lists" (568 to 700 along the bar) once the bar is up, then the sample drag from frame 400.
         var input = Path.Combine(road.Folder, "lists.input");
-        File.WriteAllText(input, "300 0 490 28\n301 0 490 28\n" + string.Join("\n", File.ReadAllLines(SampleDrag())) + "\n");
+        File.WriteAllText(input, "300 0 634 28\n301 0 634 28\n" + string.Join("\n", File.ReadAllLines(SampleDrag())) + "\n");
         var shot = Path.Combine(road.Folder, "lists.png");
         var run = road.Client(Path.Combine(road.Folder, "data"), "--frames", "900", "--input", input, "--screenshot", shot);
 
