@@ -42,13 +42,14 @@ public static class Program
         Client.World.SampleScene.Register();
         Client.Update.UpdateScene.Register();
         Client.Cutscene.CgDevelopmentScene.Register();
+        Client.World.WorldScene.Register(Title);
         // The main state's start script reads it and opens that demo view at the login.
         if (options.Demo is { } demo) Client.Script.CLuaMain.StartGlobals["DEMO_NAME"] = demo;
         if (options.Scene is int scene)
         {
             if (!Scenes.IsRegistered(scene))
             {
-                Console.Error.WriteLine("error: no scene has the build index " + scene + " (0 start, 1 the sample game, 2 update, 3 cut-scene)");
+                Console.Error.WriteLine("error: no scene has the build index " + scene + " (0 start, 1 the sample game, 2 update, 3 cut-scene, 5 the world demo)");
                 return 2;
             }
             // Asked before the first frame, so the start scene is not loaded first.
