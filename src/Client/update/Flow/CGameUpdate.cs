@@ -405,12 +405,9 @@ public sealed class CGameUpdate : Component, IUpdateService
     /// <summary>Takes the centre, asset and backup asset addresses out of the client-configuration reply.</summary>
     public void AnalyzeClientConf(string data)
     {
-        foreach (var piece in (data ?? "").Replace("{", "").Replace("}", "").Split(','))
+        foreach (var (key, value) in ClientConfEntries(data))
         {
-            var parts = piece.Split('=');
-            if (parts.Length < 2 || parts[1].Length < 2) continue;
-            var value = parts[1][1..^1];
-            switch (parts[0])
+            switch (key)
             {
                 case "center_url": GlobalPath.REQ_CENTER_URL = value; break;
                 case "asset_url": GlobalPath.REQ_ASSET_UPGRADE_PATH = value; break;
@@ -420,5 +417,19 @@ public sealed class CGameUpdate : Component, IUpdateService
         EngineLog.Error(GlobalPath.REQ_CENTER_URL);
         EngineLog.Error(GlobalPath.REQ_ASSET_UPGRADE_PATH);
         EngineLog.Error(GlobalPath.REQ_BACKUP_ASSET_UPGRADE_PATH);
+    }
+
+    /// <summary>Whether a client-configuration reply gives an asset address (the start-up cannot go on without one).</summary>
+    public static bool NamesAssetAddress(string? data) => ClientConfEntries(data).Any(e => e.Key == "asset_url" && e.Value.Length > 0);
+
+    // The reply's "key=\"value\"" pieces, split at "," (values hold neither "," nor "=").
+    private static IEnumerable<(string Key, string Value)> ClientConfEntries(string? data)
+    {
+        foreach (var piece in (data ?? "").Replace("{", "").Replace("}", "").Split(','))
+        {
+            var parts = piece.Split('=');
+            if (parts.Length < 2 || parts[1].Length < 2) continue;
+            yield return (parts[0], parts[1][1..^1]);
+        }
     }
 }
