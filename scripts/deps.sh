@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Installs the Debian packages the client and its tests need, only those that are missing.
 # Sourced by ./run and ./test.
-tavra_packages=(libluajit-5.1-2 lua-cjson lua-lpeg lua-socket xvfb xauth libgl1-mesa-dri fonts-wqy-microhei fonts-dejavu-core bsdiff)
+tavra_packages=(libluajit-5.1-2 lua-cjson lua-lpeg lua-socket xvfb xauth libgl1-mesa-dri fonts-wqy-microhei fonts-dejavu-core bsdiff sox)
 
 tavra_ensure_deps() {
   local missing=() p

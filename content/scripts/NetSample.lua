@@ -63,6 +63,11 @@ function NetSample.events.askBadString()
   send(BAD_STRING, function() end)
 end
 
+-- The client's frame-rate report: the frames of the last statistics window.
+NetSample.events.TEN_MINTER_FPS = function(count)
+  print("fps", count)
+end
+
 function NetSample.events.echo(text)
   send(ECHO, function(id) B.writestring(id, text) end)
 end

@@ -24,7 +24,7 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine("error: " + e.Message);
-            Console.Error.WriteLine("usage: tavra-client [--frames N] [--screenshot FILE] [--until-log TEXT] [--data DIR] [--package FILE] [--scene N] [--headless [--resource-demo]]");
+            Console.Error.WriteLine("usage: tavra-client [--frames N] [--screenshot FILE] [--until-log TEXT] [--data DIR] [--package FILE] [--scene N] [--audio-out FILE] [--headless [--resource-demo]]");
             return 2;
         }
 
@@ -53,7 +53,28 @@ public static class Program
         if (options.ResourceDemo) return ResourceDemo.Run(Console.Out);
         var watch = new RunWatch(EngineLog.Output, options.UntilLog);
         EngineLog.Output = watch;
-        int code = options.Headless ? RunHeadless(options, watch) : RunWindow(options, watch);
+        if (options.AudioOut is { } audioOut)
+        {
+            try
+            {
+                Audio.UseOutput(new NullAudioOutput(Audio.Mixer, audioOut));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                Console.Error.WriteLine("error: the mix cannot be written to " + audioOut + ": " + e.Message);
+                return 2;
+            }
+        }
+        int code;
+        try
+        {
+            code = options.Headless ? RunHeadless(options, watch) : RunWindow(options, watch);
+        }
+        finally
+        {
+            // Finishes the mix file, or closes the sound device.
+            Audio.Shutdown();
+        }
         if (options.UntilLog is not null && !watch.Seen)
         {
             Console.Error.WriteLine("error: no log line held \"" + options.UntilLog + "\" within " + options.Frames + " frames");
@@ -79,6 +100,7 @@ public static class Program
     private static int RunWindow(DesktopOptions options, RunWatch watch)
     {
         using var window = new WindowHost(WindowWidth, WindowHeight, Title);
+        if (options.AudioOut is null) Audio.UseOutput(DeviceAudioOutput.Open());
         if (window.Run(options.Frames, options.Screenshot, () => watch.IsLastFrame(Time.FrameCount + 1))) return 0;
         Console.Error.WriteLine("error: the screenshot was not written to " + options.Screenshot);
         return 1;

@@ -20,7 +20,7 @@ public sealed class Seeds
         Add("grey", AssetKind.Material, """{ "shader": "UI/Grey", "renderQueue": 3000, "blend": "Alpha", "properties": { "Color": { "color": [1, 0, 0, 1] }, "T": 0.5, "MainTexture": { "texture": "sheet", "scale": [1, 1], "offset": [0, 0] } } }""");
         Add("screen", AssetKind.RenderTexture, """{ "width": 16, "height": 8, "format": "Rgba8", "depth": false }""");
         Add("readme", AssetKind.Text, "hello 你好");
-        Add("clip", AssetKind.Audio, [1, 2, 3, 4]);
+        Add("clip", AssetKind.Audio, Tavra.Tests.Audio.TestWav.Make(Tavra.Tests.Audio.TestWav.Sine(64, 22_050), rate: 22_050));
         Templates.Add(Encoding.UTF8.GetBytes(Rich));
         foreach (var file in SampleTemplates()) Templates.Add(File.ReadAllBytes(file));
         Manifest = ManifestOf(Bundle(Encoding.UTF8.GetBytes(Rich)));

@@ -79,7 +79,7 @@ public sealed class ContentPackerTests : IDisposable
         folder.Write("src/screen.rendertexture.json", """{ "width": 32, "height": 16 }""");
         folder.Write("src/model.glb", [0x67, 0x6C, 0x54, 0x46]);
         folder.Write("src/walk.anim.json", """{ "frames": 3 }""");
-        folder.Write("src/notes.bytes", [9, 8, 7]);
+        folder.Write("src/notes.bytes", Tavra.Tests.Audio.TestWav.Make(Tavra.Tests.Audio.TestWav.Level(3, 0.5f)));
         folder.Write("src/readme.txt", "说明");
         folder.Write("src/panel.template.json", """{ "version": 1, "roots": [ { "name": "panel", "components": [ { "type": "SpriteRenderer", "values": { "Sprite": { "$sprite": "all-a", "atlas": "sheet" } } }, { "type": "CUnknownHere" } ] } ] }""");
         folder.Write("src/town.scene.json", """{ "version": 1, "roots": [ { "name": "Town" } ] }""");
@@ -94,7 +94,7 @@ public sealed class ContentPackerTests : IDisposable
         Assert.True(bundle.LoadAsset<Font>("system")!.HasGlyph('中'));
         Assert.Same(bundle.LoadAsset("sheet", AssetKind.Texture), bundle.LoadAsset<Material>("grey")!.MainTexture);
         Assert.Equal(32, bundle.LoadAsset<RenderTexture>("screen")!.Width);
-        Assert.Equal([9, 8, 7], ((RawAsset)bundle.LoadAsset("clip", AssetKind.Audio)!).Bytes);
+        Assert.Equal(3, bundle.LoadAsset<AudioClip>("clip")!.Frames);
         Assert.Equal(AssetKind.Model, ((RawAsset)bundle.LoadAsset("model")!).Kind);
         Assert.Equal(AssetKind.Animation, ((RawAsset)bundle.LoadAsset("walk")!).Kind);
         Assert.Equal("说明", bundle.LoadAsset<TextAsset>("readme")!.Text);

@@ -169,6 +169,9 @@ public static class BundleBuilder
                 case AssetKind.Atlas or AssetKind.Material or AssetKind.RenderTexture or AssetKind.Animation:
                     using (JsonDocument.Parse(bytes)) { }
                     break;
+                case AssetKind.Audio:
+                    AudioClip.FromBytes(bytes, name);
+                    break;
                 case AssetKind.Font when file.EndsWith(".json", StringComparison.OrdinalIgnoreCase):
                     using (JsonDocument.Parse(bytes)) { }
                     break;

@@ -239,6 +239,7 @@ public sealed class AssetBundle
         if (type == typeof(Font)) return AssetKind.Font;
         if (type == typeof(Material)) return AssetKind.Material;
         if (type == typeof(RenderTexture)) return AssetKind.RenderTexture;
+        if (type == typeof(AudioClip)) return AssetKind.Audio;
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type)) return AssetKind.Template;
         return null;
     }
@@ -341,7 +342,8 @@ public sealed class AssetBundle
     {
         AssetKind.Texture => Texture2D.Decode(bytes, info.Name),
         AssetKind.Text => new TextAsset(info.Name, bytes),
-        AssetKind.Audio or AssetKind.Model or AssetKind.Animation => new RawAsset(info.Name, info.Kind, bytes),
+        AssetKind.Audio => AudioClip.FromBytes(bytes, info.Name),
+        AssetKind.Model or AssetKind.Animation => new RawAsset(info.Name, info.Kind, bytes),
         AssetKind.Template => TemplateDocument.ParseTemplate(bytes, info.Name),
         AssetKind.Scene => TemplateDocument.Parse(bytes, info.Name),
         AssetKind.RenderTexture => AssetDecoders.RenderTexture(info.Name, AssetDecoders.ParseJson(bytes).Json),

@@ -21,7 +21,7 @@ public enum AssetKind
     /// <summary>The size and format of a texture cameras draw into.</summary>
     RenderTexture,
 
-    /// <summary>A sound: a <see cref="RawAsset"/> until the audio layer decodes it.</summary>
+    /// <summary>A WAV or Ogg sound: an <see cref="AudioClip"/>.</summary>
     Audio,
 
     /// <summary>A glTF model: a <see cref="RawAsset"/> until the model layer decodes it.</summary>

@@ -25,5 +25,6 @@ public static class Engine
         FrameDriver.Reset();
         Input.Reset();
         Gui.Reset();
+        Audio.Reset();
     }
 }

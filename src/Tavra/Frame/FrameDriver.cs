@@ -150,6 +150,8 @@ public static class FrameDriver
         Time.UnscaledSinceStart += unscaled;
         Time.FrameTime += unscaled * Time.Scale;
         EngineLog.DeliverQueued();
+        // Sound moves on by the frame's real time, before anything of the frame starts or stops a source.
+        Audio.Update(unscaled);
         ContentHandOver.Run();
         if (Time.FrameCount == 1) Scenes.LoadStartSceneIfNeeded();
         World.RunPendingStarts();

@@ -89,7 +89,13 @@ internal sealed class RecordingScripts : IMsgTranslator, INetworkMonitor, IMainW
 
     public void passToMain(string strID, object? param) => Calls.Add("main:" + strID);
     public void passToMainDirect(string strID, object? param) => Calls.Add("mainDirect:" + strID);
-    public void passToNet(string strID, object? param, int eventType) => Calls.Add("net:" + strID);
+    /// <summary>The parameters of the messages to the network state, in order.</summary>
+    public List<object?> NetParams { get; } = new();
+    public void passToNet(string strID, object? param, int eventType)
+    {
+        Calls.Add("net:" + strID);
+        NetParams.Add(param);
+    }
     public void passToNetDirect(string strID, object? param) => Calls.Add("netDirect:" + strID);
     public void callLuaFunc(string strEvent, object? param, int eventType)
     {

@@ -14,7 +14,7 @@ public sealed class BundleTests : EngineTestBase
     private static TestBundle Sample() => new TestBundle("ui_sample")
         .Add("red", "texture", Red)
         .Add("readme", "text", "\uFEFFhello")
-        .Add("hit", "audio", [1, 2, 3])
+        .Add("hit", "audio", Tavra.Tests.Audio.TestWav.Make(Tavra.Tests.Audio.TestWav.Level(480, 0.5f)))
         .Add("red", "text", "the red one")
         .Add("box", "template", TestBundle.Template(new { name = "box", children = new[] { new { name = "lid" } } }));
 
@@ -31,9 +31,9 @@ public sealed class BundleTests : EngineTestBase
         Assert.Same(texture, bundle.LoadAsset<Texture2D>("red"));
         Assert.Equal("the red one", bundle.LoadAsset<TextAsset>("red")!.Text);
         Assert.Equal("hello", Assert.IsType<TextAsset>(bundle.LoadAsset("readme")).Text);
-        var raw = Assert.IsType<RawAsset>(bundle.LoadAsset("hit", AssetKind.Audio));
-        Assert.Equal(("hit", AssetKind.Audio), (raw.Name, raw.Kind));
-        Assert.Equal([1, 2, 3], raw.Bytes);
+        var clip = Assert.IsType<AudioClip>(bundle.LoadAsset("hit", AssetKind.Audio));
+        Assert.Equal(("hit", 480L), (clip.Name, clip.Frames));
+        Assert.Same(clip, bundle.LoadAsset<AudioClip>("hit"));
         var box = Assert.IsType<SceneObject>(bundle.LoadAsset("box"));
         Assert.Equal("lid", box.Transform.GetChild(0).Owner.Name);
         Assert.Null(SceneObject.FindByName("box", includeInactive: true));

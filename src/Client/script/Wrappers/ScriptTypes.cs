@@ -176,3 +176,6 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.UI.CUISlider))]
 [assembly: VeskoWrap(typeof(Client.UI.UILoadProgress))]
 [assembly: VeskoWrap(typeof(Client.UI.UIPartAssetLoadingView))]
+
+// Developer tools.
+[assembly: VeskoWrap(typeof(Client.DevTools.FPSViewer))]
