@@ -13,6 +13,7 @@ if CLNetwork then
   end
 end
 local NetSample = CLNetwork and require("NetSample")
+local DemoBar = require("DemoBar")
 
 -- The sample game's first scene shows the player's name once the login is through.
 local PLAYER_NAME = "SampleHud/player_name"
@@ -28,7 +29,10 @@ local function show_player()
   end
 end
 
-Game.onLevelLoaded = function(level) show_player() end
+Game.onLevelLoaded = function(level)
+  show_player()
+  DemoBar.levelLoaded(level)
+end
 
 local handlers = {}
 
@@ -52,6 +56,12 @@ end
 function handlers.LOGIN_OK(name)
   Game.player = name
   show_player()
+  DemoBar.login()
+end
+
+-- A button of the demo bar: the name of the demo view to open.
+function handlers.DEMO_OPEN(param)
+  DemoBar.openView(DemoBar.value(param))
 end
 
 function handlers.START_SCRIPT_DONE(from)

@@ -24,7 +24,7 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine("error: " + e.Message);
-            Console.Error.WriteLine("usage: tavra-client [--frames N] [--screenshot FILE] [--until-log TEXT] [--data DIR] [--package FILE] [--scene N] [--audio-out FILE] [--headless [--resource-demo]]");
+            Console.Error.WriteLine("usage: tavra-client [--frames N] [--screenshot FILE] [--until-log TEXT] [--data DIR] [--package FILE] [--scene N] [--demo NAME] [--audio-out FILE] [--headless [--resource-demo]]");
             return 2;
         }
 
@@ -39,6 +39,8 @@ public static class Program
         StartScreen.Register(Title);
         Client.World.SampleScene.Register();
         Client.Update.UpdateScene.Register();
+        // The main state's start script reads it and opens that demo view at the login.
+        if (options.Demo is { } demo) Client.Script.CLuaMain.StartGlobals["DEMO_NAME"] = demo;
         if (options.Scene is int scene)
         {
             if (!Scenes.IsRegistered(scene))

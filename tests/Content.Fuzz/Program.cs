@@ -7,7 +7,9 @@ using Tavra;
 // Mutation fuzzer of the bundle reader and the template reader. Each input is opened, every asset is
 // loaded (templates also copied), and the bundle unloaded; anything thrown out of the loader is a fault,
 // and the input that caused it is written to the fixture folder for the tests to keep.
-// Usage: Content.Fuzz [--seconds N] [--mode bundle|manifest|template|all] [--fixtures DIR] [--seed N]
+// Usage: Content.Fuzz [--seconds N] [--mode bundle|manifest|template|model|all] [--fixtures DIR] [--seed N]
+// The model mode mutates the generated avatar models (the whole file, or its JSON with the container put right),
+// then also plays every clip of an accepted model and skins its meshes on the CPU.
 int seconds = 60;
 string mode = "all";
 string fixtures = Path.Combine("tests", "Tavra.Tests", "Content", "Fixtures");
@@ -41,11 +43,14 @@ var lastReport = clock.Elapsed;
 Console.WriteLine($"fuzzing {mode} for {seconds} s, seed {seed}");
 while (clock.Elapsed.TotalSeconds < seconds)
 {
-    string which = mode == "all" ? new[] { "bundle", "manifest", "template" }[runs % 3] : mode;
+    string which = mode == "all" ? new[] { "bundle", "manifest", "template", "model" }[runs % 4] : mode;
     byte[] input = which switch
     {
         "bundle" => mutator.Mutate(seeds.Bundles[random.Next(seeds.Bundles.Count)]),
         "manifest" => seeds.WithManifest(mutator.Mutate(seeds.Manifest)),
+        "model" => seeds.WithModel(random.Next(2) == 0
+            ? mutator.Mutate(seeds.Models[random.Next(seeds.Models.Count)])
+            : Seeds.WithJson(seeds.Models[random.Next(seeds.Models.Count)], mutator.Mutate)),
         _ => seeds.WithTemplate(mutator.Mutate(seeds.Templates[random.Next(seeds.Templates.Count)])),
     };
     try
@@ -102,6 +107,26 @@ namespace Content.Fuzz
 
         private static int TemplateHolderCount() => TemplateHolder.Transform.ChildCount;
 
+        /// <summary>A copy of a loaded model: every clip played and sampled, every skinned mesh baked; then destroyed.</summary>
+        public static void Model(SceneObject copy)
+        {
+            try
+            {
+                if (copy.Get<ClipListPlayer>() is { } player)
+                    foreach (var clip in player.Clips)
+                    {
+                        player.Play(clip.Name);
+                        player[clip.Name]!.Time = clip.Length * 0.37f;
+                        player.Sample();
+                    }
+                foreach (var skinned in copy.GetAllInChildren<SkinnedRenderer>(includeInactive: true)) skinned.BakeMesh(new Mesh("baked"));
+            }
+            finally
+            {
+                copy.DestroyNow();
+            }
+        }
+
         private static bool Load(byte[] bytes)
         {
             if (!AssetBundle.TryOpenMemory(bytes, out var bundle, out var error))
@@ -114,7 +139,7 @@ namespace Content.Fuzz
                 foreach (var info in bundle!.Assets)
                 {
                     var asset = info.Kind == AssetKind.Scene ? null : bundle.LoadAsset(info.Name, info.Kind);
-                    if (asset is SceneObject template) ObjectCopier.Copy(template).DestroyNow();
+                    if (asset is SceneObject template) Exercise.Model(ObjectCopier.Copy(template));
                 }
                 AssetBundle.FreeUnusedAssets();
             }

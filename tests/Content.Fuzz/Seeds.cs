@@ -26,6 +26,41 @@ public sealed class Seeds
         Manifest = ManifestOf(Bundle(Encoding.UTF8.GetBytes(Rich)));
         Bundles.Add(Bundle(Templates[0]));
         Bundles.Add(WithScene());
+        foreach (var figure in AvatarFigures.All) Models.Add(AvatarGenerator.Write(figure));
+    }
+
+    /// <summary>The generated avatar models, for the model mode.</summary>
+    public List<byte[]> Models { get; } = [];
+
+    /// <summary>A bundle holding this model (its hash right) and a clip file, so the model reader gets to see it.</summary>
+    public byte[] WithModel(byte[] model)
+    {
+        var all = new List<BundleBuilder.Asset>
+        {
+            new("ava_model_fuzz", AssetKind.Model, model, null, "model"),
+            new("walk", AssetKind.Animation, Encoding.UTF8.GetBytes("""{ "length": 1, "wrapMode": "Loop", "curves": [ { "path": "root/hips", "property": "rotation", "interpolation": "cubic", "times": [0, 1], "values": [0, 0, 0, 0, 0, 0, 0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0, 0, 0] } ], "events": [ { "time": 0.5, "name": "Anim_Hit", "parameter": "efx_null;1" } ] }"""), null, "walk"),
+        };
+        using var memory = new MemoryStream();
+        BundleBuilder.Write("ava_fuzz", all, memory);
+        return memory.ToArray();
+    }
+
+    /// <summary>A model whose JSON chunk is mutated and the container put right around it (so the JSON checks are reached).</summary>
+    public static byte[] WithJson(byte[] glb, Func<byte[], byte[]> mutate)
+    {
+        int jsonLength = BitConverter.ToInt32(glb, 12);
+        var json = mutate(glb.AsSpan(20, jsonLength).ToArray());
+        var rest = glb.AsSpan(20 + jsonLength).ToArray();
+        int padded = (json.Length + 3) & ~3;
+        var result = new byte[20 + padded + rest.Length];
+        glb.AsSpan(0, 12).CopyTo(result);
+        BitConverter.TryWriteBytes(result.AsSpan(8), result.Length);
+        BitConverter.TryWriteBytes(result.AsSpan(12), padded);
+        BitConverter.TryWriteBytes(result.AsSpan(16), 0x4E4F534A);
+        json.CopyTo(result, 20);
+        for (int i = 20 + json.Length; i < 20 + padded; i++) result[i] = (byte)' ';
+        rest.CopyTo(result, 20 + padded);
+        return result;
     }
 
     public List<byte[]> Bundles { get; } = [];

@@ -77,8 +77,8 @@ public sealed class ContentPackerTests : IDisposable
         folder.Write("src/digits.font.json", """{ "texture": "sheet", "size": 4, "ascent": 3, "descent": 1, "lineHeight": 4, "glyphs": [ { "char": "1", "rect": [0, 0, 2, 4], "advance": 3 } ] }""");
         folder.Write("src/grey.material.json", """{ "shader": "UI/Grey", "properties": { "MainTexture": { "texture": "sheet" } } }""");
         folder.Write("src/screen.rendertexture.json", """{ "width": 32, "height": 16 }""");
-        folder.Write("src/model.glb", [0x67, 0x6C, 0x54, 0x46]);
-        folder.Write("src/walk.anim.json", """{ "frames": 3 }""");
+        folder.Write("src/model.glb", AvatarGenerator.Write(AvatarFigures.All[0]));
+        folder.Write("src/walk.anim.json", """{ "length": 1, "wrapMode": "Loop", "curves": [ { "path": "hips", "property": "rotation", "times": [0, 1], "values": [0, 0, 0, 1, 0, 0, 0, 1] } ] }""");
         folder.Write("src/notes.bytes", Tavra.Tests.Audio.TestWav.Make(Tavra.Tests.Audio.TestWav.Level(3, 0.5f)));
         folder.Write("src/readme.txt", "说明");
         folder.Write("src/panel.template.json", """{ "version": 1, "roots": [ { "name": "panel", "components": [ { "type": "SpriteRenderer", "values": { "Sprite": { "$sprite": "all-a", "atlas": "sheet" } } }, { "type": "CUnknownHere" } ] } ] }""");
@@ -95,8 +95,8 @@ public sealed class ContentPackerTests : IDisposable
         Assert.Same(bundle.LoadAsset("sheet", AssetKind.Texture), bundle.LoadAsset<Material>("grey")!.MainTexture);
         Assert.Equal(32, bundle.LoadAsset<RenderTexture>("screen")!.Width);
         Assert.Equal(3, bundle.LoadAsset<AudioClip>("clip")!.Frames);
-        Assert.Equal(AssetKind.Model, ((RawAsset)bundle.LoadAsset("model")!).Kind);
-        Assert.Equal(AssetKind.Animation, ((RawAsset)bundle.LoadAsset("walk")!).Kind);
+        Assert.Equal(4, bundle.LoadAsset<ClipListPlayer>("model")!.Clips.Length);
+        Assert.Equal(WrapMode.Loop, bundle.LoadAsset<PoseClip>("walk")!.WrapMode);
         Assert.Equal("说明", bundle.LoadAsset<TextAsset>("readme")!.Text);
         Assert.Equal("all-a", bundle.LoadAsset<SpriteRenderer>("panel")!.Sprite!.Name);
         Assert.Equal(AssetKind.Scene, bundle.Find("town", null)!.Kind);

@@ -166,7 +166,13 @@ public static class BundleBuilder
                     if (kind == AssetKind.Template) TemplateDocument.ParseTemplate(bytes, name);
                     else TemplateDocument.Parse(bytes, name);
                     break;
-                case AssetKind.Atlas or AssetKind.Material or AssetKind.RenderTexture or AssetKind.Animation:
+                case AssetKind.Model:
+                    GlbReader.Read(bytes, name);
+                    break;
+                case AssetKind.Animation:
+                    PoseClip.Parse(bytes, name);
+                    break;
+                case AssetKind.Atlas or AssetKind.Material or AssetKind.RenderTexture:
                     using (JsonDocument.Parse(bytes)) { }
                     break;
                 case AssetKind.Audio:

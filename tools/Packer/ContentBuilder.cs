@@ -53,6 +53,16 @@ public static class ContentBuilder
             output.WriteLine($"bundle {name}: {assets.Count} assets -> {place}");
             count++;
         }
+        // The generated sample avatars: one bundle a model, unless the content has a bundle of that name.
+        foreach (var figure in AvatarFigures.All)
+        {
+            var place = PlaceOf(figure.Name);
+            if (File.Exists(Path.Combine(stage, place))) continue;
+            var asset = new BundleBuilder.Asset(figure.Name, Tavra.AssetKind.Model, AvatarGenerator.Write(figure), null, "generated");
+            BundleBuilder.Write(figure.Name, [asset], Path.Combine(stage, place));
+            output.WriteLine($"bundle {figure.Name}: 1 generated model -> {place}");
+            count++;
+        }
         if (effectSources.Count > 0)
         {
             var clash = effects.GroupBy(a => (a.Name, a.Kind)).FirstOrDefault(g => g.Count() > 1);

@@ -10,6 +10,7 @@ public static class PackerCommands
           diff OLD NEW OUT                              a bsdiff 4 patch from OLD to NEW
           update OLDDIR NEWDIR PREFIX VERSION OUTDIR    the update zip from OLDDIR to NEWDIR with its version.txt line
           bundle SRC OUT                                one bundle (.ab) from a source folder with its bundle.json
+          avatar OUT                                    the sample avatar models (ava_model_*.glb) into the folder OUT
           content CONTENT STAGE PACKAGE [--www DIR] [--http-port N] [--game-port N]
                                                         every bundle of CONTENT/bundles into STAGE/AssetBundles, the package
                                                         files, scripts and start.zip of CONTENT, then STAGE as the package;
@@ -67,6 +68,9 @@ public static class PackerCommands
                 case "bundle" when rest.Count == 3:
                     var (name, assets) = BundleBuilder.Build(rest[1], rest[2]);
                     output.WriteLine($"bundle {name}: {assets} assets -> {rest[2]}");
+                    return 0;
+                case "avatar" when rest.Count == 2:
+                    foreach (var file in AvatarGenerator.WriteAll(rest[1])) output.WriteLine($"avatar {file}: {new FileInfo(file).Length} bytes");
                     return 0;
                 case "content" when rest.Count == 4:
                     ContentBuilder.Build(rest[1], rest[2], rest[3], www, ports, output);

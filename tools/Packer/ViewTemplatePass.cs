@@ -29,6 +29,10 @@ public static class ViewTemplatePass
     {
         // The client lists its component types when its module starts; the type names below need them.
         RuntimeHelpers.RunModuleConstructor(typeof(ViewTemplateCollector).Module.ModuleHandle);
+        // So do the two UI systems': an assembly lists its types when it loads, which may not have happened
+        // yet (a view whose first control is a canvas button would lose its image).
+        Tavra.Canvas.CanvasComponents.List();
+        Tavra.Widgets.WidgetComponents.Register();
         var views = assets.Where(a => a.Kind == AssetKind.Template && HoldsRefreshRoot(a)).ToList();
         if (views.Count == 0) return assets;
         // The engine builds the templates; a packer run of its own starts one.

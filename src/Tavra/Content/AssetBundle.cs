@@ -222,7 +222,8 @@ public sealed class AssetBundle
     /// The asset of that name that is a <typeparamref name="T"/>: its kind follows from the type; a
     /// component type loads the template and gives its root's component.
     /// </summary>
-    public T? LoadAsset<T>(string name) where T : class => As<T>(KindFor(typeof(T)) is { } kind ? LoadAsset(name, kind) : LoadAsset(name));
+    public T? LoadAsset<T>(string name) where T : class =>
+        As<T>(KindFor(typeof(T)) is { } kind ? LoadAsset(name, kind) ?? (kind == AssetKind.Template && Find(name, AssetKind.Model) is not null ? LoadAsset(name, AssetKind.Model) : null) : LoadAsset(name));
 
     public AssetLoadOperation LoadAssetAsync(string name) => LoadAsync(name, null);
 
@@ -239,6 +240,7 @@ public sealed class AssetBundle
         if (type == typeof(Font)) return AssetKind.Font;
         if (type == typeof(Material)) return AssetKind.Material;
         if (type == typeof(RenderTexture)) return AssetKind.RenderTexture;
+        if (type == typeof(PoseClip)) return AssetKind.Animation;
         if (type == typeof(AudioClip)) return AssetKind.Audio;
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type)) return AssetKind.Template;
         return null;
@@ -343,7 +345,8 @@ public sealed class AssetBundle
         AssetKind.Texture => Texture2D.Decode(bytes, info.Name),
         AssetKind.Text => new TextAsset(info.Name, bytes),
         AssetKind.Audio => AudioClip.FromBytes(bytes, info.Name),
-        AssetKind.Model or AssetKind.Animation => new RawAsset(info.Name, info.Kind, bytes),
+        AssetKind.Model => GlbReader.Read(bytes, info.Name, ModelShader(info)),
+        AssetKind.Animation => PoseClip.Parse(bytes, info.Name),
         AssetKind.Template => TemplateDocument.ParseTemplate(bytes, info.Name),
         AssetKind.Scene => TemplateDocument.Parse(bytes, info.Name),
         AssetKind.RenderTexture => AssetDecoders.RenderTexture(info.Name, AssetDecoders.ParseJson(bytes).Json),
@@ -352,6 +355,11 @@ public sealed class AssetBundle
         AssetKind.Atlas or AssetKind.Material => AssetDecoders.ParseJson(bytes),
         _ => throw new NotSupportedException(AssetKinds.NameOf(info.Kind) + " assets are not read"),
     };
+
+    // A model's materials take the shader its entry names ("shader" of its options), else "Diffuse".
+    private static string ModelShader(BundleAssetInfo info) =>
+        info.Options.ValueKind == System.Text.Json.JsonValueKind.Object && info.Options.TryGetProperty("shader", out var s)
+        && s.ValueKind == System.Text.Json.JsonValueKind.String && s.GetString() is { Length: > 0 } name ? name : BuiltinShaders.Diffuse;
 
     // A bitmap font is a JSON glyph table; a font file never starts with "{".
     private static bool LooksLikeJson(byte[] bytes) => bytes.AsSpan().TrimStart(" \t\r\n\uFEFF"u8).StartsWith("{"u8);
@@ -380,6 +388,12 @@ public sealed class AssetBundle
             {
                 lock (gate) finishing.Remove(info);
             }
+        }
+        else if (decoded is ModelData model)
+        {
+            var root = ModelBuilder.Build(model);
+            root.Name = info.Name;
+            asset = root;
         }
         else if (decoded is AssetDecoders.Pending pending)
         {

@@ -80,6 +80,7 @@ internal static class AssetDecoders
         if (json.TryGetProperty("cull", out var c)) material.Cull = Enum<CullMode>(c, "cull");
         if (json.TryGetProperty("depthTest", out var dt)) material.DepthTest = Flag(dt, "depthTest");
         if (json.TryGetProperty("depthWrite", out var dw)) material.DepthWrite = Flag(dw, "depthWrite");
+        if (json.TryGetProperty("depthCompare", out var dc)) material.DepthCompare = Enum<CompareFunction>(dc, "depthCompare");
         _ = q;
         if (!json.TryGetProperty("properties", out var properties)) return material;
         if (properties.ValueKind != JsonValueKind.Object) throw new InvalidDataException("\"properties\" is not an object");

@@ -24,10 +24,10 @@ public enum AssetKind
     /// <summary>A WAV or Ogg sound: an <see cref="AudioClip"/>.</summary>
     Audio,
 
-    /// <summary>A glTF model: a <see cref="RawAsset"/> until the model layer decodes it.</summary>
+    /// <summary>A binary glTF model (".glb"): a template object (nodes, renderers, a clip-list player with its clips).</summary>
     Model,
 
-    /// <summary>An animation clip: a <see cref="RawAsset"/> until the animation layer decodes it.</summary>
+    /// <summary>An animation clip (".anim.json"): a <see cref="PoseClip"/>.</summary>
     Animation,
 
     /// <summary>A scene's object trees, loaded through <see cref="Scenes.Load(string, SceneLoadMode)"/>.</summary>

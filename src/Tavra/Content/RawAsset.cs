@@ -1,7 +1,7 @@
 namespace Tavra;
 
 /// <summary>
-/// An asset whose engine type comes with a later layer (sounds, models, animation clips): its name,
+/// An asset whose engine type comes with a later layer (sounds): its name,
 /// kind and bytes, for that layer to decode.
 /// </summary>
 public sealed class RawAsset

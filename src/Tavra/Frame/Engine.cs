@@ -25,6 +25,7 @@ public static class Engine
         FrameDriver.Reset();
         Input.Reset();
         Gui.Reset();
+        SceneLight.Reset();
         Audio.Reset();
     }
 }

@@ -3,7 +3,7 @@ namespace Tavra;
 /// <summary>
 /// Runs the frames. Each <see cref="Step"/> is one frame: begin (times, log hand-over, starts), as many
 /// fixed steps as the scaled time owes (at most <see cref="MaxFixedStepsPerFrame"/>), starts of what the
-/// fixed steps made, frame update, delayed calls and routines, late update, drawing, GUI pass, end of
+/// fixed steps made, frame update, delayed calls and routines, animation players, late update, drawing, GUI pass, end of
 /// frame (end-of-frame waits, deferred destroys, scene loads). Headless, a test steps frames by hand on a
 /// <see cref="VirtualTimeSource"/>; a window backend paces with <see cref="SecondsUntilNextFrame"/>.
 /// </summary>
@@ -56,6 +56,8 @@ public static class FrameDriver
             {
                 DelayedCalls.RunDue();
                 RoutineRunner.RunReady();
+                // Players pose after the routines and before the late update, so followers see this frame's pose.
+                PosePlayer.AdvanceAll(Time.Delta);
             });
             Run(FramePhase.LateFrame, () => World.Tick(Callback.LateFrame));
             Run(FramePhase.Draw, () =>

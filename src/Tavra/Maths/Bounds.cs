@@ -42,6 +42,17 @@ public struct Bounds : IEquatable<Bounds>
     /// <summary>Grows the size by amount along every axis.</summary>
     public void Expand(float amount) => Extents += new Vector3(amount, amount, amount) * 0.5f;
 
+    /// <summary>The axis-aligned box around this box carried by <paramref name="m"/> (an affine matrix).</summary>
+    public readonly Bounds TransformedBy(in Matrix4x4 m)
+    {
+        Vector3 c = m.TransformPointAffine(Center);
+        var e = new Vector3(
+            MathF.Abs(m[0, 0]) * Extents.X + MathF.Abs(m[0, 1]) * Extents.Y + MathF.Abs(m[0, 2]) * Extents.Z,
+            MathF.Abs(m[1, 0]) * Extents.X + MathF.Abs(m[1, 1]) * Extents.Y + MathF.Abs(m[1, 2]) * Extents.Z,
+            MathF.Abs(m[2, 0]) * Extents.X + MathF.Abs(m[2, 1]) * Extents.Y + MathF.Abs(m[2, 2]) * Extents.Z);
+        return new Bounds(c, e * 2f);
+    }
+
     public readonly bool Intersects(Bounds other)
     {
         Vector3 aMin = Min, aMax = Max, bMin = other.Min, bMax = other.Max;

@@ -25,6 +25,15 @@ public static class BuiltinShaders
     /// <summary>Texture times vertex colour times tint, added to what is there.</summary>
     public const string Additive = "Effects/Additive";
 
+    /// <summary>Lit by the scene light: texture times vertex colour times tint, times ambient plus the light's diffuse term; opaque, depth-tested, back faces culled.</summary>
+    public const string Diffuse = "Diffuse";
+
+    /// <summary>The GPU-skinned variant of <see cref="Diffuse"/>.</summary>
+    public const string DiffuseSkinned = "Diffuse (Skinned)";
+
+    /// <summary>The GPU-skinned variant of <see cref="UnlitColor"/>.</summary>
+    public const string UnlitColorSkinned = "Unlit/Color (Skinned)";
+
     /// <summary>The start of a fragment stage that samples "MainTexture" and takes the tint "Color": the
     /// version, the inputs from <see cref="StandardVertex"/> and those two uniforms. Shaders append the rest.</summary>
     public const string TexturedFragmentHeader = """
@@ -54,6 +63,89 @@ public static class BuiltinShaders
             fragTexCoord2 = vertexTexCoord2;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The vertex stage of lit shaders: the normal goes to the fragment stage in world space.</summary>
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec4 MainTexture_ST;
+        out vec2 fragTexCoord;
+        out vec2 fragTexCoord2;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord * MainTexture_ST.xy + MainTexture_ST.zw;
+            fragTexCoord2 = vertexTexCoord2;
+            fragColor = vertexColor;
+            fragNormal = mat3(matModel) * vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The skinned vertex stage: up to four joints a vertex (ids at location 6, weights at 7), each joint
+    /// three rows of a 4x3 matrix in "JointRows"; position and normal move before the usual stage's work.
+    /// </summary>
+    public const string SkinnedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+        in vec4 vertexColor;
+        layout(location = 6) in vec4 vertexBoneIds;
+        layout(location = 7) in vec4 vertexBoneWeights;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec4 MainTexture_ST;
+        uniform vec4 JointRows[192];
+        out vec2 fragTexCoord;
+        out vec2 fragTexCoord2;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        mat4 joint(float id)
+        {
+            int j = int(id + 0.5) * 3;
+            return transpose(mat4(JointRows[j], JointRows[j + 1], JointRows[j + 2], vec4(0.0, 0.0, 0.0, 1.0)));
+        }
+        void main()
+        {
+            mat4 skin = joint(vertexBoneIds.x) * vertexBoneWeights.x + joint(vertexBoneIds.y) * vertexBoneWeights.y
+                + joint(vertexBoneIds.z) * vertexBoneWeights.z + joint(vertexBoneIds.w) * vertexBoneWeights.w;
+            vec4 position = skin * vec4(vertexPosition, 1.0);
+            fragTexCoord = vertexTexCoord * MainTexture_ST.xy + MainTexture_ST.zw;
+            fragTexCoord2 = vertexTexCoord2;
+            fragColor = vertexColor;
+            fragNormal = mat3(matModel) * (mat3(skin) * vertexNormal);
+            gl_Position = mvp * vec4(position.xyz, 1.0);
+        }
+        """;
+
+    private const string LitTexture = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D MainTexture;
+        uniform vec4 Color;
+        uniform vec4 LightDirection;
+        uniform vec4 LightColor;
+        uniform vec4 AmbientColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(MainTexture, fragTexCoord) * fragColor * Color;
+            float lambert = max(dot(normalize(fragNormal), -LightDirection.xyz), 0.0);
+            finalColor = vec4(albedo.rgb * (AmbientColor.rgb + LightColor.rgb * lambert), albedo.a);
         }
         """;
 
@@ -125,7 +217,17 @@ public static class BuiltinShaders
     {
         Shaders.Register(new Shader(UiDefault, new ShaderPass(StandardVertex, TextureTimesColor)));
         Shaders.Register(new Shader(UiGrey, new ShaderPass(StandardVertex, Grey)));
-        Shaders.Register(new Shader(UnlitColor, new ShaderPass(StandardVertex, ColorOnly)));
+        Shaders.Register(new Shader(UnlitColor, new ShaderPass(StandardVertex, ColorOnly)) { SkinnedVariant = UnlitColorSkinned });
+        Shaders.Register(new Shader(UnlitColorSkinned, new ShaderPass(SkinnedVertex, ColorOnly)));
+        Shaders.Register(new Shader(Diffuse, new ShaderPass(LitVertex, LitTexture))
+        {
+            RenderQueue = Tavra.RenderQueue.Geometry, Blend = BlendMode.Off, DepthTest = true, DepthWrite = true, Cull = CullMode.Back,
+            SkinnedVariant = DiffuseSkinned,
+        });
+        Shaders.Register(new Shader(DiffuseSkinned, new ShaderPass(SkinnedVertex, LitTexture))
+        {
+            RenderQueue = Tavra.RenderQueue.Geometry, Blend = BlendMode.Off, DepthTest = true, DepthWrite = true, Cull = CullMode.Back,
+        });
         Shaders.Register(new Shader(TextAtlas, new ShaderPass(StandardVertex, AtlasText)));
         Shaders.Register(new Shader(TextDistanceField, new ShaderPass(StandardVertex, DistanceFieldText))
         {
@@ -153,6 +255,11 @@ public static class BuiltinShaders
 
     /// <summary>The shared material of plain atlas text.</summary>
     public static Material TextMaterial => text ??= new Material(TextAtlas, "Text");
+
+    private static Material? diffuse;
+
+    /// <summary>The shared white "Diffuse" material: what 3D renderers draw with unless given one.</summary>
+    public static Material DiffuseMaterial => diffuse ??= new Material(Diffuse, "Diffuse");
 
     /// <summary>The shared material of distance-field text.</summary>
     public static Material DistanceFieldTextMaterial => distanceFieldText ??= new Material(TextDistanceField, "Distance Field Text");

@@ -30,6 +30,10 @@ public struct DrawBatch
     public StencilState Stencil;
     public ClipRegion? Clip;
 
+    /// <summary>For a GPU-skinned draw: three rows a joint of its joint matrices, and how many joints.</summary>
+    public Vector4[]? Palette;
+    public int PaletteJoints;
+
     /// <summary>How many submitted draws went into this call.</summary>
     public int DrawCount;
 

@@ -42,7 +42,33 @@ public sealed class DrawSubmitter
         item.Order = order;
         item.Clip = clip;
         item.Sequence = sequence++;
+        item.Alone = false;
+        item.Palette = null;
+        item.PaletteJoints = 0;
         item.Distance = order.ByDistance ? ViewDistance(mesh, localToWorld) : 0;
+    }
+
+    /// <summary>A sub-mesh drawn by itself from its own buffers, never merged with others (CPU-skinned meshes).</summary>
+    public void DrawAlone(Mesh mesh, int subMesh, Material material, in Matrix4x4 localToWorld, DrawOrder order, ClipRegion? clip = null)
+    {
+        int before = Count;
+        Draw(mesh, subMesh, material, localToWorld, order, clip);
+        if (Count > before) Items[Count - 1].Alone = true;
+    }
+
+    /// <summary>
+    /// A sub-mesh skinned on the GPU: <paramref name="palette"/> holds three rows a joint of the joint
+    /// matrices (into the object's space); drawn alone with the material shader's skinned variant.
+    /// </summary>
+    public void DrawSkinned(Mesh mesh, int subMesh, Material material, in Matrix4x4 localToWorld, DrawOrder order, Vector4[] palette, int joints, ClipRegion? clip = null)
+    {
+        int before = Count;
+        Draw(mesh, subMesh, material, localToWorld, order, clip);
+        if (Count == before) return;
+        ref var item = ref Items[Count - 1];
+        item.Alone = true;
+        item.Palette = palette;
+        item.PaletteJoints = joints;
     }
 
     internal void Begin(Camera camera)
@@ -85,4 +111,7 @@ internal struct DrawItem
     public ClipRegion? Clip;
     public int Sequence;
     public float Distance;
+    public bool Alone;
+    public Vector4[]? Palette;
+    public int PaletteJoints;
 }

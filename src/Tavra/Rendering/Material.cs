@@ -22,6 +22,7 @@ public sealed class Material
     private BlendMode blend = BlendMode.Alpha;
     private bool depthTest;
     private bool depthWrite;
+    private CompareFunction depthCompare = CompareFunction.LessEqual;
     private CullMode cull = CullMode.Off;
     private ColorWriteMask colorMask = ColorWriteMask.All;
     private StencilState stencil;
@@ -37,6 +38,7 @@ public sealed class Material
             blend = shader.Blend;
             depthTest = shader.DepthTest;
             depthWrite = shader.DepthWrite;
+            depthCompare = shader.DepthCompare;
             cull = shader.Cull;
         }
     }
@@ -51,6 +53,7 @@ public sealed class Material
         blend = source.blend;
         depthTest = source.depthTest;
         depthWrite = source.depthWrite;
+        depthCompare = source.depthCompare;
         cull = source.cull;
         colorMask = source.colorMask;
         stencil = source.stencil;
@@ -97,10 +100,13 @@ public sealed class Material
 
     public BlendMode Blend { get => blend; set { blend = value; Version++; } }
 
-    /// <summary>Depth test against what is drawn (less or equal); off by default, as for UI.</summary>
+    /// <summary>Depth test against what is drawn (by <see cref="DepthCompare"/>); off by default, as for UI.</summary>
     public bool DepthTest { get => depthTest; set { depthTest = value; Version++; } }
 
     public bool DepthWrite { get => depthWrite; set { depthWrite = value; Version++; } }
+
+    /// <summary>How the depth test compares (less or equal unless set; Greater draws only where something is in front: x-ray).</summary>
+    public CompareFunction DepthCompare { get => depthCompare; set { depthCompare = value; Version++; } }
 
     public CullMode Cull { get => cull; set { cull = value; Version++; } }
 
@@ -205,7 +211,7 @@ public sealed class Material
     {
         if (ReferenceEquals(this, other)) return true;
         if (shaderName != other.shaderName || RenderQueue != other.RenderQueue || blend != other.blend || depthTest != other.depthTest
-            || depthWrite != other.depthWrite || cull != other.cull || colorMask != other.colorMask || stencil != other.stencil
+            || depthWrite != other.depthWrite || depthCompare != other.depthCompare || cull != other.cull || colorMask != other.colorMask || stencil != other.stencil
             || properties.Count != other.properties.Count)
             return false;
         foreach (var p in properties)
@@ -228,14 +234,24 @@ public sealed class Material
 
     private int IndexOf(string name)
     {
+        name = Canonical(name);
         for (int i = 0; i < properties.Count; i++)
             if (properties[i].Name == name) return i;
         return -1;
     }
 
+    /// <summary>Model materials name their colour and texture "_Color" and "_MainTex": the same properties as <see cref="Color"/> and <see cref="MainTexture"/>.</summary>
+    public static string Canonical(string name) => name switch
+    {
+        "_Color" => ColorProperty,
+        "_MainTex" => MainTextureProperty,
+        _ => name,
+    };
+
     private void Set(MaterialProperty property)
     {
         ArgumentNullException.ThrowIfNull(property.Name);
+        property = property with { Name = Canonical(property.Name) };
         int i = IndexOf(property.Name);
         if (i >= 0) properties[i] = property;
         else properties.Add(property);

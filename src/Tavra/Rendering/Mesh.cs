@@ -22,6 +22,7 @@ public sealed class Mesh
     private int version = 1;
     private bool quadList = true;
     private bool quadListApplied;
+    private SkinWeight[]? skin;
 
     public Mesh(string name = "", int vertexCapacity = 4, int indexCapacity = 6)
     {
@@ -48,6 +49,20 @@ public sealed class Mesh
     public Span<int> Indices => indices.AsSpan(0, indexCount);
 
     public int SubMeshCount => subMeshCount;
+
+    /// <summary>True when the mesh carries joint weights (see <see cref="SetSkinWeights"/>).</summary>
+    public bool HasSkin => skin is not null;
+
+    /// <summary>The joints and weights of each vertex of a skinned mesh; empty for a plain one.</summary>
+    public ReadOnlySpan<SkinWeight> SkinWeights => skin is null ? default : skin.AsSpan(0, Math.Min(skin.Length, vertexCount));
+
+    /// <summary>Gives every vertex its joints and weights (one entry a vertex, copied); the mesh becomes skinned.</summary>
+    public void SetSkinWeights(ReadOnlySpan<SkinWeight> weights)
+    {
+        if (weights.Length != vertexCount) throw new ArgumentException($"{weights.Length} joint weights for {vertexCount} vertices", nameof(weights));
+        skin = weights.ToArray();
+        version++;
+    }
 
     public SubMesh GetSubMesh(int index)
     {
@@ -174,6 +189,13 @@ public sealed class Mesh
             if (quads && indices[i] != i / 6 * 4 + pattern[i % 6]) quads = false;
         }
         quadListApplied = quads;
+        RecalculateBounds();
+        version++;
+    }
+
+    /// <summary>After vertices were written in place (the indices untouched): new bounds, a new version.</summary>
+    internal void RecalculateBoundsAndVersion()
+    {
         RecalculateBounds();
         version++;
     }

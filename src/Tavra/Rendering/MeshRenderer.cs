@@ -8,6 +8,12 @@ public sealed class MeshRenderer : Renderer
 {
     public Mesh? Mesh { get; set; }
 
+    internal override bool TryGetWorldBounds(out Bounds bounds)
+    {
+        bounds = Mesh is { } mesh ? mesh.Bounds.TransformedBy(TransformCache.LocalToWorldRef) : default;
+        return Mesh is not null;
+    }
+
     protected internal override void Submit(DrawSubmitter submitter)
     {
         if (Mesh is not { } mesh || mesh.IndexCount == 0) return;

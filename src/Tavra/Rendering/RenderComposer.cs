@@ -6,7 +6,7 @@ namespace Tavra;
 /// layers the camera sees, sorted by render queue, sorting order, depth, distance (transparent draws that
 /// ask for it, farthest first), tree order and submission; then merged: neighbours with the same material
 /// state, texture and clip go into one draw call, their vertices moved into world space in the frame's
-/// buffers. Meshes above <see cref="MergeVertexLimit"/> vertices are drawn from their own buffers. Every list
+/// buffers. Meshes above <see cref="MergeVertexLimit"/> vertices, and skinned draws, are drawn from their own buffers. Every list
 /// is kept from frame to frame, so a steady frame allocates nothing.
 /// </summary>
 public sealed class RenderComposer
@@ -33,6 +33,7 @@ public sealed class RenderComposer
         frame.Clear();
         frame.ScreenWidth = Application.ScreenWidth;
         frame.ScreenHeight = Application.ScreenHeight;
+        SceneLight.Capture(frame);
         SortCameras();
         BucketByLayer();
         foreach (var camera in cameras)
@@ -148,7 +149,8 @@ public sealed class RenderComposer
                 clipStarted = true;
                 batch = -1;
             }
-            bool merge = item.Mesh.VertexCount <= MergeVertexLimit;
+            // Skinned draws are never merged: each has its own joints (GPU) or its own dynamic mesh (CPU).
+            bool merge = !item.Alone && item.Mesh.VertexCount <= MergeVertexLimit;
             if (merge && batch >= 0 && CanJoin(ref frame.BatchArray[batch], ref item))
             {
                 AppendGeometry(ref frame.BatchArray[batch], ref item);
@@ -172,6 +174,12 @@ public sealed class RenderComposer
                 b.IndexCount = item.IndexCount;
                 b.VertexCount = item.Mesh.VertexCount;
                 b.DrawCount = 1;
+                if (item.Palette is { } palette)
+                {
+                    b.Palette = palette;
+                    b.PaletteJoints = item.PaletteJoints;
+                    if (item.Material.Shader.SkinnedVariant is { } variant) b.Shader = Shaders.Resolve(variant);
+                }
                 batch = -1;
             }
         }

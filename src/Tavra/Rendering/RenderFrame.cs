@@ -16,6 +16,14 @@ public sealed class RenderFrame
     public int VertexCount { get; internal set; }
     public int IndexCount { get; internal set; }
 
+    /// <summary>The scene light as of the compose: the direction its light travels (w 0), its colour times intensity (black without one), the ambient colour.</summary>
+    public Vector4 LightDirection { get; internal set; }
+    public Vector4 LightColor { get; internal set; }
+    public Vector4 AmbientColor { get; internal set; }
+
+    /// <summary>Seconds since the scene loaded, as of the compose (the shaders' "SceneTime").</summary>
+    public float SceneTime { get; internal set; }
+
     /// <summary>The screen's size in pixels when the frame was composed.</summary>
     public int ScreenWidth { get; internal set; }
     public int ScreenHeight { get; internal set; }

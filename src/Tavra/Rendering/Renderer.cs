@@ -91,6 +91,13 @@ public abstract class Renderer : Component
         return copy;
     }
 
+    /// <summary>The world box around what this renderer draws, where it knows one (view checks of animation culling).</summary>
+    internal virtual bool TryGetWorldBounds(out Bounds bounds)
+    {
+        bounds = default;
+        return false;
+    }
+
     /// <summary>What this renderer draws with when it has no material.</summary>
     protected virtual Material DefaultMaterial => BuiltinShaders.UiDefaultMaterial;
 

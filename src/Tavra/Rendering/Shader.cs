@@ -22,7 +22,17 @@ public sealed class Shader
     public BlendMode Blend { get; init; } = BlendMode.Alpha;
     public bool DepthTest { get; init; }
     public bool DepthWrite { get; init; }
+    public CompareFunction DepthCompare { get; init; } = CompareFunction.LessEqual;
     public CullMode Cull { get; init; } = CullMode.Off;
+
+    /// <summary>The shader GPU-skinned draws of this one use (the same look, the vertices moved by joints); none sends them to the CPU path.</summary>
+    public string? SkinnedVariant { get; init; }
+
+    /// <summary>Passes above this level of detail are skipped (for every material of the shader).</summary>
+    public int MaximumLod { get; set; } = int.MaxValue;
+
+    /// <summary>True when the pass is drawn at the current <see cref="MaximumLod"/>.</summary>
+    public bool Draws(ShaderPass pass) => pass.Lod <= MaximumLod;
 
     /// <summary>Property values a material of this shader reads when it has not set them.</summary>
     public IReadOnlyList<MaterialProperty> Defaults { get; init; } = [];

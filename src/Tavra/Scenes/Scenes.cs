@@ -183,7 +183,11 @@ public static class Scenes
         var closing = op.Mode == SceneLoadMode.Single ? LoadedScenes.ToArray() : [];
         LoadedScenes.Add(scene);
         // Active first: what the closing scenes' callbacks make goes to the new scene, not to one that is gone.
-        if (op.Mode == SceneLoadMode.Single) Active = scene;
+        if (op.Mode == SceneLoadMode.Single)
+        {
+            Active = scene;
+            Time.SceneLoadedAt = Time.FrameTime;
+        }
         foreach (var old in closing) Close(old);
         building = scene;
         try

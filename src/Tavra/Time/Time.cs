@@ -70,6 +70,12 @@ public static class Time
 
     internal static double FixedTime { get; set; }
 
+    /// <summary>The frame time at which the last scene was loaded in place of the others.</summary>
+    internal static double SceneLoadedAt { get; set; }
+
+    /// <summary>Scaled seconds since the last scene was loaded in place of the others (shaders read it as "SceneTime").</summary>
+    public static float SinceSceneLoad => (float)Math.Max(0, SinceStart - SceneLoadedAt);
+
     private static double realStart;
 
     /// <summary>Starts the engine's time again on <paramref name="source"/> (the system clock when null).</summary>
@@ -84,6 +90,7 @@ public static class Time
         FrameDelta = 0;
         FrameTime = 0;
         FixedTime = 0;
+        SceneLoadedAt = 0;
         UnscaledSinceStart = 0;
         InFixedStep = false;
     }

@@ -19,6 +19,10 @@ public sealed class CLuaMain : LuaClient, IBaseLua
     private LuaCallQueue? _calls;
     private bool _blLoadFinish;
 
+    /// <summary>Text globals set in the main state just before its start script runs (the executable's
+    /// options for the scripts, such as the demo view to open). Main thread only.</summary>
+    public static readonly Dictionary<string, string> StartGlobals = new(StringComparer.Ordinal);
+
     public bool LoadFinished => _blLoadFinish;
     public string ChunkName => _strChunkName;
 
@@ -73,6 +77,7 @@ public sealed class CLuaMain : LuaClient, IBaseLua
         {
             if (GlobalConfigure.MERGE_THREAD) CLuaNetwork.RegisterProtocolTables(state);
             DebugConsole.Log("startLuaMainScript\t1");
+            foreach (var (name, value) in StartGlobals) state.SetGlobal(name, value);
             state.DoString(script, _strChunkName);
             if (GlobalConfigure.MERGE_THREAD) AddCallFunc("Execute_protocol");
         }
