@@ -57,6 +57,13 @@ public sealed class CGameUpdateView : Component
 
     private IEnumerator StartUp()
     {
+        // Started first, nobody opened the log file, and error lines go only there.
+        var log = CSingleton<LogService>.getInstance();
+        if (!log.IsRunning)
+        {
+            log.init(GlobalPath.PATH_LOG_FILE, CGameStart.LogSizeCap);
+            log.start();
+        }
         GlobalConfigure.init_user_setting_data();
         var userSettings = GlobalConfigure.get_value("USER_SETTINGS_INI");
         if (userSettings.Length == 0)
