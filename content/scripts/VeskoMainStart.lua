@@ -29,9 +29,16 @@ local function show_player()
   end
 end
 
+-- The sample game's music plays from the moment its first scene is in (one instance, by name).
+local MUSIC = "wav_bgm_sample"
+
 Game.onLevelLoaded = function(level)
   show_player()
   DemoBar.levelLoaded(level)
+  if level == 1 and CSoundsManager then
+    CSoundsManager.getInstance():playSingleSound(MUSIC, 1)
+    print("main", "music", MUSIC)
+  end
 end
 
 local handlers = {}

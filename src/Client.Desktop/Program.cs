@@ -39,13 +39,14 @@ public static class Program
         StartScreen.Register(Title);
         Client.World.SampleScene.Register();
         Client.Update.UpdateScene.Register();
+        Client.Cutscene.CgDevelopmentScene.Register();
         // The main state's start script reads it and opens that demo view at the login.
         if (options.Demo is { } demo) Client.Script.CLuaMain.StartGlobals["DEMO_NAME"] = demo;
         if (options.Scene is int scene)
         {
             if (!Scenes.IsRegistered(scene))
             {
-                Console.Error.WriteLine("error: no scene has the build index " + scene + " (0 start, 1 the sample game, 2 update)");
+                Console.Error.WriteLine("error: no scene has the build index " + scene + " (0 start, 1 the sample game, 2 update, 3 cut-scene)");
                 return 2;
             }
             // Asked before the first frame, so the start scene is not loaded first.
@@ -59,7 +60,7 @@ public static class Program
         {
             try
             {
-                Audio.UseOutput(new NullAudioOutput(Audio.Mixer, audioOut));
+                Tavra.Audio.UseOutput(new NullAudioOutput(Tavra.Audio.Mixer, audioOut));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
@@ -75,7 +76,7 @@ public static class Program
         finally
         {
             // Finishes the mix file, or closes the sound device.
-            Audio.Shutdown();
+            Tavra.Audio.Shutdown();
         }
         if (options.UntilLog is not null && !watch.Seen)
         {
@@ -102,7 +103,7 @@ public static class Program
     private static int RunWindow(DesktopOptions options, RunWatch watch)
     {
         using var window = new WindowHost(WindowWidth, WindowHeight, Title);
-        if (options.AudioOut is null) Audio.UseOutput(DeviceAudioOutput.Open());
+        if (options.AudioOut is null) Tavra.Audio.UseOutput(DeviceAudioOutput.Open());
         if (window.Run(options.Frames, options.Screenshot, () => watch.IsLastFrame(Time.FrameCount + 1))) return 0;
         Console.Error.WriteLine("error: the screenshot was not written to " + options.Screenshot);
         return 1;

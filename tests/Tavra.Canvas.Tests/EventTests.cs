@@ -189,4 +189,21 @@ public sealed class EventTests : CanvasTestBase
         public override void OnDragged(PointerInfo pointer) { if (HandTo is null) base.OnDragged(pointer); else HandTo.OnDragged(pointer); }
         public override void OnDragEnded(PointerInfo pointer) { if (HandTo is null) base.OnDragEnded(pointer); else HandTo.OnDragEnded(pointer); }
     }
+
+    [Fact]
+    public void A_hit_tester_on_a_nested_canvas_tests_its_own_part_only()
+    {
+        var outside = Add<CanvasImage>(Canvas.Transform, "outside", new Vector2(200, 200));
+        var holder = Add<CanvasImage>(Canvas.Transform, "holder", new Vector2(100, 100), new Vector2(300, 0));
+        holder.Owner.Add<CanvasRoot>();
+        holder.Owner.Add<CanvasHitTester>();
+        var inside = Add<CanvasImage>(holder.Transform, "inside", new Vector2(50, 50));
+        Frame();
+        var hits = new List<CanvasHit>();
+        CanvasEventSystem.HitTestAll(new Vector2(400, 300), hits);
+        Assert.Equal(new[] { "outside" }, hits.Select(h => h.Object.Name));
+        CanvasEventSystem.HitTestAll(new Vector2(700, 300), hits);
+        Assert.Equal(2, hits.Count(h => h.Object == inside.Owner));
+        Assert.Equal(2, hits.Count(h => h.Object == holder.Owner));
+    }
 }

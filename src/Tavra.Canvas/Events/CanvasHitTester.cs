@@ -13,7 +13,9 @@ public class CanvasHitTester : Component
 
     public CanvasRoot? Canvas => Get<CanvasRoot>();
 
-    /// <summary>Adds the hits under <paramref name="screenPoint"/> to <paramref name="results"/>, topmost first.</summary>
+    /// <summary>Adds the hits under <paramref name="screenPoint"/> to <paramref name="results"/>, topmost first.
+    /// A tester on a nested canvas tests that canvas's part of the tree only, not its root's whole tree
+    /// again.</summary>
     public void HitTest(Vector2 screenPoint, List<CanvasHit> results)
     {
         if (Canvas is not { IsActiveAndEnabled: true } canvas) return;
@@ -21,6 +23,7 @@ public class CanvasHitTester : Component
         if (camera is not null && !camera.PixelRect.Contains(screenPoint)) return;
         canvas.FitToScreen();
         int first = results.Count;
+        Transform? part = ReferenceEquals(canvas.RootCanvas, canvas) ? null : canvas.Transform;
         var canvases = LiveComponents<CanvasRoot>.Items;
         for (int c = 0; c < canvases.Count; c++)
         {
@@ -29,6 +32,7 @@ public class CanvasHitTester : Component
             foreach (CanvasGraphic g in group.Graphics)
             {
                 if (!g.HitTarget || !g.IsActiveAndEnabled) continue;
+                if (part is not null && g.Transform != part && !g.Transform.IsUnder(part)) continue;
                 if (!g.ContainsScreenPoint(screenPoint, camera)) continue;
                 if (IgnoreBackFacing && IsBackFacing(g, camera)) continue;
                 if (!RectClip.AllowsPoint(g.Transform, screenPoint, camera)) continue;

@@ -48,6 +48,17 @@ internal sealed class UITestHost : IDisposable
         FrameDriver.Step();
     }
 
+    /// <summary>One frame of the given length (so 0, 1 or more fixed steps) with the given touches.</summary>
+    public void FrameOf(double seconds, params Touch[] touches)
+    {
+        input.Touches.Clear();
+        input.Touches.AddRange(touches);
+        input.KeysHeld.Clear();
+        Input.BeginFrame(input);
+        Clock.Advance(seconds);
+        FrameDriver.Step();
+    }
+
     public void Frames(int count)
     {
         for (int i = 0; i < count; i++) Frame();
@@ -88,7 +99,13 @@ internal sealed class RecordingScripts : IMsgTranslator, INetworkMonitor, IMainW
     public void AsyncCallEvnetDispatch(string strEvent, object? objParam, int intEventType) => Calls.Add("mainAsync:" + strEvent);
 
     public void passToMain(string strID, object? param) => Calls.Add("main:" + strID);
-    public void passToMainDirect(string strID, object? param) => Calls.Add("mainDirect:" + strID);
+    /// <summary>The parameters of the direct messages to the main state, in order.</summary>
+    public List<object?> MainDirectParams { get; } = new();
+    public void passToMainDirect(string strID, object? param)
+    {
+        Calls.Add("mainDirect:" + strID);
+        MainDirectParams.Add(param);
+    }
     /// <summary>The parameters of the messages to the network state, in order.</summary>
     public List<object?> NetParams { get; } = new();
     public void passToNet(string strID, object? param, int eventType)

@@ -292,6 +292,42 @@ public static class CgUtil
     /// </summary>
     public static T? DeserializeBinary<T>(byte[] buf) => JsonSerializer.Deserialize<T>(buf, ObjectGraphJson);
 
+    /// <summary>Writes an object graph as <see cref="DeserializeBinary{T}"/> reads it; only the written bytes.</summary>
+    public static byte[] SerializeBinary<T>(T value) => JsonSerializer.SerializeToUtf8Bytes(value, ObjectGraphJson);
+
+    /// <summary>A new list of the items of a followed by those of b.</summary>
+    public static List<T> MergeList<T>(List<T> a, List<T> b)
+    {
+        var merged = new List<T>(a.Count + b.Count);
+        merged.AddRange(a);
+        merged.AddRange(b);
+        return merged;
+    }
+
+    /// <summary>The last <paramref name="count"/> items of the list, in order; none when count is 0 or less.</summary>
+    public static List<T> RemoveTheMore<T>(List<T> list, int count)
+    {
+        if (count <= 0) return new List<T>();
+        int skip = Math.Max(0, list.Count - count);
+        return list.GetRange(skip, list.Count - skip);
+    }
+
+    /// <summary>True when every bit of <paramref name="bit"/> is set in <paramref name="n"/> (both as 32-bit integers).</summary>
+    public static bool Check<T>(T n, T bit) where T : IConvertible
+    {
+        int value = n.ToInt32(Invariant), mask = bit.ToInt32(Invariant);
+        return (value & mask) == mask;
+    }
+
+    /// <summary>True when the array holds the item (by the item's own equality); false for no array.</summary>
+    public static bool IsItemInArray<T>(T[]? array, T item)
+    {
+        if (array is null) return false;
+        foreach (T element in array)
+            if (Equals(item, element)) return true;
+        return false;
+    }
+
     /// <summary>
     /// Makes dst hold the items of source: drops what source lacks, then appends, in source's order,
     /// what dst lacks. Items in both keep their places in dst.

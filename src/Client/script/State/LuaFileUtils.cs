@@ -99,13 +99,15 @@ public sealed class LuaFileUtils : IScriptSearchPaths
 
     public byte[]? ReadFileByte(string? strName, bool needFind)
     {
+        // A name not found is reported as asked, not as the empty result of the search.
+        var asked = strName;
         if (needFind) strName = FindFile(strName);
         if (!string.IsNullOrEmpty(strName) && FileChecker.CheckFileExists(strName, false))
         {
             var text = readFyle(CSecure.getUserKey(), strName);
             return text == null ? null : Encoding.UTF8.GetBytes(text);
         }
-        var line = string.Format(CultureInfo.InvariantCulture, "require Lua File {0} not exist!!!", strName);
+        var line = string.Format(CultureInfo.InvariantCulture, "require Lua File {0} not exist!!!", string.IsNullOrEmpty(strName) ? asked : strName);
         ReportMissing(line, line);
         return null;
     }

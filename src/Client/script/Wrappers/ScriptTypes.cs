@@ -177,5 +177,49 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.UI.UILoadProgress))]
 [assembly: VeskoWrap(typeof(Client.UI.UIPartAssetLoadingView))]
 
+// Interaction controls: ray casts, joystick, skill wheel, health bars, followers, tweens and clips,
+// quest log, drag pages and drag-and-drop, markers, frame animation and fill countdowns.
+[assembly: VeskoWrap(typeof(Client.UI.CRayCastManager), Exclude = new[] { "onUpdate", "onLateUpdate", "init", "release" })]
+[assembly: VeskoWrap(typeof(Tavra.RayHit))]
+[assembly: VeskoWrap(typeof(Client.UI.CRocker))]
+[assembly: VeskoWrap(typeof(Client.UI.UISkillRoll))]
+[assembly: VeskoWrap(typeof(Client.UI.UISkillButton))]
+[assembly: VeskoWrap(typeof(Client.UI.CBloodProgress))]
+[assembly: VeskoWrap(typeof(Client.UI.CBloodSlider))]
+[assembly: VeskoWrap(typeof(Client.UI.UIFollow))]
+[assembly: VeskoWrap(typeof(Client.UI.CUIFollow))]
+[assembly: VeskoWrap(typeof(Client.UI.CUIObjectFollow))]
+[assembly: VeskoWrap(typeof(Client.UI.CCopyTarget))]
+[assembly: VeskoWrap(typeof(Client.UI.TweenResetExtension))]
+[assembly: VeskoWrap(typeof(Client.UI.UITweenController))]
+[assembly: VeskoWrap(typeof(Client.UI.UIAnimation))]
+[assembly: VeskoWrap(typeof(Client.UI.CItemDisabledColor))]
+[assembly: VeskoWrap(typeof(Client.UI.CUIQuestLog))]
+[assembly: VeskoWrap(typeof(Client.UI.CUIQuestLogItem))]
+[assembly: VeskoWrap(typeof(Client.UI.CDragPageView))]
+[assembly: VeskoWrap(typeof(Client.UI.CRynDragDropItem))]
+[assembly: VeskoWrap(typeof(Client.UI.UIPathCurve2D))]
+[assembly: VeskoWrap(typeof(Client.UI.UITimeAxisLogo))]
+[assembly: VeskoWrap(typeof(Client.UI.CImageAnimation))]
+[assembly: VeskoWrap(typeof(Client.UI.CImageMask))]
+[assembly: VeskoWrap(typeof(Client.UI.CSpriteMask))]
+
 // Developer tools.
 [assembly: VeskoWrap(typeof(Client.DevTools.FPSViewer))]
+
+// Sound.
+[assembly: VeskoWrap(typeof(Client.Audio.CSoundsManager), Exclude = new[] { "multiSoundCallBack", "singleSoundCallBack", "SoundTag" })]
+[assembly: VeskoWrap(typeof(Client.Audio.SoundPlayer))]
+[assembly: VeskoWrap(typeof(Client.Audio.SoundPlayer.PlayerMode), Name = "PlayerMode")]
+[assembly: VeskoWrap(typeof(Client.Audio.SoundPlayer.SoundType), Name = "SoundType")]
+
+// Avatars: clip nodes and their events.
+[assembly: VeskoWrap(typeof(Client.World.AnimationClipNode))]
+[assembly: VeskoWrap(typeof(Client.World.AnimationClipEventNode))]
+[assembly: VeskoWrap(typeof(Client.World.ClipEventParam))]
+[assembly: VeskoWrap(typeof(Client.World.CrossMode), Name = "CrossMode")]
+[assembly: VeskoWrap(typeof(Client.World.AvatarAnimation), Exclude = new[] { "Animator" })]
+
+// Cut-scene player.
+[assembly: VeskoWrap(typeof(Client.Cutscene.CgManager))]
+[assembly: VeskoWrap(typeof(Client.Cutscene.CgState))]

@@ -17,6 +17,7 @@ public static class UIModules
         Tavra.BuiltinResources.AddTemplate(CMessageBox.TemplateName, reader.ReadToEnd());
         GreyUIMaterial.Register();
         Client.Core.MainWorkServices.Register(Client.Core.MainWorkServices.UIManager, () => CRynUIManager.getInstance());
+        Client.Core.MainWorkServices.Register(nameof(CRayCastManager), () => CRayCastManager.getInstance());
     }
 
 #pragma warning disable CA2255 // the client is the application here, not a library of others

@@ -77,6 +77,8 @@ public static class StartScreen
         var canvas = root.Transform.FindChild(CanvasName)?.Owner.Get<CanvasRoot>() ?? BuildCanvas(root, camera);
         if (canvas.Transform.FindChild("ui_show_texture") is null) BuildStartView(canvas, title);
         BuildMessageLayer(root);
+        // The cut-scene layer's camera, mask and skip button wait under the root for the first cut-scene.
+        Client.Cutscene.CgUiLayer.PlaceUnder(root);
 
         if (fresh)
         {

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using System.Globalization;
+using Audio.Bench;
+using Tavra;
+
+// Figures of the audio layer in one run, rounds interleaved, medians compared. --quick: fewer rounds.
+// Last line: "audio bench: mix-ratio=R mix-bytes=B manager-bytes=M" (mix-ratio is our time over the hand
+// loop's: at most 1.5; bytes are managed bytes a buffer and a physics step: 0).
+bool quick = args.Contains("--quick");
+int rounds = quick ? 5 : 15;
+var clock = new VirtualTimeSource();
+Engine.Reset(clock);
+EngineLog.Output = TextWriter.Null;
+var inv = CultureInfo.InvariantCulture;
+
+var mix = new MixWork();
+var (ours, peer) = Interleaved(rounds, mix.Engine, mix.HandLoop);
+double ratio = ours / peer;
+double mixBytes = (double)mix.MixerBytes / MixWork.Buffers;
+Console.WriteLine(string.Format(inv,
+    "mix: {0} voices of 16-bit stereo 48 kHz clips into {1}-frame buffers, {2} s of sound: the mixer {3:F1} ms, a hand loop over the same 16-bit samples (convert, scale, add, clamp) {4:F1} ms: ratio {5:F2} (target <= 1.5); the mixer reads the clips as floats decoded at load, the hand loop the 16-bit samples",
+    MixWork.Voices, MixWork.BufferFrames, MixWork.Seconds, ours, peer, ratio));
+Console.WriteLine(string.Format(inv, "mix allocations: {0:F1} bytes a buffer (target 0)", mixBytes));
+
+Engine.Reset(clock);
+EngineLog.Output = TextWriter.Null;
+var manager = new ManagerWork(clock);
+double managerBytes = manager.BytesPerStep();
+Console.WriteLine(string.Format(inv, "manager: {0} sounds playing, {1} physics steps: {2:F1} bytes a step (target 0)", ManagerWork.Sounds, ManagerWork.Steps, managerBytes));
+bool met = ratio <= 1.5 && mixBytes == 0 && managerBytes == 0;
+Console.WriteLine(met ? "targets met" : "target missed");
+Console.WriteLine(string.Format(inv, "audio bench: mix-ratio={0:F2} mix-bytes={1:F0} manager-bytes={2:F0}", ratio, mixBytes, managerBytes));
+return met ? 0 : 1;
+
+// Both sides once to warm up, then alternately (the first side alternating too); medians in milliseconds.
+static (double Ours, double Peer) Interleaved(int rounds, Action ours, Action peer)
+{
+    ours();
+    peer();
+    var a = new List<double>();
+    var b = new List<double>();
+    for (int i = 0; i < rounds; i++)
+    {
+        if (i % 2 == 0) { a.Add(Time(ours)); b.Add(Time(peer)); }
+        else { b.Add(Time(peer)); a.Add(Time(ours)); }
+    }
+    return (Median(a), Median(b));
+}
+
+static double Time(Action work)
+{
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
+    var watch = Stopwatch.StartNew();
+    work();
+    return watch.Elapsed.TotalMilliseconds;
+}
+
+static double Median(List<double> values)
+{
+    values.Sort();
+    return values[values.Count / 2];
+}
