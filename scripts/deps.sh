@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # Installs the Debian packages the client and its tests need, only those that are missing.
 # Sourced by ./run and ./test.
-tavra_packages=(libluajit-5.1-2 lua-cjson lua-lpeg lua-socket xvfb xauth libgl1-mesa-dri fonts-wqy-microhei fonts-dejavu-core bsdiff sox)
+# Libraries loaded by name (tests/Client.Desktop.Tests/NativeLibraryPackageTests.cs checks them against
+# this list): LuaJIT, libbz2, libGL and libX11; libXtst is how the window tests click.
+tavra_packages=(libluajit-5.1-2 lua-cjson lua-lpeg lua-socket xvfb xauth libgl1 libgl1-mesa-dri libx11-6 libxtst6 libbz2-1.0 fonts-wqy-microhei fonts-dejavu-core bsdiff sox)
 
 tavra_ensure_deps() {
   local missing=() p

@@ -1,3 +1,4 @@
+using Tavra;
 using System.Globalization;
 
 namespace Client.Desktop;
@@ -6,6 +7,7 @@ namespace Client.Desktop;
 /// <c>--resource-demo</c> (with <c>--headless</c>: a run of the resource modules on the sample package),
 /// <c>--until-log TEXT</c> (the run ends 30 frames after the first log line holding TEXT, and fails when
 /// <c>--frames N</c> pass without one), <c>--scene N</c> (start with the scene of build index N instead of scene 0),
+/// <c>--input FILE</c> (touches read from a file in place of the mouse and touches, headless too),
 /// <c>--demo NAME</c> (the sample game opens that demo view of its demo bar at the login),
 /// <c>--audio-out FILE</c> (sound goes to the null output, its mix written to FILE as 16-bit stereo WAV).</summary>
 public sealed record DesktopOptions(int Frames, string? Screenshot, bool Headless, IReadOnlyList<string> Rest, bool ResourceDemo = false,
@@ -13,6 +15,9 @@ public sealed record DesktopOptions(int Frames, string? Screenshot, bool Headles
 {
     /// <summary>The build index of the first scene; null: scene 0, the start scene.</summary>
     public int? Scene { get; init; }
+
+    /// <summary>The touches of <c>--input FILE</c>, read and checked while parsing; null: the real devices.</summary>
+    public InputScript? Input { get; init; }
 
     /// <summary>The demo view the sample game opens at the login ("text", ...); null: none. The scripts know the names.</summary>
     public string? Demo { get; init; }
@@ -28,6 +33,7 @@ public sealed record DesktopOptions(int Frames, string? Screenshot, bool Headles
         bool resourceDemo = false;
         string? untilLog = null;
         int? scene = null;
+        InputScript? input = null;
         string? demo = null;
         string? audioOut = null;
         var rest = new List<string>();
@@ -59,6 +65,11 @@ public sealed record DesktopOptions(int Frames, string? Screenshot, bool Headles
                     scene = index;
                     i++;
                     break;
+                case "--input":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        throw new ArgumentException("option --input needs a file of \"frame finger x y\" lines after it");
+                    input = InputScript.Load(args[++i]);
+                    break;
                 case "--demo":
                     if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                         throw new ArgumentException("option --demo needs the name of a demo view after it (text, ...)");
@@ -82,6 +93,6 @@ public sealed record DesktopOptions(int Frames, string? Screenshot, bool Headles
         if (screenshot is not null && frames < 0) throw new ArgumentException("--screenshot writes the last of --frames N frames; give --frames too");
         if (resourceDemo && !headless) throw new ArgumentException("--resource-demo runs without the window; give --headless too");
         if (untilLog is not null && resourceDemo) throw new ArgumentException("--until-log watches the game's run; it cannot go with --resource-demo");
-        return new DesktopOptions(frames, screenshot, headless, rest, resourceDemo, untilLog) { Scene = scene, Demo = demo, AudioOut = audioOut };
+        return new DesktopOptions(frames, screenshot, headless, rest, resourceDemo, untilLog) { Scene = scene, Input = input, Demo = demo, AudioOut = audioOut };
     }
 }

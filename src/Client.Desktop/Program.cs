@@ -24,7 +24,7 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine("error: " + e.Message);
-            Console.Error.WriteLine("usage: tavra-client [--frames N] [--screenshot FILE] [--until-log TEXT] [--data DIR] [--package FILE] [--scene N] [--demo NAME] [--audio-out FILE] [--headless [--resource-demo]]");
+            Console.Error.WriteLine("usage: tavra-client [--frames N] [--screenshot FILE] [--until-log TEXT] [--data DIR] [--package FILE] [--scene N] [--input FILE] [--demo NAME] [--audio-out FILE] [--headless [--resource-demo]]");
             return 2;
         }
 
@@ -54,6 +54,8 @@ public static class Program
         }
 
         if (options.ResourceDemo) return ResourceDemo.Run(Console.Out);
+        // Made after the engine's reset, which forgets who follows scene loads.
+        InputScriptPlayer? injected = options.Input is { } script ? new InputScriptPlayer(script) : null;
         var watch = new RunWatch(EngineLog.Output, options.UntilLog);
         EngineLog.Output = watch;
         if (options.AudioOut is { } audioOut)
@@ -71,7 +73,7 @@ public static class Program
         int code;
         try
         {
-            code = options.Headless ? RunHeadless(options, watch) : RunWindow(options, watch);
+            code = options.Headless ? RunHeadless(options, watch, injected) : RunWindow(options, watch, injected);
         }
         finally
         {
@@ -86,11 +88,17 @@ public static class Program
         return code;
     }
 
-    private static int RunHeadless(DesktopOptions options, RunWatch watch)
+    private static int RunHeadless(DesktopOptions options, RunWatch watch, InputScriptPlayer? injected)
     {
+        var frame = new InputFrame();
         for (int n = 0; (options.Frames < 0 || n < options.Frames) && !FrameDriver.QuitRequested && !Application.IsQuitRequested; n++)
         {
             Time.Source.Sleep(FrameDriver.SecondsUntilNextFrame());
+            if (injected is not null)
+            {
+                injected.Fill(frame);
+                Input.BeginFrame(frame);
+            }
             FrameDriver.Step();
             if (watch.IsLastFrame(Time.FrameCount)) break;
         }
@@ -100,9 +108,9 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(DesktopOptions options, RunWatch watch)
+    private static int RunWindow(DesktopOptions options, RunWatch watch, InputScriptPlayer? injected)
     {
-        using var window = new WindowHost(WindowWidth, WindowHeight, Title);
+        using var window = new WindowHost(WindowWidth, WindowHeight, Title) { InputScript = injected };
         if (options.AudioOut is null) Tavra.Audio.UseOutput(DeviceAudioOutput.Open());
         if (window.Run(options.Frames, options.Screenshot, () => watch.IsLastFrame(Time.FrameCount + 1))) return 0;
         Console.Error.WriteLine("error: the screenshot was not written to " + options.Screenshot);

@@ -25,6 +25,7 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IDisposable
     private int boundMaterialVersion;
     private Texture? boundTexture;
     private int boundTextureVersion;
+    private RenderFrame? frameNow;
 
     public GpuRenderer()
     {
@@ -36,6 +37,7 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IDisposable
     public void Render(RenderFrame frame)
     {
         Rlgl.DrawRenderBatchActive();
+        frameNow = frame;
         UploadStream(frame);
         DrawCallsLastFrame = 0;
         Gl.FrontFace(Gl.Cw);
@@ -177,8 +179,11 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IDisposable
         var material = batch.Material;
         var compiled = shaders.Get(batch.Shader);
         ApplyState(batch, material);
+        var passes = batch.Shader.Passes;
         for (int p = 0; p < compiled.Passes.Length; p++)
         {
+            // A pass above the shader's level of detail is skipped.
+            if (p < passes.Count && !batch.Shader.Draws(passes[p])) continue;
             var program = compiled.Passes[p];
             if (!ReferenceEquals(program, boundProgram))
             {
@@ -186,10 +191,12 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IDisposable
                 boundProgram = program;
                 boundMaterial = null;
                 boundTexture = null;
+                SetFrameUniforms(program);
             }
             SetMatrix(program.Mvp, viewProjection * batch.Model);
             SetMatrix(program.Model, batch.Model);
             SetMaterial(program, material, batch.Shader, batch.Kind == DrawBatchKind.StencilMask ? null : batch.Texture);
+            if (batch.Palette is { } palette) SetPalette(program, palette, batch.PaletteJoints);
             if (batch.Mesh is { } mesh)
             {
                 var e = meshes.Get(mesh);
@@ -206,6 +213,30 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IDisposable
             }
             DrawCallsLastFrame++;
         }
+    }
+
+    /// <summary>The scene light and the scene's time, for the programs that declare them.</summary>
+    private void SetFrameUniforms(ShaderCache.Program program)
+    {
+        if (frameNow is not { } frame) return;
+        SetVector(program.Location("LightDirection"), frame.LightDirection);
+        SetVector(program.Location("LightColor"), frame.LightColor);
+        SetVector(program.Location("AmbientColor"), frame.AmbientColor);
+        int time = program.Location("SceneTime");
+        if (time >= 0)
+        {
+            float t = frame.SceneTime;
+            Rlgl.SetUniform(time, &t, (int)ShaderUniformDataType.Float, 1);
+        }
+    }
+
+    /// <summary>A GPU-skinned draw's joint matrices: three rows a joint into "JointRows".</summary>
+    private static void SetPalette(ShaderCache.Program program, Vector4[] palette, int joints)
+    {
+        int loc = program.Location("JointRows");
+        if (loc < 0) return;
+        int rows = Math.Min(Math.Min(joints, SkinnedRenderer.MaxGpuJoints) * 3, palette.Length);
+        fixed (Vector4* p = palette) Rlgl.SetUniform(loc, p, (int)ShaderUniformDataType.Vec4, rows);
     }
 
     private static void ApplyState(in DrawBatch batch, Material material)
@@ -242,7 +273,7 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IDisposable
             if (material.DepthTest)
             {
                 Gl.Enable(Gl.DepthTest);
-                Gl.DepthFunc(Gl.LEqual);
+                Gl.DepthFunc(Gl.Compare(material.DepthCompare));
             }
             else
             {

@@ -2,9 +2,12 @@ using Raylib_cs;
 
 namespace Tavra.Raylib;
 
-/// <summary>Reads the keyboard, mouse and wheel from the window into the engine's input model once a frame.</summary>
+/// <summary>Reads the keyboard, mouse and wheel from the window into the engine's input model once a frame;
+/// with a <see cref="Script"/> its fingers take the place of the mouse and touches.</summary>
 internal sealed class InputPoller
 {
+    public InputScriptPlayer? Script { get; set; }
+
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     private readonly InputFrame frame = new();
     private readonly System.Text.StringBuilder typed = new();
@@ -24,6 +27,7 @@ internal sealed class InputPoller
         for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
             typed.Append(char.ConvertFromUtf32(c));
         frame.Typed = typed.ToString();
+        Script?.Fill(frame);
         Input.BeginFrame(frame);
     }
 }

@@ -12,8 +12,8 @@ internal sealed class MeshCache : IDisposable
 
     internal sealed class Entry
     {
-        public uint Vao, Vbo, Ebo;
-        public int Version;
+        public uint Vao, Vbo, Ebo, SkinVbo;
+        public int Version, IndexVersion, SkinVersion;
         public int VertexCapacity, IndexCapacity;
         public long LastUsedFrame;
     }
@@ -26,7 +26,7 @@ internal sealed class MeshCache : IDisposable
     {
         if (!entries.TryGetValue(mesh, out var e))
         {
-            e = new Entry { Version = -1, Vao = Rlgl.LoadVertexArray() };
+            e = new Entry { Version = -1, IndexVersion = -1, SkinVersion = -1, Vao = Rlgl.LoadVertexArray() };
             entries[mesh] = e;
         }
         e.LastUsedFrame = frame;
@@ -48,21 +48,41 @@ internal sealed class MeshCache : IDisposable
                 Rlgl.UpdateVertexBuffer(e.Vbo, v, vBytes, 0);
             }
             GpuRenderer.PointAttributes(0);
+            if (mesh.HasSkin && e.SkinVersion != mesh.SkinVersion) UploadSkin(e, mesh);
+            e.SkinVersion = mesh.SkinVersion;
             if (e.Ebo == 0 || mesh.IndexCount > e.IndexCapacity)
             {
                 if (e.Ebo != 0) Rlgl.UnloadVertexBuffer(e.Ebo);
                 e.Ebo = Rlgl.LoadVertexBufferElement(i, iBytes, mesh.Dynamic);
                 e.IndexCapacity = mesh.IndexCount;
             }
-            else
+            else if (e.IndexVersion != mesh.IndexVersion)
             {
+                // Vertices written in place (a CPU-skinned mesh) leave the indices as they were.
                 Rlgl.EnableVertexBufferElement(e.Ebo);
                 Rlgl.UpdateVertexBufferElements(e.Ebo, i, iBytes, 0);
             }
+            e.IndexVersion = mesh.IndexVersion;
         }
         Rlgl.DisableVertexArray();
         e.Version = mesh.Version;
         return e;
+    }
+
+    /// <summary>A skinned mesh's joints and weights: a buffer of its own, joints at attribute 6, weights at 7.</summary>
+    private static unsafe void UploadSkin(Entry e, Mesh mesh)
+    {
+        var weights = mesh.SkinWeights;
+        fixed (SkinWeight* w = weights)
+        {
+            int bytes = weights.Length * SkinWeight.Size;
+            if (e.SkinVbo != 0) Rlgl.UnloadVertexBuffer(e.SkinVbo);
+            e.SkinVbo = Rlgl.LoadVertexBuffer(w, bytes, false);
+        }
+        Rlgl.SetVertexAttribute(6, 4, Gl.UnsignedShort, false, SkinWeight.Size, 0);
+        Rlgl.EnableVertexAttribute(6);
+        Rlgl.SetVertexAttribute(7, 4, Gl.Float, false, SkinWeight.Size, 8);
+        Rlgl.EnableVertexAttribute(7);
     }
 
     public void EndFrame()
@@ -89,6 +109,7 @@ internal sealed class MeshCache : IDisposable
     {
         if (e.Vbo != 0) Rlgl.UnloadVertexBuffer(e.Vbo);
         if (e.Ebo != 0) Rlgl.UnloadVertexBuffer(e.Ebo);
+        if (e.SkinVbo != 0) Rlgl.UnloadVertexBuffer(e.SkinVbo);
         Rlgl.UnloadVertexArray(e.Vao);
     }
 }

@@ -22,6 +22,9 @@ public sealed class WindowHost : IDisposable
 
     internal GpuRenderer Renderer => renderer;
 
+    /// <summary>Injected touches that replace the window's mouse and touches; null for the real devices.</summary>
+    public InputScriptPlayer? InputScript { get => input.Script; set => input.Script = value; }
+
     public WindowHost(int width, int height, string title)
     {
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -6,8 +6,9 @@ using Tavra.Raylib.Tests;
 
 namespace Client.Desktop.Tests;
 
-/// <summary>The game's canvas images drawn with the UI material in a real window: in colour, greyed
-/// out by a black colour, a raw image's texture, and the invisible graphic over them drawing nothing.</summary>
+/// <summary>The game's canvas images drawn with the UI material in a real window: in colour, in grey
+/// with the grey instance, a raw image's texture, a black untextured dimmer drawing black, and the
+/// invisible graphic over them drawing nothing.</summary>
 [Trait("Category", "Window")]
 public sealed class CanvasImageWindowTests : IDisposable
 {
@@ -42,7 +43,7 @@ public sealed class CanvasImageWindowTests : IDisposable
     }
 
     [Fact]
-    public void Images_draw_in_colour_in_grey_when_black_and_the_invisible_graphic_draws_nothing()
+    public void Images_draw_in_colour_in_grey_when_asked_black_as_black_and_the_invisible_graphic_draws_nothing()
     {
         using var window = new WindowHost(Width, Height, "canvas images");
         var background = new SceneObject("background").Add<Camera>();
@@ -56,6 +57,12 @@ public sealed class CanvasImageWindowTests : IDisposable
         var grey = Place<CImage>(canvas, "grey", 150, i =>
         {
             i.Sprite = sprite;
+            i.Material = GreyUIMaterial.GreyInstance!;
+        });
+        var dimmer = Place<CImage>(canvas, "dimmer", 0, i =>
+        {
+            i.RectTransform.AnchoredPosition = Vector2.Zero;
+            i.RectTransform.SizeDelta = new Vector2(Width, 40);
             i.Color = new Color(0, 0, 0, 1);
         });
         var raw = Place<CRawImage>(canvas, "raw", 275, r => r.Texture = Texture2D.Solid(4, 4, Teal, "teal"));
@@ -83,6 +90,8 @@ public sealed class CanvasImageWindowTests : IDisposable
         Expect("raw image", 325, 100, Teal);
         Expect("background between", 137, 100, Background);
         Expect("background above", 75, 175, Background);
-        Assert.Equal(grey.Material, coloured.Material);
+        Expect("black dimmer", 137, 20, new Color(0, 0, 0));
+        Assert.Same(CUITool.DEFAULT_MATERIAL, dimmer.Material);
+        Assert.NotSame(grey.Material, coloured.Material);
     }
 }

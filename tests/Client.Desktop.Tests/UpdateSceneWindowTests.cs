@@ -93,6 +93,9 @@ public sealed class UpdateSceneWindowTests : IDisposable
     /// <summary>Both sliders show their fill up to their value and both labels their text, where the widgets lie.</summary>
     private static void CheckTheShot(Screenshot image)
     {
+        // A message box would dim the whole scene under its backdrop: name it rather than a colour.
+        var box = Client.UI.CMessageBox.getInstance();
+        Assert.False(box.Box?.ActiveInTree == true, "a message box is up: " + box.MessageText?.text);
         var camera = SceneObject.FindByPath("UpdateScene/UI Root/Camera")!.Get<Camera>()!;
         foreach (var path in new[] { UpdateScene.SliderPath, UpdateScene.WholeSliderPath })
         {

@@ -37,4 +37,20 @@ public sealed class TemplateTests : CanvasTestBase
         Assert.Equal(0.25f, slider.Value, 4);
         Assert.Equal(Rect.FromMinMax(300, 290, 350, 310), CanvasSpace.ScreenRectOf(slider.FillRect!, null));
     }
+
+    [Fact]
+    public void A_nested_canvas_from_a_template_keeps_its_sorting_order_and_draws_over_its_parent()
+    {
+        CanvasComponents.List();
+        const string json = """
+        { "version": 1, "roots": [ { "name": "view", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
+            "children": [ { "name": "overlay", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
+              "components": [ { "type": "CanvasRoot", "values": { "OverrideSorting": true, "SortingOrder": 100 } } ] } ] } ] }
+        """;
+        BuiltinResources.AddTemplate("test/nested_canvas", json);
+        var view = ((SceneObject)BuiltinResources.Load("test/nested_canvas")!).MakeCopy(Canvas.Transform);
+        var overlay = view.Transform.FindChild("overlay")!.Owner.Get<CanvasRoot>()!;
+        Assert.Equal(100, overlay.SortingOrder);
+        Assert.True(overlay.SortingOrder > Canvas.SortingOrder);
+    }
 }

@@ -121,6 +121,34 @@ public sealed class TouchDispatchTests : WidgetTestBase
     }
 
     [Fact]
+    public void A_covered_point_reaches_no_widget_and_not_the_fall_through_until_the_cover_goes()
+    {
+        var panel = Panel("panel");
+        Logged("a", panel.Transform, 0, 0);
+        var catcher = Make("catcher");
+        catcher.Add<TouchLog>();
+        WidgetCamera.FallThrough = catcher;
+        int nothing = 0;
+        WidgetCamera.PressedOnNothing += () => nothing++;
+        bool up = true;
+        Func<Vector2, bool> backdrop = _ => up;
+        WidgetCamera.AddCover(backdrop);
+
+        Mouse(Screen(0, 0), left: true);
+        Mouse(Screen(0, 0));
+        Mouse(Screen(400, 300), left: true);
+        Mouse(Screen(400, 300));
+        Assert.Empty(TouchLog.Seen);
+        Assert.Equal(0, nothing);
+
+        up = false;
+        Mouse(Screen(0, 0), left: true);
+        Mouse(Screen(0, 0));
+        Assert.Equal(new[] { "a:press", "a:release", "a:click-1", "a:hover" }, TouchLog.Seen);
+        WidgetCamera.RemoveCover(backdrop);
+    }
+
+    [Fact]
     public void Hidden_by_scale_or_inactive_objects_take_no_touch_and_a_throwing_receiver_does_not_stop_the_others()
     {
         var panel = Panel("panel");

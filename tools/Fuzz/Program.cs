@@ -4,8 +4,9 @@ using Fuzz;
 using Revurar;
 
 // Mutation fuzzer of the parsers of outside input: "patch" (bsdiff patches, both bzip2 decoders
-// compared), "zip" (whole extraction and reads) and "record" (Lua-table records). Usage:
-//   dotnet run -c Release --project tools/Fuzz -- patch|zip|record [seconds] [seed]
+// compared), "zip" (whole extraction and reads), "record" (Lua-table records) and "input" (the touch
+// scripts of --input). Usage:
+//   dotnet run -c Release --project tools/Fuzz -- patch|zip|record|input [seconds] [seed]
 // An input that breaks a rule is written to the "findings" folder and the run goes on.
 string mode = args.Length > 0 ? args[0] : "patch";
 double seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60;
@@ -31,7 +32,8 @@ try
         case "patch": FuzzPatches(); break;
         case "zip": FuzzZips(); break;
         case "record": FuzzRecords(); break;
-        default: Console.Error.WriteLine("modes: patch, zip, record"); return 2;
+        case "input": FuzzInputScripts(); break;
+        default: Console.Error.WriteLine("modes: patch, zip, record, input"); return 2;
     }
 }
 finally
@@ -154,5 +156,48 @@ void FuzzRecords()
             Report(input, "escaped: " + e.GetType().Name + ": " + e.Message);
         }
         if (watch.Elapsed.TotalSeconds > 10) Report(input, $"ran {watch.Elapsed.TotalSeconds:F1} s");
+    }
+}
+
+void FuzzInputScripts()
+{
+    var random = new Random(seed);
+    string[] seeds =
+    [
+        "# a drag\n400 0 240 600\n401 0 240 588\n402 0 240 561.5\n403 0 240 534\n403 1 10 10\n404 0 240 534\n",
+        "1 0 0 0\r\n2 0 -5 1e3\r\n\r\n2 9 1280 720\r\n",
+    ];
+    var frame = new Tavra.InputFrame();
+    while (clock.Elapsed.TotalSeconds < seconds)
+    {
+        var input = mutator.Mutate(Encoding.UTF8.GetBytes(seeds[random.Next(seeds.Length)]));
+        runs++;
+        Tavra.InputScript script;
+        try
+        {
+            script = Tavra.InputScript.Parse(Encoding.UTF8.GetString(input), "fuzz.input");
+        }
+        catch (ArgumentException e) when (e.Message.StartsWith("fuzz.input line ", StringComparison.Ordinal))
+        {
+            continue;
+        }
+        catch (Exception e)
+        {
+            Report(input, "escaped: " + e.GetType().Name + ": " + e.Message);
+            continue;
+        }
+        // What was accepted plays: frames in order, every position finite, every finger in range.
+        for (int i = 1; i < script.Points.Count; i++)
+            if (script.Points[i].Frame < script.Points[i - 1].Frame) Report(input, "frames go back at point " + i);
+        var player = new Tavra.InputScriptPlayer(script);
+        int last = script.Points.Count == 0 ? 1 : Math.Min(script.Points[^1].Frame + 1, 100_000);
+        for (int f = Math.Max(1, last - 50); f <= last; f++)
+        {
+            player.Fill(frame, f, 720);
+            foreach (var t in frame.Touches)
+                if (!float.IsFinite(t.Position.X) || !float.IsFinite(t.Position.Y) || t.FingerId is < 0 or > Tavra.InputScript.MaxFinger)
+                    Report(input, "a touch out of range: " + t);
+        }
+        player.Detach();
     }
 }

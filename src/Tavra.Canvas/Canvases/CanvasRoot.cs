@@ -23,7 +23,6 @@ public class CanvasRoot : Renderer
     private Camera? camera;
     private float planeDistance = 100f;
     private float scaleFactor = 1f;
-    private int sortingOrder;
     private bool overrideSorting;
     private Vector2 fittedFor = new(-1, -1);
     private (Vector3 Position, Quaternion Rotation, float Size, bool Orthographic) fittedView;
@@ -63,11 +62,13 @@ public class CanvasRoot : Renderer
         }
     }
 
-    /// <summary>Order among canvases: higher draws later (on top) and is hit first.</summary>
+    /// <summary>Order among canvases: higher draws later (on top) and is hit first. Kept in the renderer's
+    /// own sorting order, so a template or copy that sets that one (templates carry the base's member of
+    /// a name) sets this.</summary>
     public new int SortingOrder
     {
-        get => IsRoot || overrideSorting ? sortingOrder : Parent?.SortingOrder ?? sortingOrder;
-        set => sortingOrder = value;
+        get => IsRoot || overrideSorting ? base.SortingOrder : Parent?.SortingOrder ?? base.SortingOrder;
+        set => base.SortingOrder = value;
     }
 
     /// <summary>A nested canvas that draws as its own group at its own <see cref="SortingOrder"/>.</summary>
@@ -83,8 +84,11 @@ public class CanvasRoot : Renderer
         get
         {
             for (Transform? t = Transform.Parent; t is not null; t = t.Parent)
-                foreach (Component c in t.Owner.AllComponents)
-                    if (c is CanvasRoot canvas && canvas.IsActiveAndEnabled) return canvas;
+            {
+                var components = t.Owner.AllComponents;
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is CanvasRoot canvas && canvas.IsActiveAndEnabled) return canvas;
+            }
             return null;
         }
     }
@@ -128,7 +132,8 @@ public class CanvasRoot : Renderer
     {
         FitToScreen();
         LayoutPass.Run(this);
-        foreach (CanvasGraphic g in Graphics) g.EnsureBuilt();
+        var drawn = Graphics;
+        for (int i = 0; i < drawn.Count; i++) drawn[i].EnsureBuilt();
     }
 
     /// <summary>Sizes and places a root canvas when the screen, the camera or the scale changed.</summary>
@@ -219,8 +224,10 @@ public class CanvasRoot : Renderer
     {
         if (i >= gatheredTransforms.Count || !ReferenceEquals(gatheredTransforms[i], t)) return false;
         i++;
-        foreach (Transform child in t.Children)
+        // Index loops: this walk runs every frame, and an interface's enumerator would be boxed.
+        for (int c = 0; c < t.ChildCount; c++)
         {
+            Transform child = t.GetChild(c);
             if (!child.Owner.ActiveInTree) continue;
             if (IsOwnGroup(child)) continue;
             if (!Matches(child, ref i)) return false;
@@ -252,8 +259,9 @@ public class CanvasRoot : Renderer
 
     private static bool IsOwnGroup(Transform t)
     {
-        foreach (Component c in t.Owner.AllComponents)
-            if (c is CanvasRoot { IsActiveAndEnabled: true, OverrideSorting: true }) return true;
+        var components = t.Owner.AllComponents;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is CanvasRoot { IsActiveAndEnabled: true, OverrideSorting: true }) return true;
         return false;
     }
 }

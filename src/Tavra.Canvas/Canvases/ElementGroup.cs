@@ -29,9 +29,11 @@ public sealed class ElementGroup : Component
         float a = 1f;
         for (Transform? t = at; t is not null; t = t.Parent)
         {
-            foreach (Component c in t.Owner.AllComponents)
+            // An index loop: every graphic asks each frame, and an interface's enumerator would be boxed.
+            var components = t.Owner.AllComponents;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is not ElementGroup { IsActiveAndEnabled: true } g) continue;
+                if (components[i] is not ElementGroup { IsActiveAndEnabled: true } g) continue;
                 a *= g.alpha;
                 if (g.IgnoreParentGroups) return a;
             }

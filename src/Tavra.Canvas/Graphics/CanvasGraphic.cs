@@ -74,8 +74,11 @@ public abstract class CanvasGraphic : Component, IRectDimensionsListener
         get
         {
             for (Transform? t = Transform; t is not null; t = t.Parent)
-                foreach (Component c in t.Owner.AllComponents)
-                    if (c is CanvasRoot canvas && canvas.IsActiveAndEnabled) return canvas;
+            {
+                var components = t.Owner.AllComponents;
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is CanvasRoot canvas && canvas.IsActiveAndEnabled) return canvas;
+            }
             return null;
         }
     }

@@ -24,8 +24,11 @@ public sealed class RectClip : Component
     public static RectClip? Above(Transform? at)
     {
         for (Transform? t = at; t is not null; t = t.Parent)
-            foreach (Component c in t.Owner.AllComponents)
-                if (c is RectClip { IsActiveAndEnabled: true } clip) return clip;
+        {
+            var components = t.Owner.AllComponents;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is RectClip { IsActiveAndEnabled: true } clip) return clip;
+        }
         return null;
     }
 

@@ -13,6 +13,7 @@ public sealed class WidgetCamera : Component
     private static readonly WidgetPointer[] mouse = [new(-1), new(-2), new(-3)];
     private static readonly Dictionary<int, WidgetPointer> fingers = new();
     private static readonly List<WidgetPointer> activeTouches = new();
+    private static readonly List<Func<Vector2, bool>> covers = new();
     private static SceneObject? hovered;
     private static int lastDispatchFrame = -1;
     private static WidgetCamera? current;
@@ -39,6 +40,24 @@ public sealed class WidgetCamera : Component
 
     /// <summary>The object that takes presses no widget takes (a full-screen catcher), or none.</summary>
     public static SceneObject? FallThrough { get; set; }
+
+    /// <summary>Whether something drawn over every UI camera (a modal backdrop on an overlay canvas)
+    /// takes the touch at a screen point: there a touch reaches no widget, not even the fall-through.</summary>
+    public static bool IsCovered(Vector2 screenPoint)
+    {
+        foreach (Func<Vector2, bool> cover in covers)
+            if (cover(screenPoint)) return true;
+        return false;
+    }
+
+    /// <summary>Adds a test of <see cref="IsCovered"/>; adding one twice keeps one.</summary>
+    public static void AddCover(Func<Vector2, bool> cover)
+    {
+        ArgumentNullException.ThrowIfNull(cover);
+        if (!covers.Contains(cover)) covers.Add(cover);
+    }
+
+    public static void RemoveCover(Func<Vector2, bool> cover) => covers.Remove(cover);
 
     /// <summary>The pointer being handled while notifications run (also the last one afterwards).</summary>
     public static WidgetPointer? CurrentTouch { get; private set; }
@@ -120,6 +139,7 @@ public sealed class WidgetCamera : Component
         LastHitPoint = Vector3.Zero;
         LastTouchPosition = Vector2.Zero;
         FallThrough = null;
+        covers.Clear();
         IgnoreAllEvents = false;
         TouchesClearing = null;
         PressedOnNothing = null;
@@ -202,7 +222,7 @@ public sealed class WidgetCamera : Component
         else DispatchFingers();
     }
 
-    private static SceneObject? ObjectAt(Vector2 screenPoint) => Raycast(screenPoint, out RayHit hit) ? hit.Object : null;
+    private static SceneObject? ObjectAt(Vector2 screenPoint) => !IsCovered(screenPoint) && Raycast(screenPoint, out RayHit hit) ? hit.Object : null;
 
     private void DispatchMouse()
     {
@@ -287,8 +307,9 @@ public sealed class WidgetCamera : Component
             p.Current = ObjectAt(p.Position);
             p.IsDown = true;
             p.PressTime = Time.RealSinceStart;
-            p.Pressed = p.Current ?? (FallThrough.IsAlive() ? FallThrough : null);
-            if (p.Current is null || p.Current == FallThrough) PressedOnNothing?.Invoke();
+            bool covered = IsCovered(p.Position);
+            p.Pressed = p.Current ?? (FallThrough.IsAlive() && !covered ? FallThrough : null);
+            if (!covered && (p.Current is null || p.Current == FallThrough)) PressedOnNothing?.Invoke();
             if (p.Pressed is not null) Notify(p.Pressed, r => r.OnPress(true));
         }
         else if (p.IsDown)

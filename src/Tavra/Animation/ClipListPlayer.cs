@@ -12,6 +12,7 @@ public sealed class ClipListPlayer : PosePlayer, IClipPlayer
     private readonly List<ClipState> states = [];
     private bool statesBuilt;
     private Renderer[]? viewRenderers;
+    private bool prepared;
 
     /// <summary>The clips, each played under its own name.</summary>
     public PoseClip[] Clips
@@ -21,6 +22,7 @@ public sealed class ClipListPlayer : PosePlayer, IClipPlayer
         {
             clips = value ?? [];
             statesBuilt = false;
+            prepared = false;
         }
     }
 
@@ -72,6 +74,7 @@ public sealed class ClipListPlayer : PosePlayer, IClipPlayer
         if (at >= 0) states[at] = state;
         else states.Add(state);
         if (Array.IndexOf(clips, clip) < 0) clips = [.. clips, clip];
+        prepared = false;
     }
 
     /// <summary>Plays the default clip.</summary>
@@ -127,6 +130,7 @@ public sealed class ClipListPlayer : PosePlayer, IClipPlayer
     {
         base.Rebind();
         viewRenderers = null;
+        prepared = false;
     }
 
     /// <summary>Poses the model now from the states as they stand, without moving time.</summary>
@@ -156,6 +160,12 @@ public sealed class ClipListPlayer : PosePlayer, IClipPlayer
     private void Pose()
     {
         EnsureStates();
+        if (!prepared)
+        {
+            // Every clip is bound at the first pose, so a later switch of clips allocates nothing.
+            prepared = true;
+            foreach (var s in states) Mixer.Prepare(Transform, s.Clip);
+        }
         Mixer.Begin();
         foreach (var s in states)
             if (s.Enabled) Mixer.Add(Transform, s.Clip, s.LocalTime, s.Weight);

@@ -125,6 +125,9 @@ internal sealed class PoseMixer
         }
     }
 
+    /// <summary>Binds a clip now, so that switching to it later allocates nothing.</summary>
+    public void Prepare(Transform root, PoseClip clip) => Bind(root, clip);
+
     private int[] Bind(Transform root, PoseClip clip)
     {
         if (bindings.TryGetValue(clip, out var map)) return map;

@@ -11,6 +11,7 @@ public sealed class StateMachinePlayer : PosePlayer, IClipPlayer
     private ClipState? current;
     private readonly Dictionary<GraphState, ClipState> states = new(ReferenceEqualityComparer.Instance);
     private PlayerGraph graph = new([]);
+    private bool prepared;
 
     /// <summary>The states it can enter; setting it stops what plays.</summary>
     public PlayerGraph Graph
@@ -22,6 +23,7 @@ public sealed class StateMachinePlayer : PosePlayer, IClipPlayer
             current = null;
             fadingOut.Clear();
             states.Clear();
+            prepared = false;
             Mixer.Rebind();
         }
     }
@@ -89,6 +91,11 @@ public sealed class StateMachinePlayer : PosePlayer, IClipPlayer
         }
         current.AdvanceFade(dt);
         current.Time += step;
+        if (!prepared)
+        {
+            prepared = true;
+            foreach (var clip in graph.Clips) Mixer.Prepare(Transform, clip);
+        }
         Mixer.Begin();
         foreach (var s in fadingOut) Mixer.Add(Transform, s.Clip, s.LocalTime, s.Weight);
         Mixer.Add(Transform, current.Clip, current.LocalTime, current.Weight);

@@ -6,7 +6,8 @@ namespace Tavra;
 /// Templates and assets shipped inside the program, so they work before any bundle is installed: the
 /// fallback avatar, effect and object ("default_ava", "default_efx", "default_obj"), the finger mark
 /// ("deafult_finger_point"), the message box ("ui_MessageBox"), the system font
-/// ("font/ui_font_system") and the grey UI material ("mat/UI-Default-Grey"). Looked up by
+/// ("font/ui_font_system"), the grey UI material ("mat/UI-Default-Grey") and the meshes "mesh/plane",
+/// "mesh/cube" and "mesh/capsule" (<see cref="BuiltinMeshes"/>). Looked up by
 /// "folder/name", or by the name alone. Templates come back as template objects (copy them with
 /// <see cref="ObjectCopier"/>); other layers add or replace entries with <see cref="Add"/> and
 /// <see cref="AddTemplate"/>.
@@ -107,6 +108,9 @@ public static class BuiltinResources
             }
             Makers["font/ui_font_system"] = () => Font.System;
             Makers["mat/UI-Default-Grey"] = () => new Material(BuiltinShaders.UiGrey, "UI-Default-Grey");
+            Makers[BuiltinMeshes.PlanePath] = BuiltinMeshes.Plane;
+            Makers[BuiltinMeshes.CubePath] = BuiltinMeshes.Cube;
+            Makers[BuiltinMeshes.CapsulePath] = BuiltinMeshes.Capsule;
         }
     }
 

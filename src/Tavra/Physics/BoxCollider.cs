@@ -5,8 +5,7 @@ namespace Tavra;
 /// object's own space, carried into the world by the object's transform (position, rotation and
 /// scale). Ray casts (<see cref="Physics"/>) test it while it is enabled on an active object.
 /// </summary>
-[KeepLiveList]
-public sealed class BoxCollider : Component
+public sealed class BoxCollider : Collider
 {
     /// <summary>Edge lengths of the box in the object's own space.</summary>
     public Vector3 Size { get; set; } = Vector3.One;
@@ -46,7 +45,7 @@ public sealed class BoxCollider : Component
     /// own space, so rotated and scaled boxes are exact; a box flattened to zero along an axis (a
     /// UI widget's collider often is) is still hit on its face.
     /// </summary>
-    public bool Intersect(Ray ray, float maxDistance, out RayHit hit)
+    public override bool Intersect(Ray ray, float maxDistance, out RayHit hit)
     {
         hit = default;
         // A box scaled to nothing in the world (a control hidden by scale) has no face to hit.

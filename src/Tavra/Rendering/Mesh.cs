@@ -23,6 +23,8 @@ public sealed class Mesh
     private bool quadList = true;
     private bool quadListApplied;
     private SkinWeight[]? skin;
+    private int indexVersion = 1;
+    private int skinVersion;
 
     public Mesh(string name = "", int vertexCapacity = 4, int indexCapacity = 6)
     {
@@ -62,6 +64,7 @@ public sealed class Mesh
         if (weights.Length != vertexCount) throw new ArgumentException($"{weights.Length} joint weights for {vertexCount} vertices", nameof(weights));
         skin = weights.ToArray();
         version++;
+        skinVersion++;
     }
 
     public SubMesh GetSubMesh(int index)
@@ -76,6 +79,12 @@ public sealed class Mesh
 
     /// <summary>Grows by one on every <see cref="Apply"/>; starts at 1 so a new mesh is always uploaded.</summary>
     public int Version => version;
+
+    /// <summary>Grows when the indices may have changed (every <see cref="Apply"/>), not when only vertices were written in place.</summary>
+    internal int IndexVersion => indexVersion;
+
+    /// <summary>Grows when the joint weights are set.</summary>
+    internal int SkinVersion => skinVersion;
 
     /// <summary>Empties the mesh, keeping its arrays for the next build.</summary>
     public void Clear()
@@ -191,6 +200,7 @@ public sealed class Mesh
         quadListApplied = quads;
         RecalculateBounds();
         version++;
+        indexVersion++;
     }
 
     /// <summary>After vertices were written in place (the indices untouched): new bounds, a new version.</summary>

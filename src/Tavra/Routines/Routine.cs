@@ -5,6 +5,8 @@ namespace Tavra;
 /// <summary>
 /// An iterator run by its component, one step at a time, each step ending at a wait. It ends when the
 /// iterator does, when stopped, when its component is destroyed, or when its object goes inactive.
+/// A routine that ends before its iterators do disposes them, innermost first, so their `finally`
+/// blocks and `using` declarations run as they would after a loop broken out of.
 /// </summary>
 public sealed class Routine
 {
@@ -32,15 +34,36 @@ public sealed class Routine
     private double waitUntil;
     private AsyncOperation? waitOperation;
     private Routine? waitRoutine;
+    // True while an iterator of this routine runs: one cannot be disposed from inside itself, so a
+    // stop from there disposes when the step returns.
+    private bool stepping;
 
     public void Stop()
     {
         if (IsDone) return;
         IsDone = true;
-        steps.Clear();
         Waiting = WaitKind.None;
         waitOperation = null;
         waitRoutine = null;
+        if (!stepping) DisposeSteps();
+    }
+
+    private void DisposeSteps()
+    {
+        while (steps.TryPop(out var step)) DisposeStep(step);
+    }
+
+    private static void DisposeStep(IEnumerator step)
+    {
+        if (step is not IDisposable disposable) return;
+        try
+        {
+            disposable.Dispose();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+        }
     }
 
     /// <summary>True when the routine's wait is over in the routines phase; every wait lasts into a later frame.</summary>
@@ -67,6 +90,7 @@ public sealed class Routine
             }
             var top = steps.Peek();
             bool more;
+            stepping = true;
             try
             {
                 more = top.MoveNext();
@@ -74,13 +98,21 @@ public sealed class Routine
             catch (Exception e)
             {
                 EngineLog.Exception(e);
+                stepping = false;
+                // The failed iterator is over; the ones that were waiting on it are disposed.
+                steps.Pop();
                 Stop();
                 return;
             }
-            if (IsDone) return;
+            stepping = false;
+            if (IsDone)
+            {
+                DisposeSteps();
+                return;
+            }
             if (!more)
             {
-                steps.Pop();
+                DisposeStep(steps.Pop());
                 continue;
             }
             if (top.Current is IEnumerator nested)

@@ -156,4 +156,69 @@ public class RoutineTests : EngineTestBase
         Assert.True(host.StartRoutine(Steps(Wait.NextFrame)).IsDone);
         Assert.Empty(log);
     }
+
+    private sealed class Held(List<string> log, string name) : IDisposable
+    {
+        public void Dispose() => log.Add("dispose " + name);
+    }
+
+    private IEnumerator Guarded(string name, IEnumerator? inner = null)
+    {
+        using var held = new Held(log, name);
+        try
+        {
+            if (inner is not null) yield return inner;
+            while (true) yield return null;
+        }
+        finally
+        {
+            log.Add("finally " + name);
+        }
+    }
+
+    [Theory]
+    [InlineData("stop")]
+    [InlineData("destroy")]
+    [InlineData("inactive")]
+    public void A_routine_ended_early_runs_its_finally_blocks_and_usings_innermost_first(string how)
+    {
+        NewHost();
+        var r = host.StartRoutine(Guarded("outer", Guarded("inner")));
+        Frames(2);
+        Assert.Empty(log);
+        switch (how)
+        {
+            case "stop": host.StopRoutine(r); break;
+            case "destroy": host.Owner.DestroyNow(); break;
+            default: host.Owner.Active = false; break;
+        }
+        Frames(1);
+        Assert.True(r.IsDone);
+        Assert.Equal(["finally inner", "dispose inner", "finally outer", "dispose outer"], log);
+    }
+
+    [Fact]
+    public void A_routine_that_stops_itself_runs_its_finally_once_its_step_returns()
+    {
+        NewHost();
+        IEnumerator StopsItself()
+        {
+            try
+            {
+                yield return null;
+                host.StopAllRoutines();
+                log.Add("after stop");
+                yield return null;
+                log.Add("never");
+            }
+            finally
+            {
+                log.Add("finally");
+            }
+        }
+        var r = host.StartRoutine(StopsItself());
+        Frames(3);
+        Assert.True(r.IsDone);
+        Assert.Equal(["after stop", "finally"], log);
+    }
 }

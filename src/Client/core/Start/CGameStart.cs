@@ -165,6 +165,10 @@ public sealed class CGameStart : Component, IStartInstaller
     /// <summary>The reply of the client-configuration request (on the HTTP worker).</summary>
     public void getUrlCallBack(int retcode, string respone)
     {
+        // The start-up waits for this reply before it ends, so a reply to a start-up object gone since
+        // (a restart, a new engine) belongs to no start-up: taken, it would set a stale configuration or
+        // raise a box in the next one.
+        if (!this.IsAlive()) return;
         // An empty reply (or one that names no asset address) is a failed try: the start-up waits for a text.
         if (retcode == 200 && !string.IsNullOrWhiteSpace(respone) && !respone.Contains("retcode", StringComparison.Ordinal)
             && CGameUpdate.NamesAssetAddress(respone))

@@ -128,19 +128,24 @@ public sealed class CAssetBundleDataManager : Component
             if (stream != null) request = loader.LoadFromStreamAsync(stream);
         }
         else if (loader != null) request = loader.LoadFromFileAsync(path);
-        if (request != null) yield return request;
-        if (generation == _generation) _dicLoadingBundle.Remove(strBundleName);
-
-        var bundle = request?.Bundle;
-        if (bundle != null)
+        bool handedOver = false;
+        try
         {
-            if (streamed) DebugConsole.LogError("Stream load finish  " + strBundleName);
-            Keep(strBundleName, bundle, stream, generation);
+            if (request != null) yield return request;
+            if (generation == _generation) _dicLoadingBundle.Remove(strBundleName);
+            var bundle = request?.Bundle;
+            if (bundle != null)
+            {
+                if (streamed) DebugConsole.LogError("Stream load finish  " + strBundleName);
+                Keep(strBundleName, bundle, stream, generation);
+                handedOver = true;
+            }
+            else if (streamed) DebugConsole.LogError("Stream load failed  " + strBundleName);
         }
-        else if (streamed)
+        finally
         {
-            DebugConsole.LogError("Stream load failed  " + strBundleName);
-            stream?.Dispose();
+            // Also when the routine stops with its manager mid-load: the stream is not left open.
+            if (!handedOver) stream?.Dispose();
         }
     }
 
@@ -197,12 +202,23 @@ public sealed class CAssetBundleDataManager : Component
             if (stream != null) request = loader.LoadFromStreamAsync(stream);
         }
         else if (loader != null) request = loader.LoadFromFileAsync(path);
-        if (request != null) yield return request;
-        if (generation == _generation) _dicLoadingBundle.Remove(name);
-
-        var bundle = request?.Bundle;
-        if (bundle != null) Keep(name, bundle, stream, generation);
-        else stream?.Dispose();
+        bool handedOver = false;
+        try
+        {
+            if (request != null) yield return request;
+            if (generation == _generation) _dicLoadingBundle.Remove(name);
+            var bundle = request?.Bundle;
+            if (bundle != null)
+            {
+                Keep(name, bundle, stream, generation);
+                handedOver = true;
+            }
+        }
+        finally
+        {
+            // Also when the routine stops with its manager mid-load: the stream is not left open.
+            if (!handedOver) stream?.Dispose();
+        }
         if (generation == _generation) callBack?.Invoke(name, null);
     }
 

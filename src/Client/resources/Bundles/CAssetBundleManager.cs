@@ -216,7 +216,21 @@ public sealed partial class CAssetBundleManager : Component, IWorkService
     {
         var call = EP_callBack;
         EP_callBack = null;
-        call?.Invoke(null);
+        Guarded("end point", () => call?.Invoke(null));
+    }
+
+    // A script callback that throws is logged; the manager's own bookkeeping goes on after it.
+    private static void Guarded(string what, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            DebugConsole.LogError("CAssetBundleManager: the " + what + " callback failed: " + e.Message);
+            DebugConsole.LogFile(e.ToString());
+        }
     }
 
     public float getUnitProgress() => 1f;
@@ -256,20 +270,26 @@ public sealed partial class CAssetBundleManager : Component, IWorkService
         if (bundle != null)
         {
             var priority = m_dicGCTick.GetValueOrDefault(name);
-            if (priority != null) priority.isPinned = true;
+            priority?.pin();
             var request = string.IsNullOrEmpty(ai.assetName)
                 ? bundle.LoadAssetAsync(ai.name, null)
                 : bundle.LoadAssetAsync(ai.assetName, typeof(object));
             // A bundle removed from the pools while its asset loads (a static one removed by name) is
             // unloaded: its load is not waited for.
-            while (request != null && !request.IsDone && IsPooled(name, bundle)) yield return null;
-            if (priority != null) priority.isPinned = false;
+            try
+            {
+                while (request != null && !request.IsDone && IsPooled(name, bundle)) yield return null;
+            }
+            finally
+            {
+                priority?.unpin();
+            }
             var asset = request is { IsDone: true } ? request.Asset : null;
             if (asset != null) ai.data = Deliverable(ai, asset);
             else DebugConsole.LogWarn($"AssetBundleRequest :{ai.name} fail to loadAsync at path({ai.path}) not exist");
         }
         ai.data ??= CResourceDefault.getInstance().createDefault(ai.name);
-        ai.callback?.Invoke(ai);
+        Guarded("object load of " + ai.name, () => ai.callback?.Invoke(ai));
         _nowLoadCount--;
         if (loadCount == 0)
         {

@@ -9,7 +9,8 @@ namespace Client.Resources;
 /// name into bundle paths, answers whether an asset is present in the data folder or the installed
 /// package, and forwards each kind of load to the layer that serves it (single copies to the source
 /// pool, object, bundle and scene loads to the older bundle manager). Its only state is one zip
-/// handle on the installed package.
+/// handle on the installed package, closed by <see cref="release"/> and opened again by the next
+/// <see cref="getInstance"/>.
 /// </summary>
 public sealed class CResourceManager : IWorkService
 {
@@ -17,12 +18,26 @@ public sealed class CResourceManager : IWorkService
     public IntPtr _checkFilePtr;
     private bool _loggedClosedHandle;
 
+    private bool _closed;
+
+    /// <summary>The instance; one whose package handle <see cref="release"/> closed (a restart) opens it
+    /// again, or every asset missing from the data folder would count as present from then on.</summary>
     public static CResourceManager getInstance()
     {
-        if (g_instance != null) return g_instance;
-        g_instance = new CResourceManager();
-        g_instance._checkFilePtr = ZEDuzovOZI.qn_unzip_init(GlobalPath.PATH_DATA, GlobalPath.FILE_CACHE_PATH, "", 1024, 0);
+        if (g_instance == null)
+        {
+            g_instance = new CResourceManager();
+            g_instance.OpenPackage();
+        }
+        else if (g_instance._closed) g_instance.OpenPackage();
         return g_instance;
+    }
+
+    private void OpenPackage()
+    {
+        _closed = false;
+        _loggedClosedHandle = false;
+        _checkFilePtr = ZEDuzovOZI.qn_unzip_init(GlobalPath.PATH_DATA, GlobalPath.FILE_CACHE_PATH, "", 1024, 0);
     }
 
     /// <summary>The data-folder path when that file exists, else the package path (no file-name map).</summary>
@@ -235,9 +250,10 @@ public sealed class CResourceManager : IWorkService
         CAssetBundleDataManager.Bundles?.UnloadUnusedAssets();
     }
 
-    /// <summary>Closes the package handle; the instance stays.</summary>
+    /// <summary>Closes the package handle; the instance stays, and the next <see cref="getInstance"/> opens it again.</summary>
     public void release()
     {
+        _closed = true;
         if (_checkFilePtr == IntPtr.Zero) return;
         ZEDuzovOZI.qn_unzip_cleanup(_checkFilePtr);
         _checkFilePtr = IntPtr.Zero;

@@ -127,13 +127,15 @@ public sealed class CResourcePool : Component, IWorkService
         m_dicGCTick.Remove(name);
     }
 
-    /// <summary>Hands a returned copy to the source pool; the flag and the priority have no effect.</summary>
+    /// <summary>Hands a returned copy to the source pool; the flag and the priority have no effect.
+    /// Without a source pool the copy has nowhere to go and is destroyed, not left on screen.</summary>
     public void recoverObject(SceneObject gObject, bool blDestroy, int priorityLevel)
     {
         var pool = CModuleManager.getInstance()?.SourcePool;
         if (pool == null)
         {
-            DebugConsole.LogError("CResourcePool.recoverObject: no source pool for " + gObject.Name);
+            DebugConsole.LogError("CResourcePool.recoverObject: no source pool for " + gObject.Name + "; the copy is destroyed");
+            if (gObject.IsAlive()) gObject.Destroy();
             return;
         }
         pool.Add(gObject);

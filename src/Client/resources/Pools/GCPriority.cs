@@ -5,8 +5,25 @@ public sealed class GCPriority
 {
     public int curLevel;
     public int sorLevel;
-    /// <summary>A pinned countdown keeps its level.</summary>
-    public bool isPinned;
+    private bool _pinnedByHand;
+    private int _loadPins;
+
+    /// <summary>A pinned countdown keeps its level: pinned by hand (setting this), or by a load under
+    /// way (<see cref="pin"/>); each load holds its own pin, so the first of two to end leaves it pinned.</summary>
+    public bool isPinned
+    {
+        get => _pinnedByHand || _loadPins > 0;
+        set => _pinnedByHand = value;
+    }
+
+    /// <summary>A load from the bundle starts.</summary>
+    public void pin() => _loadPins++;
+
+    /// <summary>A load from the bundle ended.</summary>
+    public void unpin()
+    {
+        if (_loadPins > 0) _loadPins--;
+    }
 
     public GCPriority(int level)
     {

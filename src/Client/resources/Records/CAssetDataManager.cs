@@ -100,7 +100,7 @@ public sealed partial class CAssetDataManager : Component, IWorkService
         {
             var result = record.getSource(strSourceName, add);
             if (result == null) DebugConsole.LogError($"getOneAssetPoolSource| have source not find source strBundleName = {bundleName}");
-            callback?.Invoke(result, param);
+            Answer(callback, result, param, strSourceName);
             return result;
         }
         var info = new SourceInfo
@@ -127,7 +127,7 @@ public sealed partial class CAssetDataManager : Component, IWorkService
         {
             var result = record.getSource(bundleName, add);
             if (result == null) DebugConsole.LogError($"getObjectCounterSource| have source not find source strBundleName = {bundleName}");
-            callback?.Invoke(result, param);
+            Answer(callback, result, param, bundleName);
             return result;
         }
         var info = new SourceInfo
@@ -210,7 +210,7 @@ public sealed partial class CAssetDataManager : Component, IWorkService
         bundleData.addLoadList(sourceInfo, false, 30);
         bundleData.GetSourceData(sourceInfo.sourceName)?.setSource(asset);
         var result = bundleData.getSource(sourceInfo.sourceName, sourceInfo.add);
-        sourceInfo.callback?.Invoke(result, sourceInfo.param);
+        CallCallBack(sourceInfo, result, sourceInfo.param);
         return result;
     }
 
@@ -339,13 +339,35 @@ public sealed partial class CAssetDataManager : Component, IWorkService
         maxLoadCount++;
     }
 
+    /// <summary>One loader less; the last one stays, or no request would be answered again.</summary>
     public void deleteLoader()
     {
+        if (maxLoadCount <= 1)
+        {
+            DebugConsole.LogWarn("CAssetDataManager.deleteLoader: the last loader stays");
+            return;
+        }
         if (_freeLoaders.Count > 0) _freeLoaders.Pop().Destroy();
         maxLoadCount--;
     }
 
-    public static void CallCallBack(SourceInfo sourceInfo, object? data, object? param) => sourceInfo.callback?.Invoke(data, param);
+    /// <summary>Answers a request; a callback that throws is logged and the caller's work goes on.</summary>
+    public static void CallCallBack(SourceInfo sourceInfo, object? data, object? param) =>
+        Answer(sourceInfo.callback, data, param, sourceInfo.sourceName);
+
+    private static void Answer(EVENT_TWO_ELEMENT? callback, object? data, object? param, string sourceName)
+    {
+        if (callback == null) return;
+        try
+        {
+            callback(data, param);
+        }
+        catch (Exception e)
+        {
+            DebugConsole.LogError("CAssetDataManager: the callback of " + sourceName + " failed: " + e.Message);
+            DebugConsole.LogFile(e.ToString());
+        }
+    }
 
     /// <summary>Queues a finished request for delivery in the next fixed step.</summary>
     public void addLoadCallBack(SourceInfo sourceInfo) => QueueDelivery(sourceInfo, false);

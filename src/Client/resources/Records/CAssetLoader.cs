@@ -48,7 +48,13 @@ public sealed class CAssetLoader : Component
                 if (record.GetSourceData(info.sourceName) is { } data) data.readyLoad = false;
                 if (info.callback != null) manager?.addLoadFailCallBack(info);
             }
-            foreach (var data in _lstLoadName) data.readyLoad = false;
+            foreach (var data in _lstLoadName)
+            {
+                data.readyLoad = false;
+                // As after a failed asset: a multi record forgets the load's asset-less sources, so a
+                // later request, the bundle there by then, loads them again.
+                if (!data.haveSource() && record is CBundleDataMulti) record.removeSourceData(data.strSourceName);
+            }
             Finish(record);
             yield break;
         }

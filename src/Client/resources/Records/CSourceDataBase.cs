@@ -1,3 +1,4 @@
+using Client.Core;
 using Tavra;
 
 namespace Client.Resources;
@@ -75,6 +76,13 @@ public class CSourceDataBase
     public virtual void delCounter(SceneObject? target)
     {
         if (objSource == null) return;
+        // A use given back that was never taken would leave the count below zero, and the next
+        // user's take would then count 0 and see the asset released under it.
+        if (_useCounter <= 0)
+        {
+            DebugConsole.LogError("CSourceDataBase.delCounter: " + strSourceName + " given back more often than taken");
+            return;
+        }
         _useCounter--;
         if (_useCounter == 0) startReleaseTime();
     }

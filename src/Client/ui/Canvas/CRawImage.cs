@@ -212,7 +212,7 @@ public class CRawImage : TextureImage, IUpdateControl, ISizeChange, IScale, ILoa
     }
 
     // A path from the scripts names a file inside the streaming folder: no root, no scheme, no "..".
-    private static bool StaysInStreamingFolder(string path) =>
+    internal static bool StaysInStreamingFolder(string path) =>
         path.Length > 0 && !Path.IsPathRooted(path) && !path.Contains(':', StringComparison.Ordinal)
         && !path.Split('/', '\\').Contains("..");
 

@@ -11,7 +11,7 @@ namespace Client.UI;
 /// call back at the end, tells its refresh root of value changes and of reaching the maximum, and
 /// sizes an optional mask over the empty part of the bar.
 /// </summary>
-public class CSlider : CanvasSlider, IProgressSlider, Client.Script.IUpdateControl, IUIEvent, IUIParent
+public class CSlider : CanvasSlider, IProgressSlider, Client.Script.IUpdateControl, IUIEvent, IUIParent, IScale
 {
     public string m_strRefreshEvent = "";
     public string m_className = "";
@@ -34,6 +34,7 @@ public class CSlider : CanvasSlider, IProgressSlider, Client.Script.IUpdateContr
     private EVENT_ELEMENT? _eeSmoothCallBack;
     private IWidgetEventRoot? _baseRefresh;
     private bool listening;
+    [TemplateField] private Vector3 _vec3OriginScale = Vector3.One;
 
     public bool IsGliding => _blIsSmooth;
 
@@ -51,6 +52,21 @@ public class CSlider : CanvasSlider, IProgressSlider, Client.Script.IUpdateContr
         listening = true;
         ValueChanged += OnValueChanged;
     }
+
+    [NotInTemplate] public Vector3 Vec3OriginScale { get => _vec3OriginScale; set => _vec3OriginScale = value; }
+
+    public bool SetScale(bool active) => CUITool.SetScale(active, Transform, Vec3OriginScale);
+
+    /// <summary>Showing activates an inactive object first; hiding scales to zero and leaves it active.</summary>
+    public void SetActive(bool active)
+    {
+        if (active && !Owner.Active) Owner.Active = true;
+        SetScale(active);
+    }
+
+    public void SetGameObjectActive(bool active) => Owner.Active = active;
+
+    public void HandleChangeScale() => Transform.LocalScale = Vec3OriginScale;
 
     public void setBaseRefresh(IWidgetEventRoot? root) => _baseRefresh = root;
 

@@ -188,7 +188,11 @@ public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, IS
             {
                 // A load that ended without the font will not bring it the next frame either: asking
                 // again every frame would only repeat the failure (and its log line) a hundred times.
-                if (asked) yield break;
+                if (asked)
+                {
+                    EndWithoutFont();
+                    yield break;
+                }
                 _sourceCounter.GetAsync(FONT_BUNDLE_NAME, fontName, FontTag, typeof(Tavra.Font), null, 0, null, FontLoadLevel);
                 asked = true;
                 if (_sourceCounter.CheckSource(fontName)) break;
@@ -196,7 +200,11 @@ public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, IS
             _intTryTimes++;
             yield return null;
         }
-        if (_sourceCounter is null || !_sourceCounter.CheckSource(fontName)) yield break;
+        if (_sourceCounter is null || !_sourceCounter.CheckSource(fontName))
+        {
+            EndWithoutFont();
+            yield break;
+        }
         var source = _sourceCounter.AddCounter(fontName, Owner);
         string? previous = _strCountedSource;
         var previousCounter = _countedBy;
@@ -208,6 +216,15 @@ public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, IS
         // The new font is in place: the one it replaces is no longer shown by this text.
         if (previous is not null) previousCounter?.DelCounter(previous);
         // A text shown while its font was on its way stayed hidden until now.
+        if (_blActive) SetScale(true);
+    }
+
+    // A load that ends without its font is over all the same: the text keeps the font it shows and,
+    // when it was shown meanwhile, gets its scale back; else a hidden text would never show again.
+    private void EndWithoutFont()
+    {
+        _blLoadingFont = false;
+        _loadRoutine = null;
         if (_blActive) SetScale(true);
     }
 

@@ -39,6 +39,6 @@ public sealed class COutColiderRectEvt : Component
         CMessageTranslator.getInstance().passToNet(out_click_evt, "");
     }
 
-    private bool IsInside(BoxCollider collider) =>
-        ReferenceEquals(collider, _collier) || collider.Transform == Transform || collider.Transform.IsUnder(Transform) || expect_collider.Contains(collider);
+    private bool IsInside(Collider collider) =>
+        ReferenceEquals(collider, _collier) || collider.Transform == Transform || collider.Transform.IsUnder(Transform) || collider is BoxCollider box && expect_collider.Contains(box);
 }

@@ -9,7 +9,9 @@ namespace Client.UI;
 /// <summary>
 /// The modal message box: requests from any thread go into one queue; the per-frame step on the
 /// main thread shows one message at a time in the box built from the built-in "ui_MessageBox"
-/// template under "CanvasMessage". A button sends its event, runs its callback and closes the box.
+/// template under "CanvasMessage". The template's root is a dim full-screen backdrop that takes every
+/// canvas hit under the box, and while it shows the toolkit's touches are covered too, so only the
+/// box's buttons answer. A button sends its event, runs its callback and closes the box.
 /// The state changes at most once a frame. Escape is the back key, reported once a press.
 /// </summary>
 public sealed class CMessageBox : Component, IMessageBoxService, IUpdateMessageBox
@@ -22,6 +24,7 @@ public sealed class CMessageBox : Component, IMessageBoxService, IUpdateMessageB
     private static readonly List<MessageBoxNode> mlstMsgBoxNode = new();
     private static volatile MsgBoxOpera mMsgBoxOpera = MsgBoxOpera.Idle;
     private static bool m_lockEsscape;
+    private static readonly Func<Vector2, bool> BackdropCovers = _ => g_instance.IsAlive() && g_instance!.Box?.ActiveInTree == true;
 
     private SceneObject? ui_msg_box;
     private SceneObject? m_wait_box;
@@ -65,7 +68,11 @@ public sealed class CMessageBox : Component, IMessageBoxService, IUpdateMessageB
         g_instance = null;
     }
 
-    protected override void Awake() => g_instance = this;
+    protected override void Awake()
+    {
+        g_instance = this;
+        WidgetCamera.AddCover(BackdropCovers);
+    }
 
     protected override void OnDestroyed()
     {
@@ -166,8 +173,10 @@ public sealed class CMessageBox : Component, IMessageBoxService, IUpdateMessageB
         {
             if (clearFirst) mlstMsgBoxNode.Clear();
             mlstMsgBoxNode.Add(node);
+            // Inside the lock: the frame step takes a message and sets Show under it, so a replacing
+            // request from another thread can never land its Open after that Show.
+            if (clearFirst) mMsgBoxOpera = MsgBoxOpera.Open;
         }
-        if (clearFirst) mMsgBoxOpera = MsgBoxOpera.Open;
     }
 
     private void BuildBox()

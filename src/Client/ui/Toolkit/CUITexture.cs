@@ -1,3 +1,4 @@
+using System.Collections;
 using Client.Core;
 using Client.Resources;
 using Client.Script;
@@ -55,10 +56,12 @@ public class CUITexture : WidgetTexture, IUpdateControl
         MainTexture = CAssetDataManager.getInstance().syncLoad(strFileName, strTextureName, typeof(Texture2D)) as Texture2D;
     }
 
-    /// <summary>Asks for the named texture in the background, counted; it shows when it arrives.</summary>
+    /// <summary>Asks for the named texture in the background, counted; it shows when it arrives. A
+    /// texture of these names already held is not asked for (and counted) again.</summary>
     public void getTexture()
     {
         if (!Application.IsPlaying || m_strTextureFileName.Length == 0 || m_strTextureName.Length == 0) return;
+        if (_counterSbuSourceName == m_strTextureFileName && _counterTextureName == m_strTextureName) return;
         _waiting = true;
         _tries = 0;
         _durationTime = 0;
@@ -96,22 +99,36 @@ public class CUITexture : WidgetTexture, IUpdateControl
             TextureShader = material.ShaderName;
     }
 
-    /// <summary>Shows an image file of the data folder, sized to the given size (0 keeps the widget's).</summary>
+    /// <summary>Shows an image file of the streaming folder, read in the background as the canvas raw
+    /// image reads one, sized to the given size (0 keeps the widget's). The path comes from the scripts:
+    /// one that leaves the folder (rooted, with a scheme or a drive, or with "..") is refused.</summary>
     public void IOLoadTexture(string strPath, int imgWidth, int imgHeight)
     {
-        try
+        strPath ??= "";
+        if (!CRawImage.StaysInStreamingFolder(strPath))
         {
-            var texture = Texture2D.Decode(File.ReadAllBytes(strPath), Path.GetFileName(strPath));
-            releaseSource();
-            m_strTextureFileName = m_strTextureName = "";
-            MainTexture = texture;
-            if (imgWidth > 0) Width = imgWidth;
-            if (imgHeight > 0) Height = imgHeight;
+            DebugConsole.LogError("CUITexture refused a texture path that leaves the streaming folder: " + strPath);
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        if (!IsActiveAndEnabled) return;
+        StartRoutine(LoadFromPath(strPath, imgWidth, imgHeight));
+    }
+
+    private IEnumerator LoadFromPath(string path, int imgWidth, int imgHeight)
+    {
+        using var request = WebFetch.Get(GlobalPath.PATH_STREAMINGASSETS + "/" + path);
+        yield return request;
+        if (!string.IsNullOrEmpty(request.Error) || request.Texture is not { } texture)
         {
-            DebugConsole.LogError("IOLoadTexture failed: " + strPath + " " + e.Message);
+            DebugConsole.LogError("IOLoadTexture failed: " + path + " " + request.Error);
+            yield break;
         }
+        texture.Name = Path.GetFileName(path);
+        releaseSource();
+        m_strTextureFileName = m_strTextureName = "";
+        MainTexture = texture;
+        if (imgWidth > 0) Width = imgWidth;
+        if (imgHeight > 0) Height = imgHeight;
     }
 
     public void setUVRect(float x, float y, float z, float w) => UvRect = new Rect(x, y, z, w);

@@ -253,4 +253,17 @@ public sealed class GameStartTests : IAsyncLifetime
             Assert.Equal(failures, start.TryTimes);
         }
     }
+
+    [Fact]
+    public void A_configuration_reply_to_a_start_up_gone_since_is_dropped()
+    {
+        var start = new SceneObject(CGameStart.ObjectName, active: false).Add<CGameStart>();
+        start.Owner.DestroyNow();
+        GlobalPath.GET_CLIENT_CONF = "";
+        start.getUrlCallBack(200, "{\"stale\":1}");
+        start.getUrlCallBack(500, "");
+        Assert.Equal("", GlobalPath.GET_CLIENT_CONF);
+        Assert.Equal(0, start.TryTimes);
+        Assert.Null(_box.Info);
+    }
 }

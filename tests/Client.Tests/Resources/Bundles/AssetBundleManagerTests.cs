@@ -180,6 +180,46 @@ public sealed class AssetBundleManagerTests : IDisposable
         f.Frames(2);
         Assert.Equal(-1, arg);
     }
+
+    [Fact]
+    public void Two_loads_from_one_bundle_each_hold_its_pin_so_the_first_to_end_leaves_it_for_the_second()
+    {
+        var path = Bundle("obj_set", "a", "b");
+        f.Stub.Held.Add("b");
+        var answers = new List<AssetInfo>();
+        m.loadObjectAsyn(new AssetInfo { name = "obj_set", assetName = "b", path = path, callback = a => answers.Add((AssetInfo)a!) }, false);
+        m.loadObjectAsyn(new AssetInfo { name = "obj_set", assetName = "a", path = path, callback = a => answers.Add((AssetInfo)a!) }, false);
+        f.FramesUntil(() => answers.Count == 1, 50);
+        Assert.True(CAssetBundleManager.m_dicGCTick["obj_set"].isPinned);
+        for (int i = 0; i < 4; i++) Tick();
+        Assert.Equal(1, CAssetBundleManager.BufferCount);
+        f.Stub.Held.Clear();
+        f.FramesUntil(() => answers.Count == 2, 50);
+        Assert.IsType<StubTemplate>(answers[1].data);
+        Assert.False(CAssetBundleManager.m_dicGCTick["obj_set"].isPinned);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_throwing_object_load_or_end_point_callback_is_logged_and_loads_and_end_points_go_on(bool endPoint)
+    {
+        var path = Bundle("obj_tree", "obj_tree");
+        EVENT_ELEMENT throws = _ => throw new InvalidOperationException("script callback broke");
+        // More throwing loads than there are load slots: each gives its slot back.
+        for (int i = 0; i < 4; i++)
+            m.loadObjectAsyn(new AssetInfo { name = "obj_tree", path = path, callback = endPoint ? null : throws }, false);
+        if (endPoint) m.setEndPoint(throws);
+        f.FramesUntil(() => m.loadCount == 0 && m.RunningCount == 0, 50);
+        Assert.Contains(Client.Tests.Core.CoreFixture.TakeFileLines(), l => l.Contains("script callback broke", StringComparison.Ordinal));
+
+        AssetInfo? answered = null;
+        int ends = 0;
+        m.loadObjectAsyn(new AssetInfo { name = "obj_tree", path = path, callback = a => answered = (AssetInfo?)a }, false);
+        m.setEndPoint(_ => ends++);
+        f.FramesUntil(() => ends == 1, 50);
+        Assert.NotNull(answered);
+    }
 }
 
 internal static class CAssetDataManagerTestsScene

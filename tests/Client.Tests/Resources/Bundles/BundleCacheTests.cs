@@ -208,6 +208,23 @@ public sealed class BundleCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_cache_destroyed_during_streamed_loads_closes_their_streams()
+    {
+        GlobalConfigure.OPEN_STREAM_ASSET = true;
+        WritePackage(("assets/AssetBundles/ui/ui_main.ab", "streamed ui_main"), ("assets/AssetBundles/ui/ui_other.ab", "streamed ui_other"));
+        f.Stub.Add("streamed ui_main", new StubTemplate("ui_main_obj"));
+        f.Stub.Add("streamed ui_other", new StubTemplate("ui_other_obj"));
+        f.Stub.OpenFrames = 3;
+        int open = ZipFileStream.OpenCount;
+        f.Cache.StartRoutine(f.Cache.CoroutineLoadBundle("ui_main", "ui"));
+        f.Cache.loadStreamAsync("ui_other", "ui", (_, _) => { });
+        f.Frames(1);
+        Assert.Equal(open + 2, ZipFileStream.OpenCount);
+        f.Cache.Owner.DestroyNow();
+        Assert.Equal(open, ZipFileStream.OpenCount);
+    }
+
+    [Fact]
     public void Releasing_everything_during_a_load_leaves_no_bundle_or_stream_open()
     {
         GlobalConfigure.OPEN_STREAM_ASSET = true;

@@ -48,7 +48,7 @@ public sealed class ResourceFrontEndTests : IDisposable
     }
 
     [Fact]
-    public void Presence_is_looked_up_as_a_package_entry_by_tag_and_name_and_is_true_once_the_package_is_closed()
+    public void Presence_is_looked_up_as_a_package_entry_by_tag_and_name_and_the_closed_package_opens_again_for_the_next_user()
     {
         var resources = CResourceManager.getInstance();
         Assert.True(resources.checkAssetExist("ui_atlas_back"));
@@ -61,9 +61,32 @@ public sealed class ResourceFrontEndTests : IDisposable
         Assert.False(CResourceManager.checkAssetExist("ui", "ui_gone"));
         Assert.Contains(Client.Tests.Core.CoreFixture.TakeFileLines(), l => l.Contains("checkAssetExist not find path = " + GlobalPath.PATH_ASSETBUNDLE_APK + "/ui/ui_gone.ab", StringComparison.Ordinal));
 
+        // The release of a restart closes the handle; the next user, after the restart, gets it open again.
         resources.release();
+        Assert.Equal(IntPtr.Zero, resources._checkFilePtr);
         Assert.True(resources.checkAssetExist("ui_gone"));
-        Assert.Equal(IntPtr.Zero, CResourceManager.getInstance()._checkFilePtr);
+        Assert.Same(resources, CResourceManager.getInstance());
+        Assert.NotEqual(IntPtr.Zero, resources._checkFilePtr);
+        Assert.False(resources.checkAssetExist("ui_gone"));
+        Assert.True(resources.checkAssetExist("ui_atlas_back"));
+    }
+
+    [Fact]
+    public void A_copy_given_back_with_no_source_pool_is_destroyed_not_left_on_screen()
+    {
+        var copy = new SceneObject("ava_hero");
+        var pool = f.Modules.SourcePool;
+        f.Modules.SourcePool = null;
+        try
+        {
+            CResourceManager.getInstance().recoverObject(copy);
+        }
+        finally
+        {
+            f.Modules.SourcePool = pool;
+        }
+        f.Frames(1);
+        Assert.False(copy.IsAlive());
     }
 
     [Fact]

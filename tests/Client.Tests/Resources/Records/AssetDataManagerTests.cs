@@ -228,4 +228,91 @@ public sealed class AssetDataManagerTests : IDisposable
         Assert.NotSame(m, fresh);
         Assert.NotNull(fresh.getObjectCounterSource("a", Call, 1, null, false, true, true, BundleDataType.SINGLE));
     }
+
+    private static void Throws(object? data, object? param) => throw new InvalidOperationException("script callback broke");
+
+    [Theory]
+    [InlineData("delivery")]
+    [InlineData("immediate answer")]
+    [InlineData("counter immediate answer")]
+    [InlineData("sync load")]
+    public void A_throwing_callback_is_logged_and_the_next_request_is_still_answered(string where)
+    {
+        Bundle("ui_list", "ui_list");
+        switch (where)
+        {
+            case "delivery":
+                // Two answers in one delivery step: the first throws, the second still comes.
+                m.getOneAssetPoolSource("ui_list", "", Throws, 2, "a", true, true, true, BundleDataType.SINGLE);
+                m.getOneAssetPoolSource("ui_list", "", Call, 2, "b", true, true, true, BundleDataType.SINGLE);
+                f.FramesUntil(() => calls.Count == 1, 50);
+                break;
+            case "immediate answer":
+                m.getOneAssetPoolSource("ui_list", "", null, 2, null, false, true, true, BundleDataType.SINGLE);
+                Assert.NotNull(m.getOneAssetPoolSource("ui_list", "", Throws, 2, "a", true, true, true, BundleDataType.SINGLE));
+                break;
+            case "counter immediate answer":
+                Bundle("obj_tree", "obj_tree");
+                m.getObjectCounterSource("obj_tree", null, 1, null, false, true, true, BundleDataType.SINGLE);
+                Assert.NotNull(m.getObjectCounterSource("obj_tree", Throws, 1, "a", true, true, true, BundleDataType.SINGLE));
+                break;
+            default:
+                Assert.NotNull(m.getOneAssetPoolSource("ui_list", "", Throws, 2, "a", false, true, true, BundleDataType.SINGLE));
+                break;
+        }
+        Assert.Contains(Client.Tests.Core.CoreFixture.TakeFileLines(), l => l.Contains("script callback broke", StringComparison.Ordinal));
+        if (where != "delivery") m.getOneAssetPoolSource("ui_list", "", Call, 2, "b", false, true, true, BundleDataType.SINGLE);
+        Assert.Equal("b", Assert.Single(calls).Param);
+        Assert.NotNull(calls[0].Data);
+    }
+
+    [Fact]
+    public void A_multi_source_whose_bundle_was_missing_loads_once_the_bundle_is_there()
+    {
+        m.getOneAssetPoolSource("obj_set", "a", Call, 1, "missing", true, true, true, BundleDataType.MULTI);
+        f.FramesUntil(() => calls.Count == 1, 50);
+        Assert.Null(calls[0].Data);
+        Assert.Null(m.dicBundleData["obj_set"].GetSourceData("a"));
+
+        Bundle("obj_set", "a", "b");
+        m.getOneAssetPoolSource("obj_set", "a", Call, 1, "present", true, true, true, BundleDataType.MULTI);
+        f.FramesUntil(() => calls.Count == 2, 50);
+        Assert.Equal("present", calls[1].Param);
+        Assert.NotNull(calls[1].Data);
+        Assert.Equal(1, m.dicBundleData["obj_set"].GetSourceData("a")!.useCounter);
+    }
+
+    [Fact]
+    public void A_use_given_back_twice_stops_the_count_at_zero_so_the_next_users_asset_survives_the_passes()
+    {
+        Bundle("tex_bg", "tex_bg");
+        object? tex = null;
+        m.getStaticCounterSource(ref tex, "tex_bg", "", CounterType.STATIC_COUNTER, null, null, 1, false, true, true, BundleDataType.SINGLE);
+        m.delSourceCounter("tex_bg", "");
+        m.delSourceCounter("tex_bg", "");
+        var source = m.dicBundleData["tex_bg"].GetSourceData("")!;
+        Assert.Equal(0, source.useCounter);
+        Assert.Contains(Client.Tests.Core.CoreFixture.TakeFileLines(), l => l.Contains("given back more often than taken", StringComparison.Ordinal));
+
+        object? again = null;
+        m.getStaticCounterSource(ref again, "tex_bg", "", CounterType.STATIC_COUNTER, null, null, 1, false, true, true, BundleDataType.SINGLE);
+        Assert.Equal(1, source.useCounter);
+        f.Frames(3, 1.0);
+        m.releaseSource();
+        m.releaseBundle();
+        Assert.True(m.dicBundleData["tex_bg"].haveSource(""));
+        Assert.Same(tex, again);
+    }
+
+    [Fact]
+    public void Loaders_taken_away_to_none_leave_one_and_requests_are_still_answered()
+    {
+        Bundle("a", "a");
+        for (int i = 0; i < 10; i++) m.deleteLoader();
+        Assert.Equal(1, m.maxLoadCount);
+        Assert.Equal(1, m.FreeLoaderCount);
+        m.getObjectCounterSource("a", Call, 1, "p", true, true, true, BundleDataType.SINGLE);
+        f.FramesUntil(() => calls.Count == 1, 50);
+        Assert.NotNull(calls[0].Data);
+    }
 }

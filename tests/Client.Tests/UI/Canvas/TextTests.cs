@@ -119,14 +119,21 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
-    public void A_font_that_never_comes_leaves_the_shown_one()
+    public void A_font_that_never_comes_leaves_the_shown_one_and_the_text_hidden_then_shown_shows_again()
     {
         var missing = NewText("ui_font_none");
         var shown = missing.FontAsset;
         f.Frames(CUITool.TRY_LOAD_TIMES + 10);
         Assert.Same(shown, missing.FontAsset);
-        Assert.True(missing.IsLoadingFont);
+        Assert.False(missing.IsLoadingFont);
         Assert.Null(missing.CountedFontName);
+
+        missing.SetActive(false);
+        Assert.Equal(Vector3.Zero, missing.Transform.LocalScale);
+        missing.SetActive(true);
+        f.Frames(CUITool.TRY_LOAD_TIMES + 10);
+        Assert.False(missing.IsLoadingFont);
+        Assert.Equal(Vector3.One, missing.Transform.LocalScale);
         missing.Owner.DestroyNow();
     }
 

@@ -133,13 +133,18 @@ public sealed class DemoViewTests : IDisposable
                 local refresh = view.cRefreshView
                 local title = refresh:getEventComponent("txtTitle")
                 title:SetText("from the script")
-                refresh:getEventComponent("sldProgress"):SetValue(0.8)
+                local slider = refresh:getEventComponent("sldProgress")
+                slider:SetValue(0.8)
+                slider:SetActive(false)
                 return title.className, view.m_strFileName, refresh:getEventComponent("nothing") == nil
                 """, "views", 3);
             Assert.Equal(new object?[] { "CText", "ui_demo_view", true }, result);
         }
         Assert.Equal("from the script", title.Text);
         Assert.Equal(0.8f, slider.value, 3);
+        Assert.Equal(Vector3.Zero, slider.Transform.LocalScale);
+        slider.SetActive(true);
+        Assert.Equal(Vector3.One, slider.Transform.LocalScale);
 
         Assert.Same(copy.Transform.FindChild("CanvasMessage/CMessageBox")!.Owner.Get<CMessageBox>(), CMessageBox.getInstance());
         CMessageBox.show("hello", "OK");

@@ -2,6 +2,7 @@ using Client.Core;
 using Client.UI;
 using Client.Update;
 using Tavra;
+using Tavra.Canvas;
 
 namespace Client.Tests.UI;
 
@@ -129,6 +130,58 @@ public sealed class MessageBoxTests : IDisposable
         Assert.True(box.CentreButton.Owner.Active);
         Assert.False(box.LeftButton.Owner.Active);
         Assert.False(box.RightButton.Owner.Active);
+    }
+
+    [Fact]
+    public void While_the_box_shows_its_backdrop_takes_every_touch_under_it_canvas_and_toolkit()
+    {
+        var canvas = new SceneObject("CanvasMain").Add<CanvasRoot>();
+        canvas.Owner.Add<CanvasHitTester>();
+        var obj = new SceneObject("btnStart", active: false);
+        var rect = obj.Add<RectTransform>();
+        rect.SetParent(canvas.Transform, false);
+        rect.AnchoredPosition = new Vector2(0, 200);
+        rect.SizeDelta = new Vector2(200, 60);
+        obj.Add<CImage>();
+        int clicks = 0;
+        obj.Add<CButton>().AddClickListener(() => clicks++);
+        obj.Active = true;
+
+        CMessageBox.show("modal");
+        host.Frame();
+        Assert.True(Shown);
+        host.Tap(400, 500);
+        Assert.Equal(0, clicks);
+        Assert.True(Tavra.Widgets.WidgetCamera.IsCovered(new Vector2(400, 500)));
+
+        host.Tap(400, ButtonY);
+        host.Frames(2);
+        Assert.False(Shown);
+        Assert.False(Tavra.Widgets.WidgetCamera.IsCovered(new Vector2(400, 500)));
+        host.Tap(400, 500);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_workers_show_is_never_left_to_be_replaced_by_a_message_queued_behind_it()
+    {
+        // The worker's request and the frame step race; whichever way it falls, the worker's message
+        // stays up until closed, and the message queued behind it waits.
+        for (int round = 0; round < 100; round++)
+        {
+            string text = "worker " + round;
+            var worker = new Thread(() => CMessageBox.show(text));
+            worker.Start();
+            while (worker.IsAlive) host.Frame();
+            worker.Join();
+            host.Frame();
+            Assert.Equal(text, ShownText);
+            CMessageBox.addShowList("behind", "OK", null);
+            host.Frame();
+            Assert.Equal(text, ShownText);
+            CMessageBox.clearAndclose();
+            host.Frames(2);
+        }
     }
 
     [Fact]

@@ -314,6 +314,46 @@ public sealed class ToolkitSpriteTests : IDisposable
     }
 
     [Fact]
+    public void A_held_toolkit_texture_asked_for_again_is_not_counted_again()
+    {
+        TextureBundle("tex_bg", "bg");
+        var texture = new SceneObject("texture").Add<CUITexture>();
+        texture.asynLoad = true;
+        texture.updateTexture("tex_bg", "bg");
+        f.FramesUntil(() => texture.MainTexture is not null, 200);
+        texture.getTexture();
+        texture.setTexture();
+        f.Frames(5);
+        Assert.Equal(1, TextureUses("tex_bg", "bg"));
+        texture.Owner.DestroyNow();
+        Assert.Equal(0, TextureUses("tex_bg", "bg"));
+    }
+
+    [Fact]
+    public void A_toolkit_texture_reads_picture_files_of_the_streaming_folder_only()
+    {
+        File.Delete(f.Core.PackageFile);
+        using (var zip = System.IO.Compression.ZipFile.Open(f.Core.PackageFile, System.IO.Compression.ZipArchiveMode.Create))
+        using (var entry = zip.CreateEntry("assets/ui/photo.png").Open())
+            entry.Write(ImageFixture.Png(40, 20));
+        File.WriteAllBytes(Path.Combine(f.Core.Root, "secret.png"), ImageFixture.Png(8, 8));
+        var texture = new SceneObject("texture").Add<CUITexture>();
+        foreach (var hostile in new[] { "../secret.png", "ui/../../secret.png", Path.Combine(f.Core.Root, "secret.png"), "file:///etc/passwd", "" })
+        {
+            DebugConsole.msg_error = "";
+            texture.IOLoadTexture(hostile, 0, 0);
+            Assert.Contains("leaves the streaming folder", DebugConsole.msg_error);
+        }
+        f.Frames(5);
+        Assert.Null(texture.MainTexture);
+
+        texture.IOLoadTexture("ui/photo.png", 0, 30);
+        f.FramesUntil(() => texture.MainTexture is not null, 200);
+        Assert.Equal((40, 20), (texture.MainTexture!.Width, texture.MainTexture.Height));
+        Assert.Equal(30, texture.Height);
+    }
+
+    [Fact]
     public void A_toolkit_texture_loaded_at_once_shows_it_and_counts_nothing()
     {
         var bg = TextureBundle("tex_bg", "bg");
