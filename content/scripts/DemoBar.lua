@@ -13,6 +13,8 @@ local DemoBar = {
   views = {
     text = { bundle = "ui_text_demo", show = function(view) require("DemoText").show(view) end,
       close = function(view) require("DemoText").close(view) end },
+    interaction = { bundle = "ui_demo_controls", show = function(view) require("DemoInteraction").show(view) end,
+      close = function(view) require("DemoInteraction").close(view) end },
   },
   BAR = "ui_demo_bar",
   bar = nil,

@@ -44,4 +44,34 @@ internal static partial class XPointer
             XCloseDisplay(display);
         }
     }
+
+    /// <summary>Moves the pointer to (x, y) and presses the left button there, leaving it held.</summary>
+    public static void Press(int x, int y) => Send(display =>
+    {
+        XTestFakeMotionEvent(display, -1, x, y, 0);
+        XFlush(display);
+        Thread.Sleep(60);
+        XTestFakeButtonEvent(display, 1, true, 0);
+    });
+
+    /// <summary>Moves the pointer (held or not) to (x, y).</summary>
+    public static void MoveTo(int x, int y) => Send(display => XTestFakeMotionEvent(display, -1, x, y, 0));
+
+    /// <summary>Lets the left button go where the pointer is.</summary>
+    public static void Release() => Send(display => XTestFakeButtonEvent(display, 1, false, 0));
+
+    private static void Send(Action<IntPtr> act)
+    {
+        IntPtr display = XOpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero) throw new InvalidOperationException("no X display (DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY") + ")");
+        try
+        {
+            act(display);
+            XFlush(display);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
 }

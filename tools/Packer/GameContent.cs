@@ -22,6 +22,8 @@ public static class GameContent
     public const string StartPrefix = "start";
     public const int StartRevision = 10;
     public const string BaseBundle = "AssetBundles/ui/ui_font.ab";
+    public const string PartDemo = "part_demo";
+    public const int PartDemoBytes = 2 * 1024 * 1024;
 
     public sealed record Ports(int Http, int Game)
     {
@@ -92,6 +94,16 @@ public static class GameContent
         var baseResult = UpdateBuilder.Build(empty, baseTree, "", "1", www);
         list.Append("base=\n").Append(baseResult.VersionLine).Append('\n');
         output.WriteLine(baseResult.VersionLine);
+
+        // The part package the interaction demo fetches: 2 MB that do not compress, so a throttled server shows its download.
+        var partTree = Path.Combine(work, "part1");
+        Directory.CreateDirectory(Path.Combine(partTree, PartDemo));
+        var noise = new byte[PartDemoBytes];
+        new Random(31).NextBytes(noise);
+        File.WriteAllBytes(Path.Combine(partTree, PartDemo, "demo.bin"), noise);
+        var partResult = UpdateBuilder.Build(empty, partTree, PartDemo, "1", www);
+        list.Append(PartDemo).Append("=\n").Append(partResult.VersionLine).Append('\n');
+        output.WriteLine(partResult.VersionLine);
 
         File.WriteAllText(Path.Combine(www, "version.txt"), list.ToString());
         File.Copy(Path.Combine(stage, "local.apk.rev"), Path.Combine(www, "local.apk.rev"), overwrite: true);
