@@ -51,6 +51,7 @@ function handlers.main_work_update(batch)
     list[#list + 1] = node.id
     local handler = handlers[node.id]
     if handler then handler(node.msg, 0)
+    elseif DemoBar.onEvent(node.id, node.msg) then
     elseif NetSample then NetSample.onEvent(node.id, node.msg) end
   end
 end
@@ -88,5 +89,6 @@ end
 function Execute_eventDispatch(event, param, eventType)
   local handler = handlers[event]
   if handler then handler(param, eventType)
+  elseif DemoBar.onEvent(event, param) then
   elseif NetSample then NetSample.onEvent(event, param) end
 end

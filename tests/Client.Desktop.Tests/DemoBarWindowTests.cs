@@ -22,7 +22,9 @@ public sealed class DemoBarWindowTests : IAsyncLifetime
 
     private static void AssertBar(Screenshot image)
     {
-        Assert.True(image.IsNear(TextButtonX, BarMiddleY, TextButtonColor, 10), "the Text button: " + image.At(TextButtonX, BarMiddleY));
+        // The pointer that clicked may still rest on the button, which then shows its hover tint.
+        Assert.True(image.IsNear(TextButtonX, BarMiddleY, TextButtonColor, 10) || image.IsNear(TextButtonX, BarMiddleY, new Color(0.26f * 0.9f, 0.45f * 0.9f, 0.78f * 0.9f), 14),
+            "the Text button: " + image.At(TextButtonX, BarMiddleY));
         Assert.True(image.IsNear(1000, 6, BarColor, 14), "the bar: " + image.At(1000, 6));
         // The button's label: light ink on the button.
         Assert.True(image.CountNear(TextButtonX - 60, BarMiddleY - 18, 120, 36, new Color(0.97f, 0.97f, 0.95f), 60) > 20, "the button's label");
