@@ -281,7 +281,14 @@ public sealed class HttpHelperTests : IDisposable
         _http.setSyncType(CHttpHelper.HTTP_TYPE_ASYN);
         _http.getRequest(_server.Address + "n", null, _ => throw new InvalidOperationException("must not run"));
         _server.WaitFor(1);
-        Thread.Sleep(200);
-        Assert.Contains(CoreFixture.TakeFileLines(), l => l.StartsWith("Warn: no thread takes the reply of", StringComparison.Ordinal));
+        // The reply is handled on the worker after the server has answered: wait for it, within reason.
+        var lines = new List<string>();
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (!lines.Any(l => l.StartsWith("Warn: no thread takes the reply of", StringComparison.Ordinal)) && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(50);
+            lines.AddRange(CoreFixture.TakeFileLines());
+        }
+        Assert.Contains(lines, l => l.StartsWith("Warn: no thread takes the reply of", StringComparison.Ordinal));
     }
 }
