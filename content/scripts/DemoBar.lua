@@ -17,6 +17,8 @@ local DemoBar = {
       onEvent = function(view, event, value) require("DemoText").onEvent(view, event, value) end },
     interaction = { bundle = "ui_demo_controls", show = function(view) require("DemoInteraction").show(view) end,
       close = function(view) require("DemoInteraction").close(view) end },
+    sound = { bundle = "ui_sound_demo", show = function(view) require("DemoSound").show(view) end,
+      close = function(view) require("DemoSound").close(view) end },
   },
   BAR = "ui_demo_bar",
   bar = nil,

@@ -72,6 +72,12 @@ function handlers.DEMO_OPEN(param)
   DemoBar.openView(DemoBar.value(param))
 end
 
+-- The sound demo's controls: the music on or off, and a slider's new volume (see DemoSound.lua).
+function handlers.DEMO_SOUND_MUSIC(param) require("DemoSound").music(DemoBar.value(param)) end
+function handlers.DEMO_SOUND_MASTER(param) require("DemoSound").volume("master", DemoBar.value(param)) end
+function handlers.DEMO_SOUND_MUSIC_VOLUME(param) require("DemoSound").volume("music", DemoBar.value(param)) end
+function handlers.DEMO_SOUND_SOUND(param) require("DemoSound").volume("sound", DemoBar.value(param)) end
+
 function handlers.START_SCRIPT_DONE(from)
   print("main", "start script done", from)
 end
