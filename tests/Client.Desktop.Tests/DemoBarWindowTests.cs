@@ -45,8 +45,9 @@ public sealed class DemoBarWindowTests : IAsyncLifetime
         }
         while (!Logged("LUA: demo bar shown") && !client.HasExited && DateTime.UtcNow < until) Thread.Sleep(100);
         Assert.False(Logged("LUA: demo text shown"), "the text view opened before any click");
+        // Clicked until the view is shown, then left alone (a press under way would tint the button in the shot).
         until = DateTime.UtcNow.AddSeconds(60);
-        while (!client.HasExited && DateTime.UtcNow < until)
+        while (!Logged("LUA: demo text shown") && !client.HasExited && DateTime.UtcNow < until)
         {
             XPointer.Click(TextButtonX, BarMiddleY);
             Thread.Sleep(700);
