@@ -275,6 +275,8 @@ public sealed class HttpHelperTests : IDisposable
     [Fact]
     public void A_queued_reply_without_a_thread_to_take_it_is_dropped_with_a_warning()
     {
+        // A log writer an earlier test left running would take the line before this test reads it.
+        CSingleton<LogService>.getInstance().stop();
         CoreFixture.ResetLogger();
         DebugConsole.IsActive = true;
         CHttpHelper.NetworkThreadCalls = null;
