@@ -19,6 +19,8 @@ local DemoBar = {
       close = function(view) require("DemoInteraction").close(view) end },
     sound = { bundle = "ui_sound_demo", show = function(view) require("DemoSound").show(view) end,
       close = function(view) require("DemoSound").close(view) end },
+    -- Not a view: the world demo's scene.
+    world = { scene = 5 },
   },
   BAR = "ui_demo_bar",
   bar = nil,
@@ -69,6 +71,11 @@ function DemoBar.openView(name)
   local entry = DemoBar.views[name]
   if DemoBar.open and DemoBar.open.name == name then return end
   DemoBar.closeView()
+  if entry.scene then
+    print("demo " .. name .. " shown")
+    CSceneManager.getInstance():LoadSceneSingle(entry.scene)
+    return
+  end
   local view = ResourceMgr.load(entry.bundle)
   if not view then
     print_error("demo: the view " .. entry.bundle .. " did not load")
@@ -90,6 +97,8 @@ end
 
 -- The bar leaves with scene 1 (the world's scene has its own legend), and the view with it.
 function DemoBar.levelLoaded(level)
+  -- Back on scene 1 after the login (from the world's "Back"): the bar again.
+  if level == 1 and DemoBar.loggedIn then DemoBar.showBar() end
   if level == 1 or not DemoBar.bar then return end
   DemoBar.closeView()
   CRynUIManager.getInstance():RemoveViewBase(DemoBar.BAR)
@@ -99,6 +108,7 @@ end
 
 -- The login is through: the bar, and the view the executable asked for (--demo NAME).
 function DemoBar.login()
+  DemoBar.loggedIn = true
   DemoBar.showBar()
   if DEMO_NAME and DemoBar.views[DEMO_NAME] then DemoBar.openView(DEMO_NAME) end
 end

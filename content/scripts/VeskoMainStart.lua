@@ -14,6 +14,7 @@ if CLNetwork then
 end
 local NetSample = CLNetwork and require("NetSample")
 local DemoBar = require("DemoBar")
+local DemoWorld = require("DemoWorld")
 
 -- The sample game's first scene shows the player's name once the login is through.
 local PLAYER_NAME = "SampleHud/player_name"
@@ -35,6 +36,7 @@ local MUSIC = "wav_bgm_sample"
 Game.onLevelLoaded = function(level)
   show_player()
   DemoBar.levelLoaded(level)
+  if level ~= 5 then DemoWorld.leave() end
   if level == 1 and CSoundsManager then
     CSoundsManager.getInstance():playSingleSound(MUSIC, 1)
     print("main", "music", MUSIC)
@@ -77,6 +79,24 @@ function handlers.DEMO_SOUND_MUSIC(param) require("DemoSound").music(DemoBar.val
 function handlers.DEMO_SOUND_MASTER(param) require("DemoSound").volume("master", DemoBar.value(param)) end
 function handlers.DEMO_SOUND_MUSIC_VOLUME(param) require("DemoSound").volume("music", DemoBar.value(param)) end
 function handlers.DEMO_SOUND_SOUND(param) require("DemoSound").volume("sound", DemoBar.value(param)) end
+
+-- The world demo (scene 5): its centre avatar is in; the player's avatar is ready; an attack ended;
+-- a clip event of any avatar (a direct message).
+function handlers.WORLD_READY(target)
+  DemoWorld.ready(target)
+end
+
+function handlers.WORLD_PLAYER_READY(avatar)
+  DemoWorld.playerReady(avatar)
+end
+
+function handlers.WORLD_ATTACK_DONE()
+  DemoWorld.attackDone()
+end
+
+handlers.main_event_ava_anima_event = function(param)
+  DemoWorld.clipEvent(param)
+end
 
 function handlers.START_SCRIPT_DONE(from)
   print("main", "start script done", from)

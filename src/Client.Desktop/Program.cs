@@ -26,7 +26,7 @@ public static class Program
             Console.Error.WriteLine("error: " + e.Message);
             Console.Error.WriteLine("usage: tavra-client [--frames N] [--screenshot FILE] [--until-log TEXT] [--data DIR] [--package FILE] [--scene N] [--input FILE] [--demo NAME] [--audio-out FILE] [--headless [--resource-demo]]");
             // The sample game's demo views (the scripts know them; an unknown one is logged with these).
-            Console.Error.WriteLine("demo views for --demo NAME: interaction, text");
+            Console.Error.WriteLine("demo views for --demo NAME: interaction, sound, text");
             return 2;
         }
 
@@ -42,13 +42,14 @@ public static class Program
         Client.World.SampleScene.Register();
         Client.Update.UpdateScene.Register();
         Client.Cutscene.CgDevelopmentScene.Register();
+        Client.World.WorldScene.Register(Title);
         // The main state's start script reads it and opens that demo view at the login.
         if (options.Demo is { } demo) Client.Script.CLuaMain.StartGlobals["DEMO_NAME"] = demo;
         if (options.Scene is int scene)
         {
             if (!Scenes.IsRegistered(scene))
             {
-                Console.Error.WriteLine("error: no scene has the build index " + scene + " (0 start, 1 the sample game, 2 update, 3 cut-scene)");
+                Console.Error.WriteLine("error: no scene has the build index " + scene + " (0 start, 1 the sample game, 2 update, 3 cut-scene, 5 the world demo)");
                 return 2;
             }
             // Asked before the first frame, so the start scene is not loaded first.

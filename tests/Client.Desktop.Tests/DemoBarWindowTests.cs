@@ -85,7 +85,8 @@ public sealed class DemoBarWindowTests : IAsyncLifetime
             "--until-log", "demo bar shown");
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains(run.MsgLines, l => l.Contains("demo: no demo view named 'nothing'; the known ones: interaction, sound, text", StringComparison.Ordinal));
+        Assert.Contains(run.MsgLines, l => l.Contains("demo: no demo view named 'nothing'; the known ones: ", StringComparison.Ordinal)
+            && l.Contains("text", StringComparison.Ordinal) && l.Contains("world", StringComparison.Ordinal));
         Assert.DoesNotContain(run.MsgLines, l => l.StartsWith("LUA: demo nothing shown", StringComparison.Ordinal));
     }
 }

@@ -77,7 +77,7 @@ public static class BundleBuilder
         }
         var duplicate = assets.GroupBy(a => (a.Name, a.Kind)).FirstOrDefault(g => g.Count() > 1);
         if (duplicate != null) throw new PackerException($"{folder}: two {AssetKinds.NameOf(duplicate.Key.Kind)} assets named {duplicate.Key.Name} ({string.Join(", ", duplicate.Select(a => a.From))})");
-        return (name, ViewTemplatePass.Apply(name, assets));
+        return (name, ViewTemplatePass.Apply(name, AvatarTemplatePass.Apply(assets)));
     }
 
     public static bool KindOf(string fileName, out AssetKind kind)

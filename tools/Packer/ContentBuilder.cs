@@ -58,7 +58,9 @@ public static class ContentBuilder
         {
             var place = PlaceOf(figure.Name);
             if (File.Exists(Path.Combine(stage, place))) continue;
-            var asset = new BundleBuilder.Asset(figure.Name, Tavra.AssetKind.Model, AvatarGenerator.Write(figure), null, "generated");
+            // The avatars' models draw with the avatars' character shader.
+            var options = new System.Text.Json.Nodes.JsonObject { ["shader"] = Client.World.CharacterShaders.Character };
+            var asset = new BundleBuilder.Asset(figure.Name, Tavra.AssetKind.Model, AvatarGenerator.Write(figure), options, "generated");
             BundleBuilder.Write(figure.Name, [asset], Path.Combine(stage, place));
             output.WriteLine($"bundle {figure.Name}: 1 generated model -> {place}");
             count++;

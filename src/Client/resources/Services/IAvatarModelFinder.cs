@@ -4,5 +4,6 @@ namespace Client.Resources;
 /// records the model's scale and position. The avatar component implements it.</summary>
 public interface IAvatarModelFinder
 {
-    void findModelSelf();
+    /// <summary>Records the built-in model child's placement; false when the avatar has none.</summary>
+    bool findModelSelf();
 }

@@ -239,3 +239,11 @@ using Vesko;
 // Cut-scene player.
 [assembly: VeskoWrap(typeof(Client.Cutscene.CgManager))]
 [assembly: VeskoWrap(typeof(Client.Cutscene.CgState))]
+[assembly: VeskoWrap(typeof(Client.World.CAvatar), Exclude = new[] { "ResetShared" })]
+[assembly: VeskoWrap(typeof(Client.World.AvatarCapsule))]
+[assembly: VeskoWrap(typeof(Client.World.AvatarMotion))]
+[assembly: VeskoWrap(typeof(Client.World.AvatarRender))]
+[assembly: VeskoWrap(typeof(Client.World.AvatarMarkPoint))]
+[assembly: VeskoWrap(typeof(Client.World.AvatarMarkPoint.MarkPoint), Name = "MarkPoint")]
+[assembly: VeskoWrap(typeof(Client.World.AvatarParticleGroup))]
+[assembly: VeskoWrap(typeof(Client.World.PARTICLE_TYPE), Name = "PARTICLE_TYPE")]

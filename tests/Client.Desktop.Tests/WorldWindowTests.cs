@@ -1,0 +1,120 @@
+using Client.World;
+using Tavra;
+using Tavra.Raylib;
+using Tavra.Raylib.Tests;
+
+namespace Client.Desktop.Tests;
+
+/// <summary>
+/// Scene 5, the world demo, from the sample content in a real window on a virtual clock of 45 frames a
+/// second, its base only and the orbit held: lit figures, a walker's moving hand, the x-ray colour where
+/// the wall hides one, the blob shadows and the flash of a hit.
+/// </summary>
+[Trait("Category", "Window")]
+public sealed class WorldWindowTests : IDisposable
+{
+    private const int Width = Program.WindowWidth, Height = Program.WindowHeight;
+    private readonly string folder = Directory.CreateTempSubdirectory("tavra-world-").FullName;
+    private readonly VirtualTimeSource clock = new();
+
+    public void Dispose()
+    {
+        WorldDemo.Only(null);
+        Engine.Reset();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_world_shows_lit_moving_avatars_an_x_ray_one_blob_shadows_and_a_hit_flash()
+    {
+        var package = Path.Combine(folder, "package.zip");
+        Packer.ContentBuilder.Build(RoadRun.ContentFolder(), Path.Combine(folder, "stage"), package, TextWriter.Null);
+        Engine.Reset(clock);
+        Client.Core.CRoot._root = null;
+        Client.Core.CRoot._transform = null;
+        Client.Core.CRoot._gameobject = null;
+        Application.Configure(new ApplicationOptions { DataFolder = Path.Combine(folder, "data"), PackageFile = package });
+        Client.Core.GlobalPath.SetBaseFolders(Application.DataFolder, Application.StreamingFolder, Application.PackageFile);
+        Client.Core.CSecure.Reload();
+        WorldDemo.Only("");
+        WorldScene.Register(Program.Title);
+        Scenes.Load(WorldScene.BuildIndex);
+        using var window = new WindowHost(Width, Height, "world");
+
+        var demo = RunUntil(window, () => WorldDemo.Current is { } d && d.Walkers.Count == 4 && d.Walkers.All(w => w.model is not null)
+            && d.Attacker?.model is not null, "the world demo with its avatars");
+        demo.Orbit!.Hold = true;
+        var camera = Camera.Main!;
+        (int X, int Y) Pixel(Vector3 world)
+        {
+            var s = camera.WorldToScreen(world);
+            var p = ((int)MathF.Round(s.X), Height - 1 - (int)MathF.Round(s.Y));
+            Assert.True(p.Item1 is >= 0 and < Width && p.Item2 is >= 0 and < Height, $"{world} is off the screen at {p}");
+            return p;
+        }
+
+        // The frame of a hit: the attacker's hit comes at 0.5 s of each attack, 3 s apart.
+        var centre = demo.CentreAvatar!;
+        var before = Shot(window, "before.png");
+        var chest = Pixel(centre.Transform.Position + new Vector3(0, 1.33f, 0));
+        var beforeChest = before.At(chest.X, chest.Y);
+        RunUntil(window, () => centre.avatarRender.FlashTicksLeft > 30 ? demo : null, "a hit on the centre avatar");
+        var flash = Shot(window, "flash.png");
+        var flashChest = flash.At(chest.X, chest.Y);
+        Assert.True(flashChest.R > beforeChest.R + 40, $"the hit flashes the centre one red: {beforeChest} then {flashChest}");
+
+        // Lit: the chest is well above what the ambient light alone gives its blue cloth (45, 85, 200 x 0.35).
+        Assert.True(beforeChest.B > 200 * 0.35 * 1.4, "the centre avatar's chest is lit: " + beforeChest);
+
+        // The x-ray one behind the wall shows in the x-ray colour through it.
+        var hidden = Pixel(demo.XRayAvatar!.Transform.Position + new Vector3(0, 1.2f, 0));
+        Assert.True(before.IsNear(hidden.X, hidden.Y, new Color(0, 0.2f, 1), 6), "x-ray colour through the wall: " + before.At(hidden.X, hidden.Y));
+
+        // The blob shadow: the ground under an avatar darker than the ground a unit off.
+        // (The centre one faces -x, so the camera sees its side: a point just behind it is open to view.)
+        var under = Pixel(centre.Transform.Position + new Vector3(0.28f, 0.01f, 0));
+        var off = Pixel(centre.Transform.Position + new Vector3(1.3f, 0.01f, 0));
+        int Sum(Color32 c) => c.R + c.G + c.B;
+        Assert.True(Sum(before.At(under.X, under.Y)) + 30 < Sum(before.At(off.X, off.Y)),
+            $"shadowed ground {before.At(under.X, under.Y)} against open ground {before.At(off.X, off.Y)}");
+
+        // A walker's hand moves between frames ten apart.
+        var walker = demo.Walkers[0];
+        var hand = walker.avatarMarkPoint.getMarkPoint("mark_handpoint")!;
+        var first = hand.Transform.Position;
+        for (int i = 0; i < 10; i++) Frame(window);
+        Assert.True(Vector3.Distance(first, hand.Transform.Position) > 0.05f, "the walker's hand moved");
+    }
+
+    private void Frame(WindowHost window, string? shot = null)
+    {
+        clock.Advance(1.0 / 45);
+        window.RunFrame(shot);
+    }
+
+    private Screenshot Shot(WindowHost window, string name)
+    {
+        var path = Path.Combine(folder, name);
+        Frame(window, path);
+        if (Environment.GetEnvironmentVariable("TAVRA_WORLD_SHOTS") is { Length: > 0 } keep) File.Copy(path, Path.Combine(keep, name), true);
+        return new Screenshot(path);
+    }
+
+    private T RunUntil<T>(WindowHost window, Func<T?> ready, string what) where T : class
+    {
+        for (int i = 0; i < 3000; i++)
+        {
+            if (ready() is { } found) return found;
+            Frame(window);
+            // The scene's bundle and the models open on worker threads.
+            Thread.Sleep(2);
+        }
+        var demo = WorldDemo.Current;
+        throw new TimeoutException(what + " did not come; demo " + (demo is null ? "none" : "walkers " + demo.Walkers.Count
+            + " models " + demo.Walkers.Count(w => w.model is not null) + " attacker " + (demo.Attacker?.model is not null))
+            + ", scenes " + string.Join(",", Scenes.LoadedList.Select(s => s.Name)) + ", errors: " + Client.Core.DebugConsole.msg_error);
+    }
+
+    private WorldDemo RunUntil(WindowHost window, Func<bool> ready, string what) =>
+        RunUntil(window, () => ready() ? WorldDemo.Current : null, what)!;
+}
