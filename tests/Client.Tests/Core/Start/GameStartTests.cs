@@ -86,8 +86,6 @@ public sealed class GameStartTests : IAsyncLifetime
             work.Owner.DestroyNow();
         }
         CNetworkMonitor().release();
-        // A start-up that never handed over left its log writer running.
-        CSingleton<LogService>.getInstance().stop();
         CRootGoSingleton<CGameUpdate>.freeInstance(true);
         (CoreServices.FileChecker as CFileChecker)?.Release();
         CoreServices.FileChecker = new PackageFileChecker();

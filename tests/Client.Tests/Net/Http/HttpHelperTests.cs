@@ -275,8 +275,23 @@ public sealed class HttpHelperTests : IDisposable
     [Fact]
     public void A_queued_reply_without_a_thread_to_take_it_is_dropped_with_a_warning()
     {
-        // A log writer an earlier test left running would take the line before this test reads it.
-        CSingleton<LogService>.getInstance().stop();
+        // A log writer an earlier test left running would take the line before this test reads it:
+        // it is stopped meanwhile and started again after.
+        var writer = CSingleton<LogService>.getInstance();
+        var wasRunning = writer.IsRunning;
+        writer.stop();
+        try
+        {
+            ReadTheDroppedReplyWarning();
+        }
+        finally
+        {
+            if (wasRunning) writer.start();
+        }
+    }
+
+    private void ReadTheDroppedReplyWarning()
+    {
         CoreFixture.ResetLogger();
         DebugConsole.IsActive = true;
         CHttpHelper.NetworkThreadCalls = null;

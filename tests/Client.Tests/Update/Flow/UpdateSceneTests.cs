@@ -191,6 +191,7 @@ public sealed class UpdateSceneTests : IAsyncLifetime
     public void The_scene_started_first_opens_the_log_file()
     {
         var log = CSingleton<LogService>.getInstance();
+        var wasRunning = log.IsRunning;
         log.stop();
         try
         {
@@ -204,6 +205,7 @@ public sealed class UpdateSceneTests : IAsyncLifetime
         finally
         {
             log.stop();
+            if (wasRunning) log.start();
         }
     }
 
