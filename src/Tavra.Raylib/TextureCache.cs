@@ -5,7 +5,7 @@ namespace Tavra.Raylib;
 
 /// <summary>
 /// GPU copies of the engine's textures. CPU textures are uploaded on first use and again when their
-/// version changes, with clamped edges; those not drawn for a while are released, so forgotten CPU
+/// version changes, with the texture's wrap mode (clamped unless it repeats); those not drawn for a while are released, so forgotten CPU
 /// textures do not pin GPU memory. Render textures get a framebuffer with a depth-stencil buffer, made on
 /// first use and again after they were released or resized.
 /// </summary>
@@ -17,6 +17,7 @@ internal sealed class TextureCache : IDisposable
     {
         public RlTexture Gpu;
         public int Version;
+        public TextureWrapMode Wrap;
         public long LastUsedFrame;
     }
 
@@ -48,7 +49,7 @@ internal sealed class TextureCache : IDisposable
     {
         if (!entries.TryGetValue(texture, out Entry? entry))
         {
-            entry = new Entry { Gpu = Upload(texture), Version = texture.Version };
+            entry = new Entry { Gpu = Upload(texture), Version = texture.Version, Wrap = texture.WrapMode };
             entries[texture] = entry;
         }
         else if (entry.Version != texture.Version)
@@ -63,6 +64,11 @@ internal sealed class TextureCache : IDisposable
                 entry.Gpu = Upload(texture);
             }
             entry.Version = texture.Version;
+        }
+        if (entry.Wrap != texture.WrapMode)
+        {
+            entry.Wrap = texture.WrapMode;
+            Raylib_cs.Raylib.SetTextureWrap(entry.Gpu, Wrap(texture));
         }
         entry.LastUsedFrame = frame;
         return entry.Gpu;
@@ -136,6 +142,8 @@ internal sealed class TextureCache : IDisposable
         Rlgl.UnloadTexture(t.Color.Id);
     }
 
+    private static TextureWrap Wrap(Texture texture) => texture.WrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp;
+
     private static unsafe RlTexture Upload(Texture2D texture)
     {
         fixed (byte* p = texture.Pixels)
@@ -150,8 +158,8 @@ internal sealed class TextureCache : IDisposable
             };
             RlTexture gpu = Raylib_cs.Raylib.LoadTextureFromImage(image);
             Raylib_cs.Raylib.SetTextureFilter(gpu, texture.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
-            // Quads show a texture once; repeating would bleed the opposite edge into the borders.
-            Raylib_cs.Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+            // Quads show a texture once, so clamp unless asked: repeating would bleed the opposite edge into the borders.
+            Raylib_cs.Raylib.SetTextureWrap(gpu, Wrap(texture));
             return gpu;
         }
     }

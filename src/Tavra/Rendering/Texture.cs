@@ -19,6 +19,9 @@ public abstract class Texture
     /// <summary>How texels between pixels are read; bilinear unless set.</summary>
     public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
 
+    /// <summary>How texels outside 0..1 are read; clamped unless set (a repeating one tiles along lines).</summary>
+    public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Clamp;
+
     /// <summary>A number unique to this texture for the process's life (draw keys compare it).</summary>
     public int Id { get; } = Interlocked.Increment(ref nextId);
 
