@@ -25,6 +25,8 @@ internal sealed class CameraFixture : IDisposable
         GlobalConfigure.p_path_setting = Path.Combine(Core.DataFolder, "user_setting");
         Application.SetScreenSize(800, 600);
         DebugConsole.IsActive = true;
+        // An engine reset forgets objects without destroying them: the manager of an earlier test must go.
+        CGoSingleton<CViewManager>.freeInstance(false);
         CMessageTranslator.getInstance().createLuaMsgDispatcher(Scripts);
         Root = new SceneObject("Root", active: false);
         Root.Add<CRoot>();
