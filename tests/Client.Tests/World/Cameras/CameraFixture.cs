@@ -27,6 +27,8 @@ internal sealed class CameraFixture : IDisposable
         DebugConsole.IsActive = true;
         // An engine reset forgets objects without destroying them: the manager of an earlier test must go.
         CGoSingleton<CViewManager>.freeInstance(false);
+        CameraController._instance = null;
+        WaypointCam.waypoints = new();
         CMessageTranslator.getInstance().createLuaMsgDispatcher(Scripts);
         Root = new SceneObject("Root", active: false);
         Root.Add<CRoot>();
