@@ -43,7 +43,10 @@ public sealed class WorldWindowTests : IDisposable
 
         var demo = RunUntil(window, () => WorldDemo.Current is { } d && d.Walkers.Count == 4 && d.Walkers.All(w => w.model is not null)
             && d.Attacker?.model is not null, "the world demo with its avatars");
-        demo.Orbit!.Hold = true;
+        // The view these checks were made for: the orbit from +z (yaw 0), its input locked.
+        demo.Orbit!.angle_rot = 0f;
+        demo.Orbit.setLockInput(true);
+        Frame(window);
         var camera = Camera.Main!;
         (int X, int Y) Pixel(Vector3 world)
         {
