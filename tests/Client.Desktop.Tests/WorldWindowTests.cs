@@ -43,9 +43,10 @@ public sealed class WorldWindowTests : IDisposable
 
         var demo = RunUntil(window, () => WorldDemo.Current is { } d && d.Walkers.Count == 4 && d.Walkers.All(w => w.model is not null)
             && d.Attacker?.model is not null, "the world demo with its avatars");
-        // The view these checks were made for: the orbit from +z (yaw 0), its input locked.
-        demo.Orbit!.angle_rot = 0f;
-        demo.Orbit.setLockInput(true);
+        // The view these checks were made for, held: 10 units out toward +z, 45 degrees down onto the centre
+        // avatar's middle.
+        var eye = new Vector3(0, 8.07f, 7.07f);
+        demo.Orbit!.setToTramsform(eye, Client.Core.CMathX.EularAngle(eye, new Vector3(0, 1, 0)), 0f);
         Frame(window);
         var camera = Camera.Main!;
         (int X, int Y) Pixel(Vector3 world)
