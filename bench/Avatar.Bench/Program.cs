@@ -115,6 +115,8 @@ bool met = gpu / peerGpu <= 1.5 && cpu / peerCpu <= 1.5 && allocPerFrame == 0;
 Console.WriteLine(met ? "targets met: gpu and cpu at most 1.5, nothing allocated a frame" : "targets missed");
 Console.WriteLine(string.Format(inv, "avatar bench: gpu={0:F2} cpu={1:F2} gpu-vs-cpu={2:F2} alloc={3} fps={4:F0}", gpu / peerGpu, cpu / peerCpu, gpu / cpu, allocPerFrame, fps));
 foreach (var f in files) File.Delete(f);
+var partsLine = AvatarParts.Run(quick);
+Console.WriteLine(partsLine);
 return met ? 0 : 1;
 
 void Shoot(Action draw, string path)

@@ -4,7 +4,8 @@
 -- Adding a demo view takes two entries:
 --   1. here, in DemoBar.views: its name (what its button sends) = { bundle = the view's bundle and
 --      template name, show = an optional function(view) that fills the opened view, close = an
---      optional function(view) run before it goes };
+--      optional function(view) run before it goes, onEvent = an optional function(view, event, value)
+--      for the view's own events (named "DEMO_...", the value as text) };
 --   2. in content/bundles/ui_demo_bar/ui_demo_bar.template.json: one button under "bar" (a copy of
 --      "btnText" moved 144 to the right of the last button), whose CButton sends "DEMO_OPEN" with the name as StrParam.
 -- "./run --demo NAME" opens the view at the login; once it is shown the log says "demo NAME shown".
@@ -12,9 +13,12 @@
 local DemoBar = {
   views = {
     text = { bundle = "ui_text_demo", show = function(view) require("DemoText").show(view) end,
-      close = function(view) require("DemoText").close(view) end },
+      close = function(view) require("DemoText").close(view) end,
+      onEvent = function(view, event, value) require("DemoText").onEvent(view, event, value) end },
     interaction = { bundle = "ui_demo_controls", show = function(view) require("DemoInteraction").show(view) end,
       close = function(view) require("DemoInteraction").close(view) end },
+    sound = { bundle = "ui_sound_demo", show = function(view) require("DemoSound").show(view) end,
+      close = function(view) require("DemoSound").close(view) end },
     -- Not a view: the world demo's scene.
     world = { scene = 5 },
   },
@@ -81,6 +85,14 @@ function DemoBar.openView(name)
   CRynUIManager.getInstance():AddViewBase(entry.bundle, ResourceMgr.getComponent(view, "CRynViewBase"))
   if entry.show then entry.show(view) end
   print("demo " .. name .. " shown")
+end
+
+-- An event of the open view ("DEMO_..." other than the bar's own); true when the view took it.
+function DemoBar.onEvent(event, param)
+  local open = DemoBar.open
+  if not open or not open.entry.onEvent or string.sub(event, 1, 5) ~= "DEMO_" then return false end
+  open.entry.onEvent(open.object, event, DemoBar.value(param))
+  return true
 end
 
 -- The bar leaves with scene 1 (the world's scene has its own legend), and the view with it.

@@ -53,6 +53,7 @@ function handlers.main_work_update(batch)
     list[#list + 1] = node.id
     local handler = handlers[node.id]
     if handler then handler(node.msg, 0)
+    elseif DemoBar.onEvent(node.id, node.msg) then
     elseif NetSample then NetSample.onEvent(node.id, node.msg) end
   end
 end
@@ -72,6 +73,12 @@ end
 function handlers.DEMO_OPEN(param)
   DemoBar.openView(DemoBar.value(param))
 end
+
+-- The sound demo's controls: the music on or off, and a slider's new volume (see DemoSound.lua).
+function handlers.DEMO_SOUND_MUSIC(param) require("DemoSound").music(DemoBar.value(param)) end
+function handlers.DEMO_SOUND_MASTER(param) require("DemoSound").volume("master", DemoBar.value(param)) end
+function handlers.DEMO_SOUND_MUSIC_VOLUME(param) require("DemoSound").volume("music", DemoBar.value(param)) end
+function handlers.DEMO_SOUND_SOUND(param) require("DemoSound").volume("sound", DemoBar.value(param)) end
 
 -- The world demo (scene 5): its centre avatar is in; the player's avatar is ready; an attack ended;
 -- a clip event of any avatar (a direct message).
@@ -108,5 +115,6 @@ end
 function Execute_eventDispatch(event, param, eventType)
   local handler = handlers[event]
   if handler then handler(param, eventType)
+  elseif DemoBar.onEvent(event, param) then
   elseif NetSample then NetSample.onEvent(event, param) end
 end

@@ -41,13 +41,14 @@ internal sealed class MeshCache : IDisposable
                 if (e.Vbo != 0) Rlgl.UnloadVertexBuffer(e.Vbo);
                 e.Vbo = Rlgl.LoadVertexBuffer(v, vBytes, mesh.Dynamic);
                 e.VertexCapacity = mesh.VertexCount;
+                // The vertex array keeps these pointers: a rewrite in place of the same buffer needs them not again.
+                GpuRenderer.PointAttributes(0);
             }
             else
             {
                 Rlgl.EnableVertexBuffer(e.Vbo);
                 Rlgl.UpdateVertexBuffer(e.Vbo, v, vBytes, 0);
             }
-            GpuRenderer.PointAttributes(0);
             if (mesh.HasSkin && e.SkinVersion != mesh.SkinVersion) UploadSkin(e, mesh);
             e.SkinVersion = mesh.SkinVersion;
             if (e.Ebo == 0 || mesh.IndexCount > e.IndexCapacity)

@@ -37,6 +37,26 @@ var mutator = new Mutator(random);
 var clock = Stopwatch.StartNew();
 long runs = 0, faults = 0, read = 0;
 var lastReport = clock.Elapsed;
+// A watchdog: an input that takes seconds (a decoder that never ends) is a fault; it is kept and the run ends.
+byte[]? current = null;
+long currentSince = 0, currentRun = -1;
+var watchdog = new Thread(() =>
+{
+    while (true)
+    {
+        Thread.Sleep(500);
+        var input = Volatile.Read(ref current);
+        if (input != null && Stopwatch.GetTimestamp() - Interlocked.Read(ref currentSince) > Stopwatch.Frequency * 5)
+        {
+            Directory.CreateDirectory(fixtures);
+            string name = Convert.ToHexStringLower(SHA256.HashData(input))[..16] + (OggLike(input) ? ".ogg" : ".wav");
+            File.WriteAllBytes(Path.Combine(fixtures, name), input);
+            Console.WriteLine($"fault kept as {name}: input {currentRun} ran for more than 5 s");
+            Environment.Exit(1);
+        }
+    }
+}) { IsBackground = true };
+watchdog.Start();
 Console.WriteLine($"fuzzing {mode} for {seconds} s, seed {seed}, {wavSeeds.Count} WAV and {oggSeeds.Count} Ogg seeds");
 while (clock.Elapsed.TotalSeconds < seconds)
 {
@@ -44,6 +64,9 @@ while (clock.Elapsed.TotalSeconds < seconds)
     var seeds = ogg ? oggSeeds : wavSeeds;
     byte[] input = mutator.Mutate(seeds[random.Next(seeds.Count)]);
     string? fault;
+    Interlocked.Exchange(ref currentSince, Stopwatch.GetTimestamp());
+    currentRun = runs;
+    Volatile.Write(ref current, input);
     try
     {
         fault = Exercise.Run(input);
@@ -68,8 +91,11 @@ while (clock.Elapsed.TotalSeconds < seconds)
         Console.WriteLine($"{clock.Elapsed.TotalSeconds:F0} s: {runs} inputs, {read} read, {faults} faults");
     }
 }
+Volatile.Write(ref current, null);
 Console.WriteLine($"done: {runs} inputs, {read} read, {faults} faults");
 return faults == 0 ? 0 : 1;
+
+static bool OggLike(byte[] bytes) => bytes.Length >= 4 && bytes[0] == (byte)'O' && bytes[1] == (byte)'g';
 
 namespace Audio.Fuzz
 {

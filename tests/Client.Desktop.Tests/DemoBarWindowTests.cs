@@ -22,7 +22,9 @@ public sealed class DemoBarWindowTests : IAsyncLifetime
 
     private static void AssertBar(Screenshot image)
     {
-        Assert.True(image.IsNear(TextButtonX, BarMiddleY, TextButtonColor, 10), "the Text button: " + image.At(TextButtonX, BarMiddleY));
+        // The pointer that clicked may still rest on the button, which then shows its hover tint.
+        Assert.True(image.IsNear(TextButtonX, BarMiddleY, TextButtonColor, 10) || image.IsNear(TextButtonX, BarMiddleY, new Color(0.26f * 0.9f, 0.45f * 0.9f, 0.78f * 0.9f), 14),
+            "the Text button: " + image.At(TextButtonX, BarMiddleY));
         Assert.True(image.IsNear(1000, 6, BarColor, 14), "the bar: " + image.At(1000, 6));
         // The button's label: light ink on the button.
         Assert.True(image.CountNear(TextButtonX - 60, BarMiddleY - 18, 120, 36, new Color(0.97f, 0.97f, 0.95f), 60) > 20, "the button's label");
@@ -43,8 +45,9 @@ public sealed class DemoBarWindowTests : IAsyncLifetime
         }
         while (!Logged("LUA: demo bar shown") && !client.HasExited && DateTime.UtcNow < until) Thread.Sleep(100);
         Assert.False(Logged("LUA: demo text shown"), "the text view opened before any click");
+        // Clicked until the view is shown, then left alone (a press under way would tint the button in the shot).
         until = DateTime.UtcNow.AddSeconds(60);
-        while (!client.HasExited && DateTime.UtcNow < until)
+        while (!Logged("LUA: demo text shown") && !client.HasExited && DateTime.UtcNow < until)
         {
             XPointer.Click(TextButtonX, BarMiddleY);
             Thread.Sleep(700);
@@ -82,7 +85,8 @@ public sealed class DemoBarWindowTests : IAsyncLifetime
             "--until-log", "demo bar shown");
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains(run.MsgLines, l => l.Contains("demo: no demo view named 'nothing'; the known ones: interaction, text", StringComparison.Ordinal));
+        Assert.Contains(run.MsgLines, l => l.Contains("demo: no demo view named 'nothing'; the known ones: ", StringComparison.Ordinal)
+            && l.Contains("text", StringComparison.Ordinal) && l.Contains("world", StringComparison.Ordinal));
         Assert.DoesNotContain(run.MsgLines, l => l.StartsWith("LUA: demo nothing shown", StringComparison.Ordinal));
     }
 }

@@ -10,15 +10,15 @@ public sealed class SoundRoadTests : IAsyncLifetime
     public async Task DisposeAsync() => await road.DisposeAsync();
 
     [Fact]
-    public void The_mix_file_is_silent_before_the_music_and_holds_it_once_the_first_scene_is_in()
+    public void The_mix_file_is_silent_before_the_music_and_holds_it_once_the_sound_view_shows()
     {
         var data = Path.Combine(road.Folder, "data");
         var mix = Path.Combine(road.Folder, "mix.wav");
-        var run = road.Client(data, "--headless", "--frames", "900", "--until-log", "LUA: main\tmusic\twav_bgm_sample", "--audio-out", mix);
+        var run = road.Client(data, "--headless", "--frames", "1200", "--demo", "sound", "--until-log", "demo sound shown", "--audio-out", mix);
         Assert.True(run.ExitCode == 0, run.ToString());
         double length = SoxStats.Length(mix);
         Assert.True(length > 1.2, "the mix lasts " + length + " s");
-        // The road to the first scene takes longer than half a second; the run ends 30 frames after the music starts.
+        // The road to the first scene takes longer than half a second; the run ends 30 frames after the view shows, with the music on.
         Assert.True(SoxStats.Of(mix, 0, 0.4).IsSilent);
         var music = SoxStats.Of(mix, length - 0.4);
         Assert.True(music.RmsDb > -35, "the music's RMS level is " + music.RmsDb + " dB");

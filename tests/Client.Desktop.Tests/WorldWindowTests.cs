@@ -113,7 +113,10 @@ public sealed class WorldWindowTests : IDisposable
             // The scene's bundle and the models open on worker threads.
             Thread.Sleep(2);
         }
-        throw new TimeoutException(what + " did not come; errors: " + Client.Core.DebugConsole.msg_error);
+        var demo = WorldDemo.Current;
+        throw new TimeoutException(what + " did not come; demo " + (demo is null ? "none" : "walkers " + demo.Walkers.Count
+            + " models " + demo.Walkers.Count(w => w.model is not null) + " attacker " + (demo.Attacker?.model is not null))
+            + ", scenes " + string.Join(",", Scenes.LoadedList.Select(s => s.Name)) + ", errors: " + Client.Core.DebugConsole.msg_error);
     }
 
     private WorldDemo RunUntil(WindowHost window, Func<bool> ready, string what) =>

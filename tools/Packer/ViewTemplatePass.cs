@@ -96,8 +96,9 @@ public static class ViewTemplatePass
         nodes[obj] = node;
         var children = node["children"] as JsonArray ?? [];
         var made = obj.Transform.Children;
-        if (made.Count != children.Count) throw new PackerException($"{view.From}: {obj.Name} was built with {made.Count} of its {children.Count} children");
-        for (int i = 0; i < made.Count; i++)
+        // Objects a component makes for itself when it wakes (an input field's caret) come after the authored ones.
+        if (made.Count < children.Count) throw new PackerException($"{view.From}: {obj.Name} was built with {made.Count} of its {children.Count} children");
+        for (int i = 0; i < children.Count; i++)
             Pair(view, made[i].Owner, children[i] as JsonObject ?? throw new PackerException($"{view.From}: a child of {obj.Name} is not an object"), nodes);
     }
 

@@ -18,7 +18,9 @@ namespace Servers;
 /// <item><c>/client_conf</c> (GET or POST, any query): the client-configuration reply;</item>
 /// <item><c>/check_point</c> (GET): confirms a check-point report by echoing its "funcid";</item>
 /// <item><c>/assets/...</c> (GET, HEAD): files from the root folder, with byte ranges for resumed downloads
-/// and the faults of <see cref="Faults"/>.</item>
+/// and the faults of <see cref="Faults"/>;</item>
+/// <item><c>/voice/...</c>: the voice service's store (<see cref="Voice"/>): message keys, uploads,
+/// downloads and the text of a recording.</item>
 /// </list>
 /// Port 0 takes any free port; <see cref="Port"/> tells which once started.
 /// </summary>
@@ -27,6 +29,7 @@ public sealed class HttpServer : IAsyncDisposable
     public const string ClientConfPath = "/client_conf";
     public const string CheckPointPath = "/check_point";
     public const string AssetsPath = "/assets";
+    public const string VoicePath = "/voice";
 
     private readonly int _requestedPort;
     private readonly string? _root;
@@ -34,6 +37,9 @@ public sealed class HttpServer : IAsyncDisposable
 
     public ClientConfigurationService ClientConf { get; } = new();
     public CheckPointService CheckPoints { get; } = new();
+
+    /// <summary>The voice store; its application id and key are set by whoever starts the server.</summary>
+    public VoiceStore Voice { get; } = new();
 
     /// <summary>Faults put into the downloads under /assets (all off by default).</summary>
     public DownloadFaults Faults { get; } = new();
@@ -95,6 +101,8 @@ public sealed class HttpServer : IAsyncDisposable
             return Results.Text(body, "text/plain; charset=utf-8", statusCode: status);
         });
 
+        MapVoice(app);
+
         await app.StartAsync();
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!;
         Port = new Uri(addresses.Addresses.First()).Port;
@@ -103,6 +111,51 @@ public sealed class HttpServer : IAsyncDisposable
         if (ClientConf.CenterUrl.Length == 0) ClientConf.CenterUrl = Address;
         if (ClientConf.AssetUrl.Length == 0) ClientConf.AssetUrl = Address + "assets/";
         if (ClientConf.BackupAssetUrl.Length == 0) ClientConf.BackupAssetUrl = Address + "assets/";
+    }
+
+    // POST /voice/key?app_id=&app_key= -> a message key; POST /voice/upload?key=&text= (body: the recording)
+    // -> its id; GET /voice/file/{id}?key= -> the recording; GET /voice/text/{id}?key=&lang= -> its text.
+    private void MapVoice(WebApplication app)
+    {
+        var voice = Voice;
+        async Task Stall()
+        {
+            if (voice.Stall > TimeSpan.Zero) await Task.Delay(voice.Stall);
+        }
+        app.MapPost(VoicePath + "/key", async (HttpRequest request) =>
+        {
+            await Stall();
+            var key = voice.GrantKey(request.Query["app_id"].FirstOrDefault(), request.Query["app_key"].FirstOrDefault());
+            return key is null ? Results.Text("refused", statusCode: StatusCodes.Status403Forbidden) : Results.Text(key);
+        });
+        app.MapPost(VoicePath + "/upload", async (HttpRequest request) =>
+        {
+            await Stall();
+            if (!voice.HasKey(request.Query["key"].FirstOrDefault())) return Results.Text("no message key", statusCode: StatusCodes.Status403Forbidden);
+            if (request.ContentLength > VoiceStore.MaxBytes) return Results.Text("too large", statusCode: StatusCodes.Status413PayloadTooLarge);
+            using var body = new MemoryStream();
+            var buffer = new byte[81920];
+            int read;
+            while ((read = await request.Body.ReadAsync(buffer)) > 0)
+            {
+                if (body.Length + read > VoiceStore.MaxBytes) return Results.Text("too large", statusCode: StatusCodes.Status413PayloadTooLarge);
+                body.Write(buffer, 0, read);
+            }
+            return Results.Text(voice.Add(body.ToArray(), request.Query["text"].FirstOrDefault() ?? ""));
+        });
+        app.MapGet(VoicePath + "/file/{id}", async (HttpRequest request, string id) =>
+        {
+            await Stall();
+            if (!voice.HasKey(request.Query["key"].FirstOrDefault())) return Results.Text("no message key", statusCode: StatusCodes.Status403Forbidden);
+            return voice.TryGet(id, out var bytes, out _) ? Results.Bytes(bytes, "application/octet-stream") : Results.NotFound();
+        });
+        app.MapGet(VoicePath + "/text/{id}", async (HttpRequest request, string id) =>
+        {
+            await Stall();
+            if (!voice.HasKey(request.Query["key"].FirstOrDefault())) return Results.Text("no message key", statusCode: StatusCodes.Status403Forbidden);
+            // The language is taken and not used: the text is the one stored beside the recording.
+            return voice.TryGet(id, out _, out var text) ? Results.Text(text, "text/plain; charset=utf-8") : Results.NotFound();
+        });
     }
 
     /// <summary>Puts the switched-on download faults into a request for a file under /assets.</summary>

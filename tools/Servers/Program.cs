@@ -67,6 +67,9 @@ http.Faults.AnswerStatus = faults.AnswerStatus;
 http.Faults.OmitLength = faults.OmitLength;
 http.Faults.ThrottleBytesPerSecond = faults.ThrottleBytesPerSecond;
 http.Faults.WrongBytes = faults.WrongBytes;
+// The voice store grants keys to the application id and key of the environment (./run sets the sample's).
+http.Voice.AppId = Environment.GetEnvironmentVariable("TAVRA_VOICE_APP_ID") ?? "";
+http.Voice.AppKey = Environment.GetEnvironmentVariable("TAVRA_VOICE_APP_KEY") ?? "";
 await http.StartAsync();
 Console.WriteLine("http server listening on " + http.Address);
 

@@ -25,6 +25,10 @@ public class CanvasTextInput : CanvasControl, IPointerClickedReceiver, IDragStar
     /// <summary>Called for each typed character with the current text, the insert position and the character; '\0' refuses it.</summary>
     public Func<string, int, char, char>? CharacterCheck { get; set; }
 
+    /// <summary>Judges each typed code point whole (a pair as one), before <see cref="CharacterCheck"/>: with the
+    /// text as it stands, the insert place and the code point; false refuses it.</summary>
+    public Func<string, int, Rune, bool>? CodePointCheck { get; set; }
+
     /// <summary>The most UTF-16 characters the text may hold; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
 
@@ -181,6 +185,7 @@ public class CanvasTextInput : CanvasControl, IPointerClickedReceiver, IDragStar
             int count = rune.EncodeToUtf16(units);
             int selected = SelectionEnd - SelectionStart;
             if (CharacterLimit > 0 && text.Length - selected + count > CharacterLimit) continue;
+            if (CodePointCheck is { } check && !check(text, SelectionStart, rune)) continue;
             bool refused = false;
             for (int k = 0; k < count && !refused; k++)
             {

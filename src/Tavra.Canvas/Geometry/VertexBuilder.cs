@@ -20,6 +20,12 @@ public sealed class VertexBuilder
     public int IndexCount => indices.Count;
 
     public ReadOnlySpan<Vertex> Vertices => CollectionsMarshal.AsSpan(vertices);
+
+    /// <summary>The vertices to change in place (mesh modifiers that move or colour what is there); valid until the next add or clear.</summary>
+    public Span<Vertex> WritableVertices => CollectionsMarshal.AsSpan(vertices);
+
+    /// <summary>Whether the builder holds quads only, so vertex 4q to 4q + 3 is quad q.</summary>
+    public bool HoldsQuadsOnly => vertices.Count % 4 == 0 && indices.Count == vertices.Count / 4 * 6;
     public ReadOnlySpan<int> Indices => CollectionsMarshal.AsSpan(indices);
 
     public void Clear()

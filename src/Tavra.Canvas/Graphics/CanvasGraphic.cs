@@ -136,17 +136,34 @@ public abstract class CanvasGraphic : Component, IRectDimensionsListener
         mesh.Clear();
         BuildMesh(mesh);
         ModifierScratch.Clear();
-        foreach (Component c in Owner.AllComponents)
-            if (c is MeshModifier { IsActiveAndEnabled: true } modifier) ModifierScratch.Add(modifier);
-        foreach (MeshModifier modifier in ModifierScratch.ToArray())
+        IReadOnlyList<Component> components = Owner.AllComponents;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is MeshModifier { IsActiveAndEnabled: true } modifier) ModifierScratch.Add(modifier);
+        int count = ModifierScratch.Count;
+        if (count > 0)
         {
+            // A copy of its own: a modifier may rebuild another graphic, which fills the shared list again.
+            MeshModifier[] modifiers = System.Buffers.ArrayPool<MeshModifier>.Shared.Rent(count);
+            ModifierScratch.CopyTo(modifiers);
+            ModifierScratch.Clear();
             try
             {
-                modifier.ModifyMesh(mesh);
+                for (int i = 0; i < count; i++)
+                {
+                    try
+                    {
+                        modifiers[i].ModifyMesh(mesh);
+                    }
+                    catch (Exception e)
+                    {
+                        EngineLog.Exception(e);
+                    }
+                }
             }
-            catch (Exception e)
+            finally
             {
-                EngineLog.Exception(e);
+                Array.Clear(modifiers, 0, count);
+                System.Buffers.ArrayPool<MeshModifier>.Shared.Return(modifiers);
             }
         }
         MeshVersion++;

@@ -77,23 +77,31 @@ public class CanvasText : CanvasGraphic, ILayoutSizeSource
     protected override Material DefaultMaterial => BuiltinShaders.TextMaterial;
 
     /// <summary>The settings the text is laid out with in a rectangle of <paramref name="extents"/>.</summary>
-    public virtual TextSettings CreateSettings(Vector2 extents) => new()
+    public virtual TextSettings CreateSettings(Vector2 extents) => FillSettings(new TextSettings(), extents);
+
+    private readonly TextSettings buildSettings = new();
+
+    /// <summary>The text's own settings record for its mesh builds, filled again each time (a rebuild allocates none).</summary>
+    protected TextSettings BuildSettings(Vector2 extents) => FillSettings(buildSettings, extents);
+
+    private TextSettings FillSettings(TextSettings s, Vector2 extents)
     {
-        Font = font,
-        FontSize = fontSize,
-        LineSpacing = lineSpacing,
-        Placement = placement,
-        Wrap = wrap,
-        Cutoff = cutoff,
-        RichText = richText,
-        LabelTags = UsesLabelTags,
-        BestFit = bestFit,
-        BestFitMinSize = bestFitMinSize,
-        BestFitMaxSize = bestFitMaxSize,
-        Color = ColorOfVertices,
-        Extents = extents,
-        Pivot = RectTransform.Pivot,
-    };
+        s.Font = font;
+        s.FontSize = fontSize;
+        s.LineSpacing = lineSpacing;
+        s.Placement = placement;
+        s.Wrap = wrap;
+        s.Cutoff = cutoff;
+        s.RichText = richText;
+        s.LabelTags = UsesLabelTags;
+        s.BestFit = bestFit;
+        s.BestFitMinSize = bestFitMinSize;
+        s.BestFitMaxSize = bestFitMaxSize;
+        s.Color = ColorOfVertices;
+        s.Extents = extents;
+        s.Pivot = RectTransform.Pivot;
+        return s;
+    }
 
     /// <summary>Whether the markup's sprite and link tags are read (the distance-field label reads them).</summary>
     protected virtual bool UsesLabelTags => false;
@@ -129,7 +137,7 @@ public class CanvasText : CanvasGraphic, ILayoutSizeSource
         IgnoreAtlasRebuilds = true;
         try
         {
-            layout.Generate(text, CreateSettings(RectTransform.Size));
+            layout.Generate(text, BuildSettings(RectTransform.Size));
             AddLayoutQuads(builder, layout);
         }
         finally

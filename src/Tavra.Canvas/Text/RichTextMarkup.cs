@@ -28,6 +28,11 @@ public static class RichTextMarkup
 
     private enum Kind { Bold, Italic, Color, Size, Link }
 
+    // The open tags of the parse under way, kept for the next parse on the thread (parsing allocates nothing for plain text).
+    [ThreadStatic] private static List<(Kind Kind, CharStyle Before, int LinkStart, string? LinkId)>? OpenTags;
+
+    private static readonly Comparer<TextLink> LinkOrder = Comparer<TextLink>.Create((a, b) => a.FirstCharacter.CompareTo(b.FirstCharacter));
+
     /// <summary>
     /// Fills <paramref name="styles"/> with one entry a character of <paramref name="text"/> and
     /// <paramref name="links"/> with the links. With <paramref name="markup"/> off every character is
@@ -39,7 +44,8 @@ public static class RichTextMarkup
         styles.Clear();
         links.Clear();
         var current = new CharStyle { Color = baseColor, Size = baseSize, Link = -1, Sprite = -1 };
-        var open = new List<(Kind Kind, CharStyle Before, int LinkStart, string? LinkId)>();
+        var open = OpenTags ??= new List<(Kind Kind, CharStyle Before, int LinkStart, string? LinkId)>();
+        open.Clear();
         int i = 0;
         while (i < text.Length)
         {
@@ -64,7 +70,7 @@ public static class RichTextMarkup
         // Links still open at the end reach to the last character.
         foreach (var (kind, _, start, id) in open)
             if (kind == Kind.Link && id is not null) links.Add(new TextLink(id, start, text.Length - 1));
-        links.Sort((a, b) => a.FirstCharacter.CompareTo(b.FirstCharacter));
+        if (links.Count > 1) links.Sort(LinkOrder);
         AssignLinks(styles, links);
     }
 

@@ -55,6 +55,15 @@ public sealed class LabelLayout
     /// <summary>Moves the pen right.</summary>
     public void Advance(float width) => Pen = new Vector2(Pen.X + width, Pen.Y);
 
+    /// <summary>Places a blank cell of <paramref name="width"/> for the character at <paramref name="index"/> at the
+    /// pen and moves the pen past it: room a hook keeps (a picture standing in the text), aligned with its line.</summary>
+    public void PlaceBlank(int index, float width)
+    {
+        var cell = new Rect(Pen.X, Pen.Y - LineHeight, width, LineHeight);
+        glyphs.Add(new PlacedGlyph(index, line, cell, new Rect(Pen.X, Pen.Y, 0, 0), default, false));
+        Advance(width);
+    }
+
     internal void Run(string text, IGlyphFont font, float fontSize, float maxWidth, float spacingX, float spacingY,
         int maxLines, LabelAlignment alignment, float alignWidth, ILabelLayoutHook? hook)
     {

@@ -9,8 +9,37 @@ namespace Tavra.Widgets;
 /// </summary>
 public static class LabelMarkup
 {
-    /// <summary>The text without its tags, and for each of its characters the colour (null: the label's) and link id (null: none).</summary>
-    public sealed record Parsed(string Plain, Color?[] Colors, string?[] Links);
+    /// <summary>The text without its tags, and for each of its characters the colour (null: the label's) and link id
+    /// (null: none). The lists may run past the text (entries there are null).</summary>
+    public sealed class Parsed(string plain, Color?[] colors, string?[] links)
+    {
+        public string Plain { get; private set; } = plain;
+        public Color?[] Colors { get; private set; } = colors;
+        public string?[] Links { get; private set; } = links;
+
+        // Whether every entry of both lists is null, so the lists serve any text without tags that fits them.
+        internal bool Blank { get; init; }
+
+        internal void Reuse(string plain) => Plain = plain;
+    }
+
+    /// <summary>
+    /// Parses <paramref name="text"/> (all of it plain when <paramref name="markup"/> is off), reusing
+    /// <paramref name="reuse"/> when the text has no tags and the record's blank lists are long enough: a
+    /// label whose plain text changes often allocates nothing.
+    /// </summary>
+    public static Parsed Parse(string? text, Parsed? reuse, bool markup = true)
+    {
+        text ??= "";
+        if (markup && text.Contains('[')) return Parse(text);
+        if (reuse is { Blank: true } && reuse.Colors.Length >= text.Length)
+        {
+            reuse.Reuse(text);
+            return reuse;
+        }
+        int size = Math.Max(16, text.Length * 2);
+        return new Parsed(text, new Color?[size], new string?[size]) { Blank = true };
+    }
 
     private const int MaxLinkIdLength = 256;
 

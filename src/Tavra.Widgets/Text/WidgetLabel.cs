@@ -132,7 +132,8 @@ public class WidgetLabel : Widget
         if (sizedFont is not null && sizedFont.Version != fontVersion) layoutStale = true;
         if (!layoutStale) return;
         layoutStale = false;
-        parsed = markup ? LabelMarkup.Parse(text) : new LabelMarkup.Parsed(text, new Color?[text.Length], new string?[text.Length]);
+        // Without markup a text is all plain: the parse reuses its lists whenever it can.
+        parsed = LabelMarkup.Parse(text, parsed, markup);
         if (font is null)
         {
             layout.Run("", new FixedAdvanceFont(), fontSize, float.PositiveInfinity, 0, 0, 0, LabelAlignment.Left, 0, null);
@@ -229,8 +230,10 @@ public class WidgetLabel : Widget
         Rect r = LocalRect;
         Color own = Color;
         float alpha = FinalAlpha;
-        foreach (PlacedGlyph g in layout.Glyphs)
+        IReadOnlyList<PlacedGlyph> glyphs = layout.Glyphs;
+        for (int k = 0; k < glyphs.Count; k++)
         {
+            PlacedGlyph g = glyphs[k];
             if (!g.HasPicture) continue;
             float y0 = o.Y + g.Quad.YMin, y1 = o.Y + g.Quad.YMax;
             if (overflow == LabelOverflow.ClampContent && y0 < r.YMin - 0.01f) continue;

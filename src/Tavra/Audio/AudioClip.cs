@@ -87,6 +87,7 @@ public sealed class AudioClip
 
     private static AudioClip DecodeOgg(byte[] bytes, string name)
     {
+        OggPages.Check(bytes);
         using var decoder = new OggDecoder(bytes);
         CheckLength(decoder.TotalFrames, decoder.SampleRate);
         long frames = Resampler.OutputFrames(decoder.TotalFrames, decoder.SampleRate);

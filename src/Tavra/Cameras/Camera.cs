@@ -169,9 +169,16 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (Camera camera in All)
-                if (camera.Tag == MainCameraTag) return camera;
-            return null;
+            // The first of All that is tagged, found without building the sorted list (read every frame).
+            Camera? best = null;
+            var cameras = LiveComponents<Camera>.Items;
+            for (int i = 0; i < cameras.Count; i++)
+            {
+                Camera camera = cameras[i];
+                if (camera.Tag != MainCameraTag) continue;
+                if (best is null || camera.Depth < best.Depth || (camera.Depth == best.Depth && camera.Transform.TreeOrder < best.Transform.TreeOrder)) best = camera;
+            }
+            return best;
         }
     }
 

@@ -1,6 +1,8 @@
 using Client.Audio;
 using Client.Core;
 using Client.Resources;
+using Client.Script;
+using Client.Tests.Script;
 using Client.Tests.Resources;
 using Client.UI;
 using Tavra;
@@ -257,5 +259,26 @@ public sealed class SoundsManagerTests : IDisposable
         var made = MainWorkServices.Create(AudioModules.SoundsManager);
         Assert.IsType<CSoundsManager>(made);
         Assert.Same(CRoot.RootTransform, ((CSoundsManager)made!).Transform.Parent);
+    }
+
+    [Fact]
+    public void Scripts_reach_the_manager_its_volumes_and_the_sound_view_script()
+    {
+        m.playSingleSound("wav_music", 1);
+        f.FramesUntil(() => m.dicSingleAudio.Count == 1);
+        using var state = ScriptHost.CreateState(openBaseVesko: false, openTavra: true, "sound");
+        WrapperRegistry.RegisterAll(state);
+        var demo = File.ReadAllText(Path.Combine(ScriptHostFixture.RepositoryRoot(), "content", "scripts", "DemoSound.lua"));
+        var result = state.DoString("local DemoSound = (function() " + demo + """
+             end)()
+            DemoSound.MUSIC = "wav_music"
+            DemoSound.volume("master", "0.5")
+            DemoSound.volume("music", 0.8)
+            DemoSound.volume("sound", "0.25")
+            DemoSound.music("off")
+            return CSoundsManager.volume, CSoundsManager.music_volume, CSoundsManager.sound_volume, CSoundsManager.getInstance().recoverRate
+            """, "sound", 4);
+        Assert.Equal(new object?[] { 0.5, 0.8, 0.25, 900.0 }, result.Select(v => v is double d ? Math.Round(d, 5) : v).ToArray());
+        Assert.Empty(m.dicSingleAudio);
     }
 }

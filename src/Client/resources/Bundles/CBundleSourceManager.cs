@@ -17,6 +17,7 @@ public sealed class CBundleSourceManager : Component
     public const string FallbackAtlas = "ui_atlas_back";
 
     private static CBundleSourceManager? _instance;
+    private static Scene? _instanceWorld;
 
     private readonly Dictionary<string, SourceCounterData> _dicSource = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _dicReleaseSource = new(StringComparer.Ordinal);
@@ -43,7 +44,10 @@ public sealed class CBundleSourceManager : Component
 
     public static CBundleSourceManager getInstance()
     {
-        if (_instance.IsAlive()) return _instance!;
+        // A fresh engine forgets its objects without destroying them: a manager of an earlier engine would
+        // still answer "alive" but never run its loads again, so it is made anew.
+        if (_instance.IsAlive() && ReferenceEquals(_instanceWorld, Scenes.Kept)) return _instance!;
+        _instanceWorld = Scenes.Kept;
         var owner = new SceneObject(nameof(CBundleSourceManager));
         CRoot.AddChild(owner);
         _instance = owner.Add<CBundleSourceManager>();
@@ -52,7 +56,7 @@ public sealed class CBundleSourceManager : Component
     }
 
     /// <summary>Whether a live manager exists (asking does not make one).</summary>
-    public static bool HasInstance => _instance.IsAlive();
+    public static bool HasInstance => _instance.IsAlive() && ReferenceEquals(_instanceWorld, Scenes.Kept);
 
     protected override void OnDestroyed()
     {

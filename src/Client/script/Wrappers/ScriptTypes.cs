@@ -68,7 +68,7 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.Update.CGameVersion), Exclude = new[] { "mDicUpdateFileList", "getNeedUpdateList", "parseUpdateText" })]
 [assembly: VeskoWrap(typeof(Client.Update.WebDownloader), Exclude = new[] { "_Response" })]
 [assembly: VeskoWrap(typeof(Client.Update.ProgressInfo))]
-[assembly: VeskoWrap(typeof(Client.UI.CText))]
+[assembly: VeskoWrap(typeof(Client.UI.CText), Exclude = new[] { "HandleVertex", "ApplyGradient", "ChangeColor" })]
 
 // Resources, layer A.
 [assembly: VeskoWrap(typeof(Client.Resources.CModuleManager))]
@@ -170,6 +170,22 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.UI.CRawImage))]
 [assembly: VeskoWrap(typeof(Client.UI.CButton))]
 [assembly: VeskoWrap(typeof(Client.UI.CUIButtonEffect))]
+
+// Texts: effects, the distance-field label, time texts, number rolls, links, the input field, toolkit fonts and faces.
+[assembly: VeskoWrap(typeof(Client.UI.CTextSpacing))]
+[assembly: VeskoWrap(typeof(Client.UI.CGradient), Exclude = new[] { "ApplyGradient", "ChangeColor" })]
+[assembly: VeskoWrap(typeof(Client.UI.CQuillex))]
+[assembly: VeskoWrap(typeof(Client.UI.CClickText))]
+[assembly: VeskoWrap(typeof(Client.UI.CCountDown))]
+[assembly: VeskoWrap(typeof(Client.UI.CUITimeLabel))]
+[assembly: VeskoWrap(typeof(Client.UI.CNumChangeExf))]
+[assembly: VeskoWrap(typeof(Client.UI.PLAY_STATE))]
+[assembly: VeskoWrap(typeof(Client.UI.CInputField), Exclude = new[] { "Accepts", "CodePointCheck", "CharacterCheck" })]
+[assembly: VeskoWrap(typeof(Client.UI.CRynClickLabel))]
+[assembly: VeskoWrap(typeof(Client.UI.CMulTextureChange))]
+[assembly: VeskoWrap(typeof(Client.UI.ShowType))]
+[assembly: VeskoWrap(typeof(Client.UI.LabelType))]
+[assembly: VeskoWrap(typeof(Client.UI.CFontManager), Exclude = new[] { "GlyphFont", "getAtlasFont", "getUIFont" })]
 
 // Loading and download bars, and the toolkit bars they glide.
 [assembly: VeskoWrap(typeof(Client.UI.CUIProgressBar))]

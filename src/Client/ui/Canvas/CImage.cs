@@ -83,6 +83,17 @@ public class CImage : CanvasImage, IUpdateControl, ISizeChange, IScale, ILoading
     public static string GetAtlasName(string spriteName) =>
         string.IsNullOrEmpty(spriteName) ? "" : ATLAS_PRE_NAME + GetAtlasKey(spriteName);
 
+    // The atlas of a name, the held string when its key is the same (a flip-book changes names every step).
+    private string AtlasNameFor(string spriteName)
+    {
+        int dash = spriteName.IndexOf('-', StringComparison.Ordinal);
+        var key = dash < 0 ? spriteName.AsSpan() : spriteName.AsSpan(0, dash);
+        string held = StrAtlasName ?? "";
+        if (key.Length > 0 && held.Length == ATLAS_PRE_NAME.Length + key.Length && held.StartsWith(ATLAS_PRE_NAME, StringComparison.Ordinal)
+            && held.AsSpan(ATLAS_PRE_NAME.Length).SequenceEqual(key)) return held;
+        return GetAtlasName(spriteName);
+    }
+
     /// <summary>The bundle of a canvas atlas: its name with every "_atl" taken out ("ui_atl_item_icon" → "ui_item_icon").</summary>
     public static string GetAtlasBundleName(string atlasName) => atlasName.Replace("_atl", "", StringComparison.Ordinal);
 
@@ -133,7 +144,7 @@ public class CImage : CanvasImage, IUpdateControl, ISizeChange, IScale, ILoading
             return;
         }
         // Named now, so an image given its first name while inactive loads it when it is enabled.
-        StrAtlasName = GetAtlasName(name);
+        StrAtlasName = AtlasNameFor(name);
         if (IsActiveAndEnabled) UpdateImage();
     }
 
@@ -151,7 +162,7 @@ public class CImage : CanvasImage, IUpdateControl, ISizeChange, IScale, ILoading
     private void UpdateImage()
     {
         if (!_blActive) return;
-        StrAtlasName = GetAtlasName(StrSpriteName);
+        StrAtlasName = AtlasNameFor(StrSpriteName);
         if (_spriteData is not null && _strHeldAtlasName == StrAtlasName)
         {
             UpdateShowImage(StrSpriteName, _spriteData);

@@ -33,12 +33,25 @@ public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, IS
     public string StrLangKey = "";
     [TemplateField] private Vector3 _vec3OriginScale = Vector3.One;
     private bool _blActive = true;
-    public bool BlIsVertical;
-    public int IntVerticalIsPositive = 1;
-    public float FltCharSpace;
-    public bool BlIsGradient;
-    public Color ColTopColor = Color.White;
-    public Color ColBottomColor = Color.White;
+    private bool _blIsVertical;
+    private int _intVerticalIsPositive = 1;
+    private float _fltCharSpace;
+    private bool _blIsGradient;
+    private Color _colTopColor = Color.White;
+    private Color _colBottomColor = Color.White;
+
+    /// <summary>Lays the text out in columns, top to bottom.</summary>
+    public bool BlIsVertical { get => _blIsVertical; set => Set(ref _blIsVertical, value); }
+
+    /// <summary>1: columns run left to right; -1: right to left.</summary>
+    public int IntVerticalIsPositive { get => _intVerticalIsPositive; set => Set(ref _intVerticalIsPositive, value); }
+
+    /// <summary>Extra distance between neighbouring characters of a line (or a column).</summary>
+    public float FltCharSpace { get => _fltCharSpace; set => Set(ref _fltCharSpace, value); }
+
+    public bool BlIsGradient { get => _blIsGradient; set => Set(ref _blIsGradient, value); }
+    public Color ColTopColor { get => _colTopColor; set => Set(ref _colTopColor, value); }
+    public Color ColBottomColor { get => _colBottomColor; set => Set(ref _colBottomColor, value); }
 
     // The one load routine of this text, and the source whose use this text holds (with the counter it
     // was counted in): exactly that use is given back when another font is installed or the text goes.
@@ -331,6 +344,8 @@ public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, IS
     {
         if (!BlIsVertical || HeightFollowsContent()) return Text;
         float height = RectTransform.Rect.Height;
+        // Built again only when what shapes it changed: meshes ask for it on every rebuild.
+        if (ReferenceEquals(_finalOf, Text) && _finalHeight == height && _finalSize == FontSize && _finalSpace == FltCharSpace) return _final;
         int capacity = (int)MathF.Floor(MathF.Max(height - FontSize, 0) / (FltCharSpace + FontSize)) + 1;
         var result = new StringBuilder(Text.Length + 8);
         var lines = Text.Split('\n');
@@ -351,8 +366,19 @@ public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, IS
                 result.Append(line[i]);
             }
         }
-        return result.ToString();
+        _final = result.ToString();
+        _finalOf = Text;
+        _finalHeight = height;
+        _finalSize = FontSize;
+        _finalSpace = FltCharSpace;
+        return _final;
     }
+
+    private string _final = "";
+    private string? _finalOf;
+    private float _finalHeight = -1;
+    private int _finalSize = -1;
+    private float _finalSpace = float.NaN;
 
     private bool HeightFollowsContent() =>
         Owner.Get<SizeToContent>() is { Enabled: true, Vertical: FitMode.PreferredSize };
@@ -374,19 +400,60 @@ public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, IS
 
     // ---- mesh ----------------------------------------------------------------------------------
 
+    private readonly List<Vertex> _lstUIVertex = new();
+
+    /// <summary>The text the last mesh was laid out from: the final content with its column breaks when vertical.</summary>
+    public string LaidOutText => BlIsVertical ? GetFinalContent() : Text;
+
     protected override void BuildMesh(VertexBuilder builder)
     {
         if (Font is null) return;
-        if (!BestFit)
+        if (BlIsVertical) BuildColumns(builder);
+        else if (!BestFit) base.BuildMesh(builder);
+        else
         {
-            base.BuildMesh(builder);
+            bool ignoring = IgnoreAtlasRebuilds;
+            IgnoreAtlasRebuilds = true;
+            try
+            {
+                FitLargestSize();
+                AddLayoutQuads(builder, CachedLayout);
+            }
+            finally
+            {
+                IgnoreAtlasRebuilds = ignoring;
+            }
+        }
+        bool moves = BlIsVertical || FltCharSpace != 0;
+        if (!moves && !BlIsGradient) return;
+        if (builder.HoldsQuadsOnly)
+        {
+            // The usual case: the quads are changed where they lie, four vertices each.
+            Span<Vertex> quads = builder.WritableVertices;
+            if (moves) MoveGlyphs(quads, TextQuads.QuadStride);
+            if (BlIsGradient) TextQuads.Gradient(quads, TextQuads.QuadStride, ColTopColor, ColBottomColor);
             return;
         }
+        builder.GetTriangleStream(_lstUIVertex);
+        if (moves) HandleVertex(builder, _lstUIVertex);
+        if (BlIsGradient) ApplyGradient(_lstUIVertex);
+        builder.Clear();
+        builder.AddTriangleStream(_lstUIVertex);
+    }
+
+    // Columns are laid out from the final content on one line each, unwrapped and uncut, so every
+    // character has its quad to move.
+    private void BuildColumns(VertexBuilder builder)
+    {
         bool ignoring = IgnoreAtlasRebuilds;
         IgnoreAtlasRebuilds = true;
         try
         {
-            FitLargestSize();
+            var settings = BuildSettings(RectTransform.Size);
+            settings.Wrap = TextWrap.Overflow;
+            settings.Cutoff = TextCutoff.Overflow;
+            settings.BestFit = false;
+            CachedLayout.Generate(GetFinalContent(), settings);
             AddLayoutQuads(builder, CachedLayout);
         }
         finally
@@ -395,11 +462,63 @@ public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, IS
         }
     }
 
+    /// <summary>
+    /// Moves the character quads of the stream: into columns when vertical (column i of the final content
+    /// at x0 + line spacing × direction × i × font size, each character one font size below the one before),
+    /// and by the letter spacing along the line (or down the column), keeping the side the placement names.
+    /// </summary>
+    public void HandleVertex(VertexBuilder builder, List<Vertex> list) =>
+        MoveGlyphs(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list), TextQuads.StreamStride);
+
+    private void MoveGlyphs(Span<Vertex> vertices, int stride)
+    {
+        GlyphLayout layout = CachedLayout;
+        if (!BlIsVertical)
+        {
+            TextQuads.SpreadLines(vertices, stride, layout, Text, FltCharSpace, Placement);
+            return;
+        }
+        string content = GetFinalContent();
+        int row = (int)Placement / 3, column = (int)Placement % 3;
+        float size = FontSize, half = size / 2f;
+        Rect rect = RectTransform.Rect;
+        Vector2 pivot = RectTransform.Pivot;
+        float ax = column * 0.5f, ay = row * 0.5f;
+        float preferred = (LineSpacing * (layout.Lines.Count - 1) + 1) * size;
+        float x0 = IntVerticalIsPositive * (half + rect.Width * (ax - pivot.X) - preferred * ax);
+        float y0 = rect.Height * (1 - pivot.Y) - half - rect.Height * ay;
+        for (int l = 0; l < layout.Lines.Count; l++)
+        {
+            TextLineInfo line = layout.Lines[l];
+            int count = TextQuads.Places(layout, content, line), m = 0;
+            float height = count * size;
+            float rowOffset = row switch { 0 => 0, 1 => height / 2f, _ => height };
+            float x = x0 + LineSpacing * (IntVerticalIsPositive * l * size);
+            for (int i = line.FirstCharacter; i < line.EndCharacter; i++)
+            {
+                if (!TextQuads.TakesPlace(layout, content, i) || (i + 1) * stride > vertices.Length) continue;
+                float step = TextQuads.SpacingOffset(FltCharSpace, m, count, row);
+                Vector3 centre = TextQuads.Centre(vertices, stride, i);
+                var target = new Vector3(x, rowOffset + y0 - size * m - step, centre.Z);
+                TextQuads.MoveQuad(vertices, stride, i, target - centre);
+                m++;
+            }
+        }
+    }
+
+    /// <summary>Colours every glyph quad: its upper corners <see cref="ColTopColor"/>, its lower ones <see cref="ColBottomColor"/>.</summary>
+    public void ApplyGradient(List<Vertex> list) =>
+        TextQuads.Gradient(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list), TextQuads.StreamStride, ColTopColor, ColBottomColor);
+
+    /// <summary>Sets the colour of the stream vertex at <paramref name="index"/>.</summary>
+    public void ChangeColor(List<Vertex> list, int index, Color color) =>
+        TextQuads.ChangeColor(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list), index, color);
+
     /// <summary>The best fit: from the largest size down, the first at which every character shows;
     /// the smallest size's layout stays when none fits. A text that fits at its largest size costs one layout.</summary>
     private void FitLargestSize()
     {
-        var settings = CreateSettings(RectTransform.Size);
+        var settings = BuildSettings(RectTransform.Size);
         settings.BestFit = false;
         int length = Text.Length;
         for (int size = BestFitMaxSize; size >= BestFitMinSize; size--)

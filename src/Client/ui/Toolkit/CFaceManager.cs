@@ -20,8 +20,9 @@ public sealed class CFaceManager
 
     public List<int[]> lstFace = new();
 
-    /// <summary>What <see cref="getFaceData"/> gives: the text with placeholders, the glyph string of each frame, the face count.</summary>
-    public readonly record struct TFace(string strMsg, List<string> lstFace, int faceCount);
+    /// <summary>What <see cref="getFaceData"/> gives: the text with placeholders, the glyph string of each frame, the face
+    /// count, and the face number of each placeholder in order (a 00 has a placeholder but no glyph).</summary>
+    public readonly record struct TFace(string strMsg, List<string> lstFace, int faceCount, List<int> lstFaceId);
 
     public static CFaceManager getInstance()
     {
@@ -80,7 +81,7 @@ public sealed class CFaceManager
             }
             frames.Add(frame.ToString());
         }
-        return new TFace(msg, frames, faces.Count);
+        return new TFace(msg, frames, faces.Count, faces);
     }
 
     public string getFaceList(int frame, List<int> lstImg)

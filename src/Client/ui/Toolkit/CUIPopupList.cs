@@ -38,6 +38,15 @@ public class CUIPopupList : WidgetPopupList, IUpdateControl, IUIEvent
         ? m_atlasName
         : CUISprite.ATLAS_BUNDLE_PREFIX + m_atlasName;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!Application.IsPlaying) return;
+        // The items' font by its names: an atlas font when it has one, else the system font for a dynamic one.
+        if (m_strUIFontName.Length > 0) Font = CFontManager.getInstance().getUIFont(m_strUIFontName, m_strUIAtlasName) ?? Font;
+        else if (m_strFontName.Length > 0 && CFontManager.getInstance().getSystemFont() is { } system) Font = CFontManager.GlyphFont(system);
+    }
+
     public override void OnItemPressed(int index)
     {
         if (!string.IsNullOrEmpty(sound)) UIServices.Sound?.playSound(sound, 1);

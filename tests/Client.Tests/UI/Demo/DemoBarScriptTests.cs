@@ -81,7 +81,9 @@ public sealed class DemoBarScriptTests : IDisposable
     {
         var lines = Run("DemoBar.login()\nDemoBar.openView('nothing')", demoName: "nothing");
         // Checked once when the script loads, once when asked to open; the bar itself opens.
-        Assert.Equal(2, lines.Count(l => l == "error demo: no demo view named 'nothing'; the known ones: interaction, text"));
+        // The known names, sorted: every view the bar has (text among them) and the world's scene.
+        Assert.Equal(2, lines.Count(l => l.StartsWith("error demo: no demo view named 'nothing'; the known ones: ", StringComparison.Ordinal)
+            && l.Contains("text", StringComparison.Ordinal) && l.EndsWith("world", StringComparison.Ordinal)));
         Assert.Equal(["load ui_demo_bar", "add ui_demo_bar", "print demo bar shown"], lines.Where(l => !l.StartsWith("error", StringComparison.Ordinal)));
     }
 

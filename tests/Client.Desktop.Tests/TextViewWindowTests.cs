@@ -1,0 +1,86 @@
+using Tavra;
+using Tavra.Raylib.Tests;
+
+namespace Client.Desktop.Tests;
+
+/// <summary>The text demo view in the built client: opened by clicking "Text" on the demo bar, its texts
+/// checked in the window's pixels, and both kinds of link clicked until their ids come back to the echo.</summary>
+public sealed class TextViewWindowTests : IAsyncLifetime
+{
+    private RoadRun road = null!;
+
+    public async Task InitializeAsync() => road = await RoadRun.StartAsync();
+
+    public async Task DisposeAsync() => await road.DisposeAsync();
+
+    private static readonly Color ViewColor = new(0.10f, 0.13f, 0.20f);
+    private static readonly Color SceneColor = new(0.16f, 0.34f, 0.30f);
+
+    private static bool Logged(string log, string text)
+    {
+        try { return File.Exists(log) && File.ReadAllText(log).Contains(text, StringComparison.Ordinal); }
+        catch (IOException) { return false; }
+    }
+
+    private static void ClickUntil(RoadRun.RunningClient client, string log, string text, int x, int y)
+    {
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!Logged(log, text) && !client.HasExited && DateTime.UtcNow < until)
+        {
+            XPointer.Click(x, y);
+            Thread.Sleep(700);
+        }
+        Assert.True(Logged(log, text), "never logged: " + text);
+    }
+
+    // The ink of a text: pixels of a region far from the view's background.
+    private static List<(int X, int Y, Color32 C)> Ink(Screenshot image, int x0, int y0, int w, int h, Color background)
+    {
+        var ink = new List<(int, int, Color32)>();
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+                if (!image.IsNear(x, y, background, 60)) ink.Add((x, y, image.At(x, y)));
+        return ink;
+    }
+
+    [Fact, Trait("Category", "Window")]
+    public void The_text_view_shows_its_texts_and_echoes_both_kinds_of_link()
+    {
+        var data = Path.Combine(road.Folder, "data-text");
+        var shot = Path.Combine(road.Folder, "text.png");
+        var log = Path.Combine(data, "msg.log");
+        using var client = road.Start(data, "--frames", "9000", "--until-log", "demo text link\tscroll", "--screenshot", shot);
+        var until = DateTime.UtcNow.AddSeconds(120);
+        while (!Logged(log, "LUA: demo bar shown") && !client.HasExited && DateTime.UtcNow < until) Thread.Sleep(100);
+        ClickUntil(client, log, "LUA: demo text shown", 136 + 66, 28);
+        // The canvas label's link "hero", then the toolkit label's "the scroll".
+        ClickUntil(client, log, "LUA: demo text link\thero", 375, 310);
+        ClickUntil(client, log, "LUA: demo text link\tscroll", 875, 187);
+        var run = client.Wait(TimeSpan.FromSeconds(60));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var image = new Screenshot(shot);
+        string At(int x, int y) => image.At(x, y).ToString();
+
+        Assert.True(image.IsNear(600, 650, ViewColor, 8), "the view: " + At(600, 650));
+        // The gradient line: its ink yellow at the top, red at the bottom.
+        var gradient = Ink(image, 136, 166, 300, 52, ViewColor);
+        Assert.True(gradient.Count > 400, "the gradient line's ink: " + gradient.Count);
+        int top = gradient.Min(p => p.Y), bottom = gradient.Max(p => p.Y);
+        var upper = gradient.Where(p => p.Y <= top + 3).ToList();
+        var lower = gradient.Where(p => p.Y >= bottom - 3).ToList();
+        Assert.True(upper.Average(p => p.C.G) > 140 && upper.Average(p => p.C.G) - lower.Average(p => p.C.G) > 60, "the gradient's top: G " + upper.Average(p => p.C.G));
+        Assert.True(lower.Average(p => p.C.G) < 110, "the gradient's bottom: G " + lower.Average(p => p.C.G));
+        // The column's first glyph stands at the right, at the top.
+        Assert.True(image.CountNear(502, 68, 28, 28, new Color(0.55f, 0.85f, 1.0f), 50) > 20, "the column's first glyph");
+        // The distance-field label: white words in a dark outline, and face 01 (red) among them.
+        Assert.True(image.CountNear(136, 290, 300, 40, Color.White, 40) > 100, "the label's words");
+        Assert.True(image.CountNear(136, 290, 300, 40, new Color(0.02f, 0.02f, 0.02f), 40) > 60, "the outline");
+        Assert.True(image.CountNear(136, 290, 300, 40, new Color(0.95f, 0.24f, 0.24f), 50) > 60, "a face sprite");
+        // The toolkit face glyphs on their room, in the image label's colour.
+        Assert.True(image.CountNear(680, 58, 360, 36, new Color(1.0f, 0.85f, 0.3f), 70) > 60, "the toolkit faces");
+        // The slideshow shows a picture where the scene was.
+        Assert.False(image.IsNear(840, 320, SceneColor, 40), "the slideshow: " + At(840, 320));
+        // The echo label holds the last link's id: its ink changed from the first text.
+        Assert.Contains("LUA: demo text link\thero\t", run.MsgLines);
+    }
+}
