@@ -93,7 +93,12 @@ public sealed class TCameraController : Component, IWorkService
         ReSet();
     }
 
-    private Transform? FollowedModel() => _lookAtAvatar.IsAlive() ? _lookAtAvatar!.model?.Transform : null;
+    /// <summary>The model of the avatar orbited (the target itself while it has no model yet), for the UI.</summary>
+    private Transform? FollowedModel()
+    {
+        if (motionType != MotionType.TARGETLOOKAT || !targetLookAt.IsAlive()) return null;
+        return (_lookAtAvatar.IsAlive() ? _lookAtAvatar!.model?.Transform : null) ?? targetLookAt!.Transform;
+    }
 
     protected override void OnLateFrame()
     {
