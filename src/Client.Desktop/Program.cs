@@ -26,7 +26,7 @@ public static class Program
             Console.Error.WriteLine("error: " + e.Message);
             Console.Error.WriteLine("usage: tavra-client [--frames N] [--screenshot FILE] [--until-log TEXT] [--data DIR] [--package FILE] [--scene N] [--input FILE] [--demo NAME] [--audio-out FILE] [--headless [--resource-demo]]");
             // The sample game's demo views (the scripts know them; an unknown one is logged with these).
-            Console.Error.WriteLine("demo views for --demo NAME: interaction, text");
+            Console.Error.WriteLine("demo views for --demo NAME: interaction, sound, text");
             return 2;
         }
 

@@ -33,6 +33,8 @@ public sealed class ConsoleWindowTests : IDisposable
     public void The_unlocked_console_shows_its_frame_rate_window_and_the_map_its_buttons()
     {
         Engine.Reset();
+        // A box an earlier test left queued would show, modal and dimming, over the screen.
+        Client.UI.CMessageBox.ResetAll();
         using var window = new WindowHost(1280, 720, "console");
         StartScreen.Register("Tavra");
         window.RunFrame();

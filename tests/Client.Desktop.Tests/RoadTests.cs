@@ -49,6 +49,8 @@ public sealed partial class RoadTests : IAsyncLifetime
         Assert.Equal("1", File.ReadAllText(Path.Combine(data, "version")).Trim());
         var startup = StartupLine().Match(first.Output);
         Assert.True(startup.Success, "no start-up line in the output");
+        // A healthy start writes no error line (the addresses it asks for are plain lines).
+        Assert.DoesNotContain(first.Output.Split('\n'), l => l.StartsWith("Error:", StringComparison.Ordinal) || l.StartsWith("Exception:", StringComparison.Ordinal));
         Assert.True(int.Parse(startup.Groups[2].Value) <= int.Parse(startup.Groups[4].Value));
 
         var scripts = RoadRun.Snapshot(Path.Combine(data, "StartScript"));

@@ -111,7 +111,9 @@ public static class EngineLog
             try
             {
                 output.WriteLine(kind == LogKind.Log ? text : kind + ": " + text);
-                if (stack.Length > 0) output.WriteLine(stack.TrimEnd());
+                // An error is one line with its cause; its stack goes to the hook (the game's log file)
+                // and reaches the output only when no hook takes it.
+                if (stack.Length > 0 && Hook is null) output.WriteLine(stack.TrimEnd());
             }
             catch (Exception)
             {

@@ -65,4 +65,24 @@ public class LogTests : EngineTestBase
         EngineLog.Log("two");
         Assert.Contains("hook broke", LogOutput.ToString());
     }
+
+    [Fact]
+    public void An_error_is_one_output_line_while_a_hook_takes_its_stack_and_gets_its_stack_lines_without_one()
+    {
+        EngineLog.Error("taken");
+        var lines = LogOutput.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["Error: taken"], lines.Select(l => l.TrimEnd('\r')));
+        Assert.Contains(nameof(An_error_is_one_output_line_while_a_hook_takes_its_stack_and_gets_its_stack_lines_without_one), Hooked[0].Stack);
+
+        EngineLog.Hook = null;
+        try
+        {
+            throw new InvalidOperationException("alone");
+        }
+        catch (InvalidOperationException e)
+        {
+            EngineLog.Exception(e);
+        }
+        Assert.Contains("   at ", LogOutput.ToString());
+    }
 }

@@ -130,11 +130,11 @@ public sealed partial class DebugConsole : Component
         {
             case LogKind.Error:
                 LogError(logString, 2, "", "", ErrorLevel.ALL_ERROR);
-                LogError(stackTrace, 2, "", "", ErrorLevel.ALL_ERROR);
+                LogStack(stackTrace, ErrorLevel.ALL_ERROR);
                 break;
             case LogKind.Exception:
                 LogError(logString, 2, "CMainwork", "backToStartView", ErrorLevel.EXCEPTION);
-                LogError(stackTrace, 2, "", "", ErrorLevel.EXCEPTION);
+                LogStack(stackTrace, ErrorLevel.EXCEPTION);
                 break;
             case LogKind.Log:
                 // The engine already wrote it to its output: only the file and network copies are due.
@@ -188,6 +188,14 @@ public sealed partial class DebugConsole : Component
             count_msg_error++;
         }
         if (IsLogNet) udpSender.sendTo(line, channel);
+    }
+
+    /// <summary>The stack of an error or exception that passes the error level: to "msg.log" only,
+    /// not to the console, its error text or the network.</summary>
+    private static void LogStack(string stackTrace, ErrorLevel errorlevel)
+    {
+        if (errorlevel < _errorLevel || string.IsNullOrWhiteSpace(stackTrace)) return;
+        LogFile(stackTrace.TrimEnd());
     }
 
     public static void LogMsg(string msg, int channel) => Log(msg, 1);

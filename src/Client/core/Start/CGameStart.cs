@@ -158,16 +158,22 @@ public sealed class CGameStart : Component, IStartInstaller
             appId.Length > 0 ? "&quorinid=" + appId : "");
     }
 
-    private void RequestClientConfiguration(bool firstTry) =>
+    // The engine the request was made in: a fresh engine forgets its objects without destroying them.
+    private Scene? _requestWorld;
+
+    private void RequestClientConfiguration(bool firstTry)
+    {
+        if (firstTry) _requestWorld = Scenes.Kept;
         CHttpHelper.getInstance().AsynWebRequest(GetClientConfigUrl(), firstTry ? "test=1" : "", 2, ConfigurationTimeout, getUrlCallBack);
+    }
 
     /// <summary>The reply of the client-configuration request (on the HTTP worker).</summary>
     public void getUrlCallBack(int retcode, string respone)
     {
         // The start-up waits for this reply before it ends, so a reply to a start-up object gone since
-        // (a restart, a new engine) belongs to no start-up: taken, it would set a stale configuration or
-        // raise a box in the next one.
-        if (!this.IsAlive()) return;
+        // (a restart), or made in an engine replaced since, belongs to no start-up: taken, it would set a
+        // stale configuration or raise a box in the next one.
+        if (!this.IsAlive() || (_requestWorld is not null && !ReferenceEquals(_requestWorld, Scenes.Kept))) return;
         if (retcode == 200 && respone != null && !respone.Contains("retcode", StringComparison.Ordinal))
         {
             DebugConsole.LogErrorFile("GET_CLIENT_CONF result = " + respone);

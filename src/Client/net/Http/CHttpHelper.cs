@@ -150,7 +150,8 @@ public sealed partial class CHttpHelper
                 }
                 if (htr == null) continue;
 
-                EngineLog.Error(htr.url);
+                // Each address asked for, as a plain line: asking is no fault.
+                EngineLog.Log("http request: " + htr.url);
                 if (htr.escaped) Send(gen_url(htr.url), null, HTTP_GET, htr.timeout, out htr.retcode, out htr.respone);
                 else SynWebRequest(htr.url, htr.param, htr.method, htr.timeout, out htr.retcode, out htr.respone);
                 htr.isdone = true;

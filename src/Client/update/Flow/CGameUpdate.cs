@@ -140,7 +140,8 @@ public sealed class CGameUpdate : Component, IUpdateService
             yield break;
         }
         var address = GlobalPath.PATH_STREAMINGASSETS + "/" + VersionFiles.GameVersionFile;
-        EngineLog.Error(address);
+        // Where the version comes from is news, not a fault: a plain line.
+        EngineLog.Log("game_version: " + address);
         using var fetch = WebFetch.Get(address);
         yield return fetch;
         if (fetch.Error == null)
@@ -417,8 +418,9 @@ public sealed class CGameUpdate : Component, IUpdateService
                 case "backup_asset_url": GlobalPath.REQ_BACKUP_ASSET_UPGRADE_PATH = value; break;
             }
         }
-        EngineLog.Error(GlobalPath.REQ_CENTER_URL);
-        EngineLog.Error(GlobalPath.REQ_ASSET_UPGRADE_PATH);
-        EngineLog.Error(GlobalPath.REQ_BACKUP_ASSET_UPGRADE_PATH);
+        // The addresses the configuration gave, as plain lines (nothing failed).
+        EngineLog.Log("center_url: " + GlobalPath.REQ_CENTER_URL);
+        EngineLog.Log("asset_url: " + GlobalPath.REQ_ASSET_UPGRADE_PATH);
+        EngineLog.Log("backup_asset_url: " + GlobalPath.REQ_BACKUP_ASSET_UPGRADE_PATH);
     }
 }

@@ -35,7 +35,7 @@ public class EngineLogHookTests
     }
 
     [Fact]
-    public void AnEngineExceptionIsWrittenAndOpensTheBoxWhileTheConsoleIsOn()
+    public void AnEngineExceptionIsWrittenWithItsStackToTheFileOnlyAndOpensTheBoxWhileTheConsoleIsOn()
     {
         using var fixture = new CoreFixture(withPackage: false);
         var box = new RecordingBox();
@@ -44,12 +44,15 @@ public class EngineLogHookTests
         DebugConsole.setActive(true);
         EngineLog.Write(LogKind.Exception, "boom", "at somewhere");
         Assert.Equal(new[] { "CMainwork.backToStartView" }, box.Shown);
-        Assert.Equal(new[] { "Error: boom", "Error: at somewhere" }, CoreFixture.TakeFileLines());
+        Assert.Equal(new[] { "Error: boom", "at somewhere" }, CoreFixture.TakeFileLines());
+        Assert.DoesNotContain("at somewhere", DebugConsole.msg_error);
+        // The output has the one line with its cause; the stack is the file's.
+        Assert.Equal(new[] { "Exception: boom" }, fixture.EngineLog.Where(l => l.Contains("boom", StringComparison.Ordinal) || l.Contains("somewhere", StringComparison.Ordinal)));
 
         DebugConsole.setActive(false);
         EngineLog.Write(LogKind.Exception, "quiet", "stack");
         Assert.Single(box.Shown);
-        Assert.Equal(new[] { "Error: quiet", "Error: stack" }, CoreFixture.TakeFileLines());
+        Assert.Equal(new[] { "Error: quiet", "stack" }, CoreFixture.TakeFileLines());
     }
 
     [Fact]
