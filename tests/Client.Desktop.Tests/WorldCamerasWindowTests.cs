@@ -24,6 +24,8 @@ public sealed class WorldCamerasWindowTests : IDisposable
 
     public void Dispose()
     {
+        // The demo goes while its engine runs, so its parts stop and no later test meets it as current.
+        if (WorldDemo.Current.IsAlive()) WorldDemo.Current!.Owner.DestroyNow();
         WorldDemo.Only(null);
         GlobalConfigure.p_path_setting = settingsPath;
         GlobalConfigure.m_dicSettingDatas.Clear();
@@ -55,7 +57,10 @@ public sealed class WorldCamerasWindowTests : IDisposable
             InputScript = new InputScriptPlayer(InputScript.Parse(File.ReadAllText(dragFile), dragFile)),
         };
 
-        var demo = RunUntil(window, () => WorldDemo.Current is { CentreAvatar.model: not null } d && CameraDemo.Current?.PortraitAvatar?.model is not null ? d : null,
+        // A demo of an earlier engine (another test's) is not this one.
+        var stale = WorldDemo.Current;
+        var demo = RunUntil(window, () => WorldDemo.Current is { CentreAvatar.model: not null } d && !ReferenceEquals(d, stale)
+            && CameraDemo.Current?.PortraitAvatar?.model is not null ? d : null,
             "the world demo with its portrait");
         var orbit = demo.Orbit!;
         RunUntil(window, () => orbit.angle_rot == 270f && CameraDemo.Current!.Portrait!.RenderTextureRawImage!.Owner.Get<CRotation>()!.HorizontalAngle < -20f ? demo : null,

@@ -41,7 +41,9 @@ public sealed class WorldWindowTests : IDisposable
         Scenes.Load(WorldScene.BuildIndex);
         using var window = new WindowHost(Width, Height, "world");
 
-        var demo = RunUntil(window, () => WorldDemo.Current is { } d && d.Walkers.Count == 4 && d.Walkers.All(w => w.model is not null)
+        // A demo of an earlier engine (another test's) is not this one.
+        var stale = WorldDemo.Current;
+        var demo = RunUntil(window, () => WorldDemo.Current is { } d && !ReferenceEquals(d, stale) && d.Walkers.Count == 4 && d.Walkers.All(w => w.model is not null)
             && d.Attacker?.model is not null, "the world demo with its avatars");
         // The view these checks were made for, held: 10 units out toward +z, 45 degrees down onto the centre
         // avatar's middle.
