@@ -19,6 +19,8 @@ local DemoBar = {
       close = function(view) require("DemoInteraction").close(view) end },
     sound = { bundle = "ui_sound_demo", show = function(view) require("DemoSound").show(view) end,
       close = function(view) require("DemoSound").close(view) end },
+    lists = { bundle = "ui_lists_demo", show = function(view) require("DemoLists").show(view) end,
+      close = function(view) require("DemoLists").close(view) end },
     -- Not a view: the world demo's scene.
     world = { scene = 5 },
   },

@@ -36,6 +36,9 @@ public sealed class ConsoleWindowTests : IDisposable
         // A box an earlier test left queued would show, modal and dimming, over the screen.
         Client.UI.CMessageBox.ResetAll();
         using var window = new WindowHost(1280, 720, "console");
+        // The buttons' colours are their resting ones: the display's pointer, where an earlier window test
+        // left it, must not hover them.
+        XPointer.MoveTo(1279, 719);
         StartScreen.Register("Tavra");
         window.RunFrame();
         var console = SceneObject.FindByPath("Root/" + StartScreen.ConsoleName)!;

@@ -82,6 +82,10 @@ public sealed class SceneObject : EngineObject
 
     internal bool Destroying { get; set; }
 
+    /// <summary>True while the object's destruction runs (its components hear they are going): it can no
+    /// longer move or take a parent, so code that would park it elsewhere lets it go instead.</summary>
+    public bool IsBeingDestroyed => Destroying && !IsDestroyed;
+
     internal List<Component> Components => components;
 
     /// <summary>Every component, the transform first, in the order they were added.</summary>

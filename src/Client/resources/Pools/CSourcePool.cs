@@ -85,6 +85,12 @@ public sealed class CSourcePool
     private void addPool(SceneObject? obj, ParkMode mode)
     {
         if (!obj.IsAlive() || _dicInstancePool.ContainsKey(obj!.InstanceId)) return;
+        // A copy destroyed with its parent (a list and its items) cannot be parked: its use goes back now.
+        if (obj.IsBeingDestroyed)
+        {
+            _bundleSourceManager.DelInstanceObjectCounter(obj.Name, obj);
+            return;
+        }
         _dicInstancePool[obj.InstanceId] = obj;
         if (!_dicPoolSource.TryGetValue(obj.Name, out var queue))
         {

@@ -239,6 +239,28 @@ using Vesko;
 // Cut-scene player.
 [assembly: VeskoWrap(typeof(Client.Cutscene.CgManager))]
 [assembly: VeskoWrap(typeof(Client.Cutscene.CgState))]
+
+// Lists: scroll rects, recycling and position lists, scroll bars, fold lists, the toolkit grid and accordion,
+// size adaptation, sub-view and item containers; the callback lists tell their scripts through.
+[assembly: VeskoWrap(typeof(Client.UI.EVENT_LISTVIEW_UPDATE))]
+[assembly: VeskoWrap(typeof(Client.UI.CScrollRect))]
+[assembly: VeskoWrap(typeof(Client.UI.CListView))]
+[assembly: VeskoWrap(typeof(Client.UI.CPositionListView))]
+[assembly: VeskoWrap(typeof(Client.UI.CScrollbar))]
+[assembly: VeskoWrap(typeof(Client.UI.CFold))]
+[assembly: VeskoWrap(typeof(Client.UI.FoldItem))]
+[assembly: VeskoWrap(typeof(Client.UI.CSizeRatio))]
+[assembly: VeskoWrap(typeof(Client.UI.CFixScale))]
+[assembly: VeskoWrap(typeof(Client.UI.CAutoAdaptSize))]
+[assembly: VeskoWrap(typeof(Client.UI.CItemContainer))]
+[assembly: VeskoWrap(typeof(Client.UI.CRynGrid))]
+[assembly: VeskoWrap(typeof(Client.UI.EExtendType))]
+[assembly: VeskoWrap(typeof(Client.UI.CENTER_TYPE))]
+[assembly: VeskoWrap(typeof(Client.UI.CUIPanel))]
+[assembly: VeskoWrap(typeof(Client.UI.CUIScrollView))]
+[assembly: VeskoWrap(typeof(Client.UI.CUISortPlace))]
+[assembly: VeskoWrap(typeof(Client.UI.StrucPlaceItem))]
+[assembly: VeskoWrap(typeof(Tavra.Widgets.DynamicFont))]
 [assembly: VeskoWrap(typeof(Client.World.CAvatar), Exclude = new[] { "ResetShared" })]
 [assembly: VeskoWrap(typeof(Client.World.AvatarCapsule))]
 [assembly: VeskoWrap(typeof(Client.World.AvatarMotion))]
