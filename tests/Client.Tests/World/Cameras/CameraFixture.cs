@@ -28,6 +28,8 @@ internal sealed class CameraFixture : IDisposable
         // An engine reset forgets objects without destroying them: the manager of an earlier test must go.
         CGoSingleton<CViewManager>.freeInstance(false);
         CameraController._instance = null;
+        // A joystick of an earlier test's engine would count as present here.
+        typeof(Client.UI.CRocker).GetField("_instance", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, null);
         WaypointCam.waypoints = new();
         CMessageTranslator.getInstance().createLuaMsgDispatcher(Scripts);
         Root = new SceneObject("Root", active: false);
