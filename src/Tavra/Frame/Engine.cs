@@ -20,6 +20,7 @@ public static class Engine
         Time.Reset(time);
         EngineRandom.Use(random);
         Scenes.Reset();
+        WalkGrid.Reset();
         ContentHandOver.Reset();
         AssetBundle.Reset();
         FrameDriver.Reset();

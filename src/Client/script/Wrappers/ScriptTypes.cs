@@ -264,6 +264,8 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.World.CAvatar), Exclude = new[] { "ResetShared" })]
 [assembly: VeskoWrap(typeof(Client.World.AvatarCapsule))]
 [assembly: VeskoWrap(typeof(Client.World.AvatarMotion))]
+[assembly: VeskoWrap(typeof(Client.World.CMotion), Exclude = new[] { "Run" })]
+[assembly: VeskoWrap(typeof(Client.World.MotionNode))]
 [assembly: VeskoWrap(typeof(Client.World.AvatarRender))]
 [assembly: VeskoWrap(typeof(Client.World.AvatarMarkPoint))]
 [assembly: VeskoWrap(typeof(Client.World.AvatarMarkPoint.MarkPoint), Name = "MarkPoint")]
