@@ -40,7 +40,10 @@ internal static class ResourceDemo
         var loader = CBundleSourceManager.getInstance();
         var cache = CAssetBundleDataManager.getInstance();
         Step(clock, 1);
-        for (int i = 0; i < 5000 && (loader.LoadingCount > 0 || loader.QueuedCount > 0 || cache.LoadingCount > 0); i++)
+        // The bundle work runs on the thread pool: waits are bounded by real time, not by a frame count, so a
+        // busy machine only makes them longer.
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        while (patience.Elapsed.TotalSeconds < 60 && (loader.LoadingCount > 0 || loader.QueuedCount > 0 || cache.LoadingCount > 0))
         {
             Step(clock, 1);
             Thread.Sleep(1);
@@ -85,7 +88,8 @@ internal static class ResourceDemo
                 }, 0, null, 3);
         }
         // The bundle work runs on the thread pool: frames wait for it in real time too.
-        for (int i = 0; i < 5000 && pending > 0; i++)
+        patience.Restart();
+        while (patience.Elapsed.TotalSeconds < 60 && pending > 0)
         {
             Step(clock, 1);
             if (pending > 0) Thread.Sleep(1);

@@ -28,17 +28,7 @@ public sealed class CutsceneWindowTests : IDisposable
     [Fact]
     public void Scene_3_plays_9001_black_at_frame_5_but_for_the_skip_button_then_the_title_between_the_bars()
     {
-        var package = Path.Combine(folder, "package.zip");
-        Packer.ContentBuilder.Build(RoadRun.ContentFolder(), Path.Combine(folder, "stage"), package, TextWriter.Null);
-        Engine.Reset(clock);
-        // A root of an earlier run in this process is forgotten with its engine, not destroyed.
-        Client.Core.CRoot._root = null;
-        Client.Core.CRoot._transform = null;
-        Client.Core.CRoot._gameobject = null;
-        Application.Configure(new ApplicationOptions { DataFolder = Path.Combine(folder, "data"), PackageFile = package });
-        Client.Core.GlobalPath.SetBaseFolders(Application.DataFolder, Application.StreamingFolder, Application.PackageFile);
-        // The scripts are enciphered with this package's key, not with one an earlier run read.
-        Client.Core.CSecure.Reload();
+        InProcessClient.Start(folder, clock);
         Client.World.SampleScene.Register();
         CgDevelopmentScene.Register();
         Scenes.Load(CgDevelopmentScene.BuildIndex);

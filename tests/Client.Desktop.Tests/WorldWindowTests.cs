@@ -27,15 +27,7 @@ public sealed class WorldWindowTests : IDisposable
     [Fact]
     public void The_world_shows_lit_moving_avatars_an_x_ray_one_blob_shadows_and_a_hit_flash()
     {
-        var package = Path.Combine(folder, "package.zip");
-        Packer.ContentBuilder.Build(RoadRun.ContentFolder(), Path.Combine(folder, "stage"), package, TextWriter.Null);
-        Engine.Reset(clock);
-        Client.Core.CRoot._root = null;
-        Client.Core.CRoot._transform = null;
-        Client.Core.CRoot._gameobject = null;
-        Application.Configure(new ApplicationOptions { DataFolder = Path.Combine(folder, "data"), PackageFile = package });
-        Client.Core.GlobalPath.SetBaseFolders(Application.DataFolder, Application.StreamingFolder, Application.PackageFile);
-        Client.Core.CSecure.Reload();
+        InProcessClient.Start(folder, clock);
         WorldDemo.Only("");
         WorldScene.Register(Program.Title);
         Scenes.Load(WorldScene.BuildIndex);

@@ -125,13 +125,15 @@ public class PackerTests
             Assert.Equal([
                 "D d olddir", "A d AssetBundles", "A d AssetBundles/ui", "A d emptydir", "A d lua/ui",
                 "A f AssetBundles/ui/ui_new.ab", "M f data/table.bin", "M f lua/main.lua", "A f lua/ui/added.lua",
-                "D f data/gone.txt", "A f start_version"], list[1..]);
+                "D f data/gone.txt", "D f olddir/inner/x.txt", "A f start_version"], list[1..]);
             Assert.Equal(["AssetBundles#ui#ui_new.ab.patch", "checksums", "data#table.bin.patch", "lua#main.lua.patch",
                 "lua#ui#added.lua.patch", "start_version.patch", "version"], archive.Entries.Select(e => e.FullName).Order(StringComparer.Ordinal));
             var sums = Text(archive, "checksums").Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Contains($"lua/main.lua {Sha("print('one')\n")} {Sha("print('two')\n")}", sums);
             Assert.Contains($"lua/ui/added.lua - {Sha("return 'added'\n")}", sums);
             Assert.Contains($"data/gone.txt {Sha("bye")} -", sums);
+            // A deleted folder's files are listed too: the update scene's installer never deletes folders.
+            Assert.Contains($"olddir/inner/x.txt {Sha("x")} -", sums);
             Assert.Contains($"start_version - {Sha("12")}", sums);
             archive.ExtractToDirectory(folder["cache"]);
         }
@@ -153,7 +155,8 @@ public class PackerTests
             {
                 case ("D", "d"): Directory.Delete(target, true); break;
                 case ("A", "d"): Directory.CreateDirectory(target); break;
-                case ("D", "f"): File.Delete(target); break;
+                // A file of a folder deleted already is gone: the client only warns about it.
+                case ("D", "f"): if (File.Exists(target)) File.Delete(target); break;
                 case (_, "f") when UpdateBuilder.IsLuaFile(parts[2]):
                     if (parts[0] == "A" && File.Exists(target)) File.Delete(target);
                     Assert.Equal(0, ZEDuzovOZI.patch_encfile(target, target, cache, Key));

@@ -7,6 +7,11 @@ using Revurar;
 // Random seeks, positions, reads and single bytes on entry streams of random sizes and buffer
 // sizes, each checked against the entry's bytes: every read must hand out exactly the bytes at
 // its position, as many as a plain stream would, and refuse exactly the ranges a stream refuses.
+// "map [seconds] [seed] [findings]" fuzzes the file-name map reader instead (MapFuzz).
+if (args.Length > 0 && args[0] == "map")
+    return Resources.Fuzz.MapFuzz.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 60,
+        args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : Environment.TickCount,
+        args.Length > 3 ? args[3] : Path.Combine(Path.GetTempPath(), "map-fuzz-findings"));
 int seconds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 60;
 int seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : Environment.TickCount;
 Console.WriteLine($"zip entry stream fuzz: {seconds} s, seed {seed}");

@@ -5,7 +5,7 @@ namespace Tests.Shared;
 /// <summary>
 /// Four revisions (100 to 103) of a base package and the update zips 101, 102 and 103 between them.
 /// Zip 102 is much larger than the others (a cut after a few kilobytes only ever hits it); 102 adds a
-/// script and 103 deletes a file.
+/// script and 103 deletes a file and a folder with files in it.
 /// </summary>
 public sealed class BaseZips
 {
@@ -23,6 +23,8 @@ public sealed class BaseZips
             ["a.txt"] = Text("a in 100"),
             ["ui/b.ab"] = Blob(300),
             ["ui/c.ab"] = Blob(300),
+            ["old/gone.txt"] = Text("gone in 103"),
+            ["old/deep/gone.ab"] = Blob(200),
         };
         var r101 = new Dictionary<string, byte[]>(r100, StringComparer.Ordinal) { ["a.txt"] = Text("a in 101") };
         var r102 = new Dictionary<string, byte[]>(r101, StringComparer.Ordinal)
@@ -32,6 +34,8 @@ public sealed class BaseZips
         };
         var r103 = new Dictionary<string, byte[]>(r102, StringComparer.Ordinal) { ["d/new.txt"] = Text("new in 103") };
         r103.Remove("ui/c.ab");
+        r103.Remove("old/gone.txt");
+        r103.Remove("old/deep/gone.ab");
         Trees = new Dictionary<int, Dictionary<string, byte[]>> { [100] = r100, [101] = r101, [102] = r102, [103] = r103 };
         foreach (var (rev, tree) in Trees) StartRevisions.Write(Path.Combine(root, "tree" + rev), tree);
         for (var rev = 101; rev <= 103; rev++)

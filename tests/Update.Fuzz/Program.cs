@@ -7,7 +7,8 @@ using Tests.Shared;
 
 // Usage: Update.Fuzz [SECONDS] [SEED] [FINDINGS_DIR]. Mutates patch lists (read by both readers),
 // "checksums" entries, version lists and per-file tables, parses them, and installs the mutated packages into a sandbox folder, checking that
-// nothing throws, no path resolves outside the destination, and no file outside it changes.
+// nothing throws, no path resolves outside the destination, no file outside it changes, no prepared
+// file stays after an install, and every version-list step not marked unsafe names a zip in the cache.
 // Every input that breaks a rule is written to FINDINGS_DIR.
 var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 60;
 var seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : Environment.TickCount;
@@ -88,6 +89,17 @@ try
             PatchChecksums.Parse(sums);
             var table = new OrderedDictionary<string, List<Update_File_Info>>(StringComparer.Ordinal);
             VersionFiles.parseUpdateText(versions, table);
+            // Every step not marked unsafe names a zip inside the cache, with a size of 0 or more.
+            var cache = Path.Combine(root, "cache") + "/";
+            foreach (var (package, entries) in table)
+                foreach (var entry in entries)
+                {
+                    if (entry.file_size < 0) fault ??= "a negative size: " + entry.file_size;
+                    if (entry.unsafe_path) continue;
+                    var zip = Path.GetFullPath(cache + CGameUpdate.getPackageName(entry.version, package) + ".zip");
+                    if (!zip.StartsWith(cache, StringComparison.Ordinal) || zip.Contains('\0') || Path.GetDirectoryName(zip) + "/" != cache)
+                        fault ??= "a listed zip lies outside the cache: " + package + " " + entry.version + " -> " + zip;
+                }
 
             // Install the mutated package into a fresh sandbox: nothing outside the data folder may change.
             if (Directory.Exists(sandbox)) Directory.Delete(sandbox, true);
@@ -106,6 +118,9 @@ try
             }
             if (File.ReadAllText(bystander) != "untouched" || Directory.GetFileSystemEntries(sandbox).Length != 2)
                 fault ??= "the install touched the folder beside the destination";
+            // Finished or refused, an install leaves no prepared file behind.
+            if (Directory.EnumerateFiles(data, "*" + CGameFile.StagingSuffix, SearchOption.AllDirectories).FirstOrDefault() is { } staged)
+                fault ??= "a prepared file stayed: " + staged;
         }
         catch (Exception e)
         {

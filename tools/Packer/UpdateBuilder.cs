@@ -31,7 +31,8 @@ public static class UpdateBuilder
 
         var newFolderSet = newFolders.ToHashSet(StringComparer.Ordinal);
         var deletedFolders = oldFolders.Where(f => !newFolderSet.Contains(f)).Order(StringComparer.Ordinal).ToList();
-        // Deleting a folder takes its contents with it, so only the outermost deleted folder is listed.
+        // Deleting a folder takes its contents with it, so only the outermost deleted folder is listed;
+        // its files are listed too ("D f"), for the update scene's installer only ever creates folders.
         var outermostDeleted = deletedFolders.Where(f => !deletedFolders.Any(d => f.StartsWith(d + "/", StringComparison.Ordinal))).ToList();
         foreach (var folder in outermostDeleted) lines.Add($"D d {folder}");
         foreach (var folder in newFolders.Where(f => !oldFolders.Contains(f))) lines.Add($"A d {folder}");
@@ -52,7 +53,6 @@ public static class UpdateBuilder
         var newFileSet = newFiles.ToHashSet(StringComparer.Ordinal);
         foreach (var file in oldFiles.Where(f => !newFileSet.Contains(f)).Order(StringComparer.Ordinal))
         {
-            if (outermostDeleted.Any(d => file.StartsWith(d + "/", StringComparison.Ordinal))) continue;
             lines.Add($"D f {file}");
             checksums.Add($"{file} {Sha256(File.ReadAllBytes(Path.Combine(oldDir, file)))} -");
         }

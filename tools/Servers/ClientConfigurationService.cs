@@ -5,7 +5,7 @@ namespace Servers;
 /// <summary>
 /// The client-configuration service: answers every request with the three addresses the client reads
 /// (centre, asset and backup asset), in the reply form the client parses. For tests of the client's
-/// retries it can fail a number of times first, or answer with a "retcode" refusal.
+/// retries it can fail a number of times first, or answer with a "retcode" refusal or an empty 200.
 /// </summary>
 public sealed class ClientConfigurationService
 {
@@ -24,6 +24,9 @@ public sealed class ClientConfigurationService
 
     /// <summary>When set, every request gets a 200 reply that holds "retcode" (a refusal).</summary>
     public bool AnswerRetcode { get; set; }
+
+    /// <summary>When set, every request gets a 200 reply with an empty body.</summary>
+    public bool AnswerEmpty { get; set; }
 
     private int _requests;
 
@@ -47,6 +50,7 @@ public sealed class ClientConfigurationService
                 return (503, "configuration service unavailable, " + (left - 1).ToString(CultureInfo.InvariantCulture) + " failures left");
         }
         if (AnswerRetcode) return (200, "{retcode=1,msg=\"refused\"}");
+        if (AnswerEmpty) return (200, "");
         return (200, Reply());
     }
 }

@@ -24,6 +24,7 @@ int httpPort = 0;
 string? httpRoot = null;
 int confFail = 0;
 bool confRetcode = false;
+bool confEmpty = false;
 var faults = new DownloadFaults();
 for (int i = 0; i < args.Length; i++)
 {
@@ -38,6 +39,7 @@ for (int i = 0; i < args.Length; i++)
         case "--http-root": httpRoot = Value(); break;
         case "--conf-fail": confFail = int.Parse(Value(), NumberStyles.None, CultureInfo.InvariantCulture); break;
         case "--conf-retcode": confRetcode = true; break;
+        case "--conf-empty": confEmpty = true; break;
         case "--cut-after": faults.CutAfterBytes = long.Parse(Value(), NumberStyles.None, CultureInfo.InvariantCulture); break;
         case "--cut-times": faults.CutTimes = int.Parse(Value(), NumberStyles.None, CultureInfo.InvariantCulture); break;
         case "--ignore-range": faults.IgnoreRange = true; break;
@@ -47,7 +49,7 @@ for (int i = 0; i < args.Length; i++)
         case "--wrong-bytes": faults.WrongBytes = true; break;
         default:
             Console.Error.WriteLine("unknown option " + option);
-            Console.Error.WriteLine("usage: Servers [--game-port N] [--check-seed HEX8] [--max-message-size N] [--http-port N] [--http-root DIR] [--conf-fail N] [--conf-retcode]" +
+            Console.Error.WriteLine("usage: Servers [--game-port N] [--check-seed HEX8] [--max-message-size N] [--http-port N] [--http-root DIR] [--conf-fail N] [--conf-retcode] [--conf-empty]" +
                                 " [--cut-after N] [--cut-times K] [--ignore-range] [--answer-status N] [--omit-length] [--throttle N] [--wrong-bytes]");
             return 2;
     }
@@ -60,6 +62,7 @@ Console.WriteLine("game server listening on 127.0.0.1:" + game.Port.ToString(Cul
 await using var http = new HttpServer(httpPort, httpRoot) { Log = line => Console.WriteLine("http: " + line) };
 http.ClientConf.FailuresLeft = confFail;
 http.ClientConf.AnswerRetcode = confRetcode;
+http.ClientConf.AnswerEmpty = confEmpty;
 http.Faults.CutAfterBytes = faults.CutAfterBytes;
 http.Faults.CutTimes = faults.CutTimes;
 http.Faults.IgnoreRange = faults.IgnoreRange;

@@ -130,7 +130,10 @@ public static class BuiltinShaders
         }
         """;
 
-    private const string LitTexture = """
+    /// <summary>The start of a lit fragment stage: the inputs of <see cref="LitVertex"/>, "MainTexture", "Color",
+    /// the scene's light and "finalColor", and <c>lit()</c>, the lit colour of the fragment (albedo x (ambient +
+    /// light x lambert), alpha kept). Shaders append their <c>main</c>.</summary>
+    public const string LitFragmentHeader = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -141,12 +144,17 @@ public static class BuiltinShaders
         uniform vec4 LightColor;
         uniform vec4 AmbientColor;
         out vec4 finalColor;
-        void main()
+        vec4 lit()
         {
             vec4 albedo = texture(MainTexture, fragTexCoord) * fragColor * Color;
             float lambert = max(dot(normalize(fragNormal), -LightDirection.xyz), 0.0);
-            finalColor = vec4(albedo.rgb * (AmbientColor.rgb + LightColor.rgb * lambert), albedo.a);
+            return vec4(albedo.rgb * (AmbientColor.rgb + LightColor.rgb * lambert), albedo.a);
         }
+
+        """;
+
+    private const string LitTexture = LitFragmentHeader + """
+        void main() { finalColor = lit(); }
         """;
 
     private const string TextureTimesColor = TexturedFragmentHeader + """

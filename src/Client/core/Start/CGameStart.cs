@@ -30,6 +30,7 @@ public sealed class CGameStart : Component, IStartInstaller
     private float _nowTime;
     private float _endTime;
     private int _tryTimes;
+    private bool _reinstalling;
 
     public static CGameStart getInstance() => CRootGoSingleton<CGameStart>.getInstance();
 
@@ -174,7 +175,9 @@ public sealed class CGameStart : Component, IStartInstaller
         // (a restart), or made in an engine replaced since, belongs to no start-up: taken, it would set a
         // stale configuration or raise a box in the next one.
         if (!this.IsAlive() || (_requestWorld is not null && !ReferenceEquals(_requestWorld, Scenes.Kept))) return;
-        if (retcode == 200 && respone != null && !respone.Contains("retcode", StringComparison.Ordinal))
+        // An empty reply (or one that names no asset address) is a failed try: the start-up waits for a text.
+        if (retcode == 200 && !string.IsNullOrWhiteSpace(respone) && !respone.Contains("retcode", StringComparison.Ordinal)
+            && CGameUpdate.NamesAssetAddress(respone))
         {
             DebugConsole.LogErrorFile("GET_CLIENT_CONF result = " + respone);
             GlobalPath.GET_CLIENT_CONF = respone;
@@ -200,7 +203,10 @@ public sealed class CGameStart : Component, IStartInstaller
         using (var fetch = WebFetch.Get(GlobalPath.APK_FILE_PATH + "start.zip"))
         {
             yield return fetch;
-            bool installed = Directory.Exists(GlobalPath.FILE_PATH + "/StartScript");
+            // Installed means the scripts and their version file: an install cut off before its version
+            // file was written (an empty "StartScript") is made again.
+            bool installed = Directory.Exists(GlobalPath.FILE_PATH + "/StartScript")
+                && File.Exists(GlobalPath.FILE_PATH + "/" + VersionFiles.InstalledVersionFileName("start"));
             if (!installed && string.IsNullOrEmpty(fetch.Error))
             {
                 var progress = update.GetDelegate("");
@@ -246,9 +252,22 @@ public sealed class CGameStart : Component, IStartInstaller
 
     // ---- calls of the start script --------------------------------------------------------
 
-    /// <summary>Discards the installed start scripts and installs them again.</summary>
+    /// <summary>
+    /// Discards the installed start scripts and installs them again, from the next frame: the start
+    /// script calls this from inside its own state, which cannot be closed during the call, and the
+    /// calls it queued before are run by that state's update first.
+    /// </summary>
     public void reinstall()
     {
+        if (_reinstalling) return;
+        _reinstalling = true;
+        StartRoutine(ReinstallNextFrame());
+    }
+
+    private IEnumerator ReinstallNextFrame()
+    {
+        yield return null;
+        _reinstalling = false;
         _luaStart?.Release();
         CreateStartState();
         CGameFile.DelFolderPath(GlobalPath.PATH_LUA_START);

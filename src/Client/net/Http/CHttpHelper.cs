@@ -49,11 +49,41 @@ public sealed partial class CHttpHelper
     /// <summary>One parsed form field.</summary>
     public readonly record struct RequestParam(string key, string value);
 
-    // One client for the process: connections are pooled; each request has its own time-out.
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { AllowAutoRedirect = true })
+    // One client for the process; each request has its own time-out. Each request goes on a connection
+    // of its own, opened once: the handler would otherwise send a request again, unseen, when its
+    // connection closed before the answer, and a dropped try (of the client configuration, say) would
+    // not count as one.
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        AllowAutoRedirect = true,
+        PooledConnectionLifetime = TimeSpan.Zero,
+        ConnectCallback = ConnectOncePerAddress,
+    })
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
+
+    private static readonly HttpRequestOptionsKey<Uri> ConnectedTo = new("tavra.connected-to");
+
+    private static async ValueTask<Stream> ConnectOncePerAddress(SocketsHttpConnectionContext context, CancellationToken token)
+    {
+        // A redirect asks for another address and may connect again; the same address twice is a resend.
+        var request = context.InitialRequestMessage;
+        if (request.Options.TryGetValue(ConnectedTo, out var earlier) && earlier == request.RequestUri)
+            throw new HttpRequestException("the connection closed before the answer; the request is not sent again");
+        if (request.RequestUri != null) request.Options.Set(ConnectedTo, request.RequestUri);
+        var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            await socket.ConnectAsync(context.DnsEndPoint, token).ConfigureAwait(false);
+            return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
 
     private volatile int _SyncType = HTTP_TYPE_SYNC;
     private Thread? HttpThread;

@@ -100,6 +100,10 @@ public sealed class CResourceMap : IResourceFileMap
 
     public string changePath(string strPath) => strPath;
 
+    /// <summary>A map name the loader may not join to the package path: rooted, or holding "..", "\\" or NUL.</summary>
+    public static bool LeavesAssets(string name) =>
+        name.StartsWith('/') || name.Contains("..", StringComparison.Ordinal) || name.Contains('\\') || name.Contains('\0');
+
     private static string Lookup(Dictionary<string, string>? table, string name)
     {
         if (table == null) return "";
@@ -108,15 +112,28 @@ public sealed class CResourceMap : IResourceFileMap
 
     // Lines end at LF, CR or CRLF (a CR never becomes part of a stored name). A line is a logical
     // name, one or more tabs and a stored name. A logical name seen before is logged and its first
-    // entry kept, and reading goes on, so one bad line does not cost the rest of the map.
+    // entry kept, and reading goes on, so one bad line does not cost the rest of the map. A name that
+    // could lead out of the assets folder (rooted, or holding "..", "\\" or NUL) fails the whole map,
+    // with its line named: the tables stay empty.
     private void FillTables(string text, Dictionary<string, string> realToConfusion,
         Dictionary<string, string> confusionToReal, string source)
     {
+        var number = 0;
         foreach (var line in text.Split(["\r\n", "\r", "\n"], StringSplitOptions.None))
         {
+            number++;
             if (line.Length == 0) continue;
             var parts = line.Split('\t', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length != 2) continue;
+            if (LeavesAssets(parts[0]) || LeavesAssets(parts[1]))
+            {
+                realToConfusion.Clear();
+                confusionToReal.Clear();
+                DebugConsole.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    "file map {0} line {1}: the name \"{2}\" leads out of the assets folder; the map is not loaded",
+                    source, number, (LeavesAssets(parts[0]) ? parts[0] : parts[1]).Replace("\0", "\\0")), 2);
+                return;
+            }
             var real = _strBasePath + "/" + parts[0];
             var stored = _strBasePath + "/" + parts[1];
             if (!realToConfusion.TryAdd(real, stored))

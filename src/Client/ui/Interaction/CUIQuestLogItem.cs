@@ -15,7 +15,7 @@ public sealed class CUIQuestLogItem : Component, IUpdateControl
     private ScaleTween? _TweScale;
     private PositionTween? _TwePosition;
     private readonly List<CRefreshItem> _Items = new();
-    public WidgetGrid? monGrid;
+    public CRynGrid? monGrid;
     private float _GridHeight;
     public string m_strRefreshEvent = "";
     public string m_className = "";
@@ -36,7 +36,7 @@ public sealed class CUIQuestLogItem : Component, IUpdateControl
         for (int i = 0; i < grid.ChildCount; i++)
             if (grid.GetChild(i).Owner.Get<CRefreshItem>() is { } row) _Items.Add(row);
         int h = Get<WidgetSprite>()?.Height ?? 0;
-        float p = monGrid.CellHeight;
+        float p = monGrid.itemHeight;
         _GridHeight = p;
         if (!SubParent.IsAlive()) return;
         SubParent!.LocalPosition = new Vector3(0, -h / 2, 0);

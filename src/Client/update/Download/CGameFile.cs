@@ -476,8 +476,8 @@ public sealed class CGameFile
         }
         if (result < 0)
         {
-            if (!frames)
-                DebugConsole.LogError(string.Format(CultureInfo.InvariantCulture, "unzipPackageFile error = {0} code = {1}", ZEDuzovOZI.qn_unzip_get_errmsg_wrap(), result), 2);
+            // Logged on both paths: the frame path is the start-up updater's, whose refusals need a cause too.
+            DebugConsole.LogError(string.Format(CultureInfo.InvariantCulture, "unzipPackageFile error = {0} code = {1}", ZEDuzovOZI.qn_unzip_get_errmsg_wrap(), result), 2);
             report?.Invoke(ERRCODE_NOSUCHFILE, 0, 0, fileName ?? "", "");
         }
         else

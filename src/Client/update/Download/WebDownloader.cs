@@ -11,7 +11,8 @@ namespace Client.Update;
 /// <summary>
 /// Fetches one file over HTTP into a folder, named after the last segment of the address. A partial
 /// file left by an earlier try ("&lt;name&gt;.part") is continued with a byte range, but only when the
-/// server answers for the same file (If-Range with the validator kept in "&lt;name&gt;.part.tag", and a
+/// server answers for the same file (If-Range with the validator kept in "&lt;name&gt;.part.tag", so a
+/// part without an entity tag or date starts again from 0, and a
 /// Content-Range that starts where the part ends and names the same total); otherwise it starts
 /// again from byte 0. The part becomes "&lt;name&gt;" only once its length (and, when given, its MD5)
 /// is right. Runs synchronously on a worker thread (<see cref="SyncDownLoad"/>) or as a routine across
@@ -37,6 +38,7 @@ public sealed class WebDownloader
     public const string TagSuffix = ".part.tag";
 
     private const int ResponseWaits = 20;
+    private const int HeaderPollMs = 50;
     private const float ResponseWaitSeconds = 0.1f;
 
     public string _Url = "";
@@ -174,6 +176,12 @@ public sealed class WebDownloader
             // and the file asked for again from byte 0: one more round at most.
             for (var round = 0; round < 2 && response == null; round++)
             {
+                if (GetCurrentLength() > 0 && resume?.IfRange() == null)
+                {
+                    // Without an entity tag or date the server cannot say the part is of the same file.
+                    DebugLog("the part has no validator, starting again");
+                    file = Restart(file, part);
+                }
                 var ranged = GetCurrentLength() > 0;
                 var request = new HttpRequestMessage(HttpMethod.Get, address);
                 if (ranged)
@@ -192,21 +200,29 @@ public sealed class WebDownloader
                     }
                 }
 
-                var send = DownloadHttp.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+                // Cancelled when the wait for the headers is given up, so a silent server holds nothing.
+                using var headers = new CancellationTokenSource();
+                var send = DownloadHttp.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, headers.Token);
                 if (frames)
                 {
                     _Response = null;
                     _isWaitingResponse = true;
-                    for (var waits = 0; waits < ResponseWaits && !send.IsCompleted; waits++)
+                    for (var waits = 0; waits < ResponseWaits && !send.IsCompleted && _MaxSpeed != 0; waits++)
                     {
                         DebugLog("checking " + _isWaitingResponse + " : " + waits.ToString(CultureInfo.InvariantCulture));
                         yield return Wait.RealSeconds(ResponseWaitSeconds);
                     }
                     _isWaitingResponse = false;
+                    if (!send.IsCompleted && _MaxSpeed == 0)
+                    {
+                        Abandon(send, headers);
+                        Fail(RET_STOPPED, "player stop down load");
+                        yield break;
+                    }
                     if (!send.IsCompleted || send.IsFaulted || send.IsCanceled)
                     {
                         // Without an answer the part stays for a later try; a late answer is dropped.
-                        _ = send.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+                        Abandon(send, headers);
                         if (send.IsFaulted) DebugLog(send.Exception!.GetBaseException().Message);
                         Fail(RET_WAIT_TIMEOUT, "Wait Response Time Out");
                         yield break;
@@ -215,6 +231,23 @@ public sealed class WebDownloader
                 }
                 else
                 {
+                    // The wait for the headers is bounded by the read time-out and ends on a stop.
+                    var deadline = Environment.TickCount64 + (long)DownloadHttp.ReadTimeout.TotalMilliseconds;
+                    while (!((IAsyncResult)send).AsyncWaitHandle.WaitOne(HeaderPollMs))
+                    {
+                        if (_MaxSpeed == 0)
+                        {
+                            Abandon(send, headers);
+                            Fail(RET_STOPPED, "player stop down load");
+                            yield break;
+                        }
+                        if (Environment.TickCount64 >= deadline)
+                        {
+                            Abandon(send, headers);
+                            Fail(RET_NO_ANSWER, "no answer within " + DownloadHttp.ReadTimeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
+                            yield break;
+                        }
+                    }
                     try
                     {
                         send.Wait();
@@ -425,6 +458,13 @@ public sealed class WebDownloader
         file.Dispose();
         Volatile.Write(ref _CurrentLength, 0);
         return new FileStream(part, FileMode.Create, FileAccess.Write, FileShare.Read);
+    }
+
+    /// <summary>Gives up a request still waiting for its headers: it is cancelled and a late answer dropped.</summary>
+    private static void Abandon(Task<HttpResponseMessage> send, CancellationTokenSource headers)
+    {
+        headers.Cancel();
+        _ = send.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
     }
 
     private static void DeletePart(FileStream? file, string part, string tagFile)

@@ -343,13 +343,15 @@ public sealed class CGameFileUpdate : Component
 
     /// <summary>
     /// Downloads, checks and installs the listed zips in order on a worker thread; the callback gets
-    /// whether all went in. A second start while a loop runs is ignored.
+    /// whether all went in. A second start while a loop runs is refused: its callback gets false at once.
     /// </summary>
     public void start_update_file(IList<string> zipList, EVENT_ELEMENT? callback)
     {
         if (Interlocked.CompareExchange(ref s_loopRunning, 1, 0) != 0)
         {
-            DebugConsole.LogWarn("start_update_file: an update is running; ignored");
+            // Refused at once, so whoever waits on the callback is not left waiting.
+            DebugConsole.LogWarn("start_update_file: an update is running; refused");
+            callback?.Invoke(false);
             return;
         }
         s_stopRequested = false;

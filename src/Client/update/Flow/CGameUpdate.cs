@@ -25,6 +25,8 @@ public sealed class CGameUpdate : Component, IUpdateService
     public const int UPDATE_VERSION_NOT_LISTED = -73;
     /// <summary>The list gives no MD5 for a step, or a zip in the cache does not have it.</summary>
     public const int UPDATE_BAD_MD5 = -74;
+    /// <summary>How often a cut download of one zip is continued before its step fails.</summary>
+    public const int CutResumes = 3;
 
     public CGameFile? _GameFile;
     public bool _SendLateUpdate;
@@ -282,9 +284,31 @@ public sealed class CGameUpdate : Component, IUpdateService
             }
             else
             {
-                yield return GameFile.downloadPackage(GlobalPath.ASSET_UPGRADE_PATH + zipName, cache, receiver, step.file_md5);
-                if (code != 0)
+                // A cut part is continued with a range a few times, and a zip without the listed MD5 is
+                // fetched once more from the backup address, before the step fails (and a box shows).
+                var address = GlobalPath.ASSET_UPGRADE_PATH;
+                var backupTried = false;
+                var resumes = 0;
+                while (true)
                 {
+                    code = 0;
+                    yield return GameFile.downloadPackage(address + zipName, cache, receiver, step.file_md5);
+                    if (code == 0) break;
+                    var backup = GlobalPath.GetBackupUpgradeURL();
+                    if (code == WebDownloader.RET_MD5_MISMATCH && !backupTried && backup.Length > 0 && backup != address)
+                    {
+                        backupTried = true;
+                        DebugConsole.LogError("UpdatePackage: " + zipName + " from " + address + " does not have the listed MD5, trying " + backup, 2);
+                        address = backup;
+                        continue;
+                    }
+                    if (IsCut(code) && resumes < CutResumes && HasPart(zipPath))
+                    {
+                        resumes++;
+                        DebugConsole.LogError(string.Format(CultureInfo.InvariantCulture, "UpdatePackage: the download of {0} was cut ({1}), continuing it ({2} of {3})",
+                            zipName, code, resumes, CutResumes), 2);
+                        continue;
+                    }
                     finish(code < 0 ? code : -code);
                     yield break;
                 }
@@ -310,6 +334,15 @@ public sealed class CGameUpdate : Component, IUpdateService
         }
         CHttpHelper.SendInformationPoint("3.6.5", name, entries.Count > 0 ? entries[^1].version : "0");
         finish(0);
+    }
+
+    // A transfer that ended early (its status, or a failed read) with bytes kept to continue from.
+    private static bool IsCut(int code) => code is 200 or 206 or WebDownloader.RET_READ_ERROR;
+
+    private static bool HasPart(string zipPath)
+    {
+        var part = new FileInfo(zipPath + WebDownloader.PartSuffix);
+        return part.Exists && part.Length > 0;
     }
 
     /// <summary>
@@ -406,12 +439,9 @@ public sealed class CGameUpdate : Component, IUpdateService
     /// <summary>Takes the centre, asset and backup asset addresses out of the client-configuration reply.</summary>
     public void AnalyzeClientConf(string data)
     {
-        foreach (var piece in (data ?? "").Replace("{", "").Replace("}", "").Split(','))
+        foreach (var (key, value) in ClientConfEntries(data))
         {
-            var parts = piece.Split('=');
-            if (parts.Length < 2 || parts[1].Length < 2) continue;
-            var value = parts[1][1..^1];
-            switch (parts[0])
+            switch (key)
             {
                 case "center_url": GlobalPath.REQ_CENTER_URL = value; break;
                 case "asset_url": GlobalPath.REQ_ASSET_UPGRADE_PATH = value; break;
@@ -422,5 +452,19 @@ public sealed class CGameUpdate : Component, IUpdateService
         EngineLog.Log("center_url: " + GlobalPath.REQ_CENTER_URL);
         EngineLog.Log("asset_url: " + GlobalPath.REQ_ASSET_UPGRADE_PATH);
         EngineLog.Log("backup_asset_url: " + GlobalPath.REQ_BACKUP_ASSET_UPGRADE_PATH);
+    }
+
+    /// <summary>Whether a client-configuration reply gives an asset address (the start-up cannot go on without one).</summary>
+    public static bool NamesAssetAddress(string? data) => ClientConfEntries(data).Any(e => e.Key == "asset_url" && e.Value.Length > 0);
+
+    // The reply's "key=\"value\"" pieces, split at "," (values hold neither "," nor "=").
+    private static IEnumerable<(string Key, string Value)> ClientConfEntries(string? data)
+    {
+        foreach (var piece in (data ?? "").Replace("{", "").Replace("}", "").Split(','))
+        {
+            var parts = piece.Split('=');
+            if (parts.Length < 2 || parts[1].Length < 2) continue;
+            yield return (parts[0], parts[1][1..^1]);
+        }
     }
 }

@@ -37,6 +37,8 @@ public sealed class CGameUpdateView : Component
     private bool _finished;
     private CGameVersion? _version;
 
+    private bool _openedLog;
+
     protected override void Awake()
     {
         CHttpHelper.SendInformationPoint(3.1f);
@@ -52,11 +54,31 @@ public sealed class CGameUpdateView : Component
 
     protected override void Start() => StartRoutine(StartUp());
 
+    // The log this scene opened is closed with it (its lines written), as the main work flow closes its own.
+    protected override void OnAppQuit() => CloseOpenedLog();
+
+    protected override void OnDestroyed() => CloseOpenedLog();
+
+    private void CloseOpenedLog()
+    {
+        if (!_openedLog) return;
+        _openedLog = false;
+        CSingleton<LogService>.getInstance().stop();
+    }
+
     /// <summary>The version logic of this scene (the one beside the view, else the registered one).</summary>
     private CGameVersion Version => _version ??= Owner.Get<CGameVersion>() ?? CGameVersion.getInstance() ?? Owner.Add<CGameVersion>();
 
     private IEnumerator StartUp()
     {
+        // Started first, nobody opened the log file, and error lines go only there.
+        var log = CSingleton<LogService>.getInstance();
+        if (!log.IsRunning)
+        {
+            log.init(GlobalPath.PATH_LOG_FILE, CGameStart.LogSizeCap);
+            log.start();
+            _openedLog = true;
+        }
         GlobalConfigure.init_user_setting_data();
         var userSettings = GlobalConfigure.get_value("USER_SETTINGS_INI");
         if (userSettings.Length == 0)

@@ -28,8 +28,13 @@ internal sealed class PackageInstall(string packPath, string destPath, CGameFile
         public required string Cache;
         public required HANDLE_TYPE Operation;
         public bool Staged;
+        /// <summary>Its "~new" file may exist: written by this install (or left by an earlier one).</summary>
+        public bool Touched;
         public bool IsVersionFile;
     }
+
+    // Folders this install made, in the order made: a failed install removes those that hold nothing.
+    private readonly List<string> madeFolders = [];
 
     /// <summary>The result code: 0 done, else the failure's (negative) code.</summary>
     public int Result { get; private set; }
@@ -62,7 +67,7 @@ internal sealed class PackageInstall(string packPath, string destPath, CGameFile
             Report(CGameFile.ERRCODE_NOSUCHFILE, 0, 0, "", "");
             yield break;
         }
-        var checksums = ReadChecksums();
+        if (!ReadChecksums(out var checksums)) yield break;
 
         // Every path is checked first, so a bad one leaves the folder untouched.
         var folderTargets = new List<(string Target, HANDLE_TYPE Operation)>();
@@ -99,7 +104,11 @@ internal sealed class PackageInstall(string packPath, string destPath, CGameFile
         foreach (var (target, operation) in folderTargets)
         {
             if (operation != HANDLE_TYPE.ADD) continue;
-            if (!Guard(target, () => Directory.CreateDirectory(target))) yield break;
+            if (!Guard(target, () => MakeFolder(target)))
+            {
+                CleanUp(steps);
+                yield break;
+            }
         }
         yield return null;
 
@@ -108,7 +117,11 @@ internal sealed class PackageInstall(string packPath, string destPath, CGameFile
         for (var k = 0; k < count;)
         {
             var step = steps[k];
-            if (!Prepare(step, userKey, checksums)) yield break;
+            if (!Prepare(step, userKey, checksums))
+            {
+                CleanUp(steps);
+                yield break;
+            }
             k++;
             if (k >= handleCount + 2)
             {
@@ -117,8 +130,56 @@ internal sealed class PackageInstall(string packPath, string destPath, CGameFile
             }
         }
 
-        if (!Commit(folderTargets, steps)) yield break;
+        if (!Commit(folderTargets, steps))
+        {
+            CleanUp(steps);
+            yield break;
+        }
         Report(CGameFile.ERRCODE_SUCCESS, 10000, 10000, "", "");
+    }
+
+    /// <summary>Makes a folder and the missing ones above it, remembering which this install made.</summary>
+    private void MakeFolder(string folder)
+    {
+        var missing = new List<string>();
+        for (var at = folder; !Directory.Exists(at) && IsInside(at); at = Path.GetDirectoryName(at.TrimEnd('/'))!)
+            missing.Add(at.TrimEnd('/'));
+        Directory.CreateDirectory(folder);
+        for (var i = missing.Count - 1; i >= 0; i--) madeFolders.Add(missing[i]);
+    }
+
+    private bool IsInside(string path) =>
+        Path.GetFullPath(path).StartsWith(Path.GetFullPath(destPath).TrimEnd('/') + "/", StringComparison.Ordinal);
+
+    /// <summary>
+    /// After a failure: the "~new" files of this install and the folders it made that hold nothing else
+    /// go, so a refused update leaves nothing behind (the installed files were not touched).
+    /// </summary>
+    private void CleanUp(List<FileStep> steps)
+    {
+        foreach (var step in steps)
+        {
+            if (!step.Touched) continue;
+            try
+            {
+                File.Delete(step.Target + StagingSuffix);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                DebugConsole.LogWarn("installPackage: cannot remove " + step.Target + StagingSuffix + ": " + e.Message);
+            }
+        }
+        for (var i = madeFolders.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                if (Directory.Exists(madeFolders[i]) && !Directory.EnumerateFileSystemEntries(madeFolders[i]).Any()) Directory.Delete(madeFolders[i]);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                DebugConsole.LogWarn("installPackage: cannot remove the folder " + madeFolders[i] + ": " + e.Message);
+            }
+        }
     }
 
     private void Unsafe(string path)
@@ -127,17 +188,27 @@ internal sealed class PackageInstall(string packPath, string destPath, CGameFile
         Report(CGameFile.ERRCODE_UNSAFEPATH, 0, 0, path, "path outside the destination");
     }
 
-    private PatchChecksums? ReadChecksums()
+    /// <summary>
+    /// The package's "checksums": without them an interrupted install cannot tell a patched file from
+    /// an old one, so their absence is logged and an unreadable file fails the install (reported).
+    /// </summary>
+    private bool ReadChecksums(out PatchChecksums? checksums)
     {
+        checksums = null;
         var path = packPath + "checksums";
+        if (!File.Exists(path))
+        {
+            DebugConsole.LogError("installPackage: the package has no checksums; an interrupted install of it cannot be resumed safely", 2);
+            return true;
+        }
         try
         {
-            return File.Exists(path) ? PatchChecksums.Parse(File.ReadAllText(path)) : null;
+            checksums = PatchChecksums.Parse(File.ReadAllText(path, new System.Text.UTF8Encoding(false, true)));
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
         {
-            DebugConsole.LogWarn("installPackage: checksums unreadable: " + e.Message);
-            return null;
+            return Fail("checksums", "unreadable: " + e.Message);
         }
     }
 
@@ -164,6 +235,9 @@ internal sealed class PackageInstall(string packPath, string destPath, CGameFile
         var checkedSums = checksums != null && checksums.TryGet(step.Path, out sums);
         if (!Guard(step.Target, () =>
             {
+                // The target's folder first: a file may lie in a folder the list does not name.
+                MakeFolder(Path.GetDirectoryName(step.Target)!);
+                step.Touched = true;
                 File.Delete(staged);
                 CGameFile.checkCopyApkFile(step.Target, GlobalPath.PATH_STREAMINGASSETS + "/" + step.Path, step.Path, false, step.Operation);
             })) return false;
@@ -206,13 +280,33 @@ internal sealed class PackageInstall(string packPath, string destPath, CGameFile
         return true;
     }
 
+    /// <summary>Deletes a folder with everything in it but the given files (and the folders that hold them).</summary>
+    private static void DeleteFolderKeeping(string folder, HashSet<string> keep)
+    {
+        var root = Path.GetFullPath(folder).TrimEnd('/');
+        if (!keep.Any(k => k.StartsWith(root + "/", StringComparison.Ordinal)))
+        {
+            Directory.Delete(folder, recursive: true);
+            return;
+        }
+        foreach (var file in Directory.GetFiles(folder))
+            if (!keep.Contains(Path.GetFullPath(file))) File.Delete(file);
+        foreach (var sub in Directory.GetDirectories(folder))
+        {
+            DeleteFolderKeeping(sub, keep);
+            if (Directory.Exists(sub) && !Directory.EnumerateFileSystemEntries(sub).Any()) Directory.Delete(sub);
+        }
+    }
+
     /// <summary>The one pass that changes the installed folder; version files last.</summary>
     private bool Commit(List<(string Target, HANDLE_TYPE Operation)> folders, List<FileStep> steps)
     {
+        // A folder deleted and added into by one list keeps the files prepared inside it.
+        var prepared = steps.Where(s => s.Staged).Select(s => Path.GetFullPath(s.Target + StagingSuffix)).ToHashSet(StringComparer.Ordinal);
         foreach (var (target, operation) in folders)
         {
             if (operation != HANDLE_TYPE.DELETE || !Directory.Exists(target)) continue;
-            if (!Guard(target, () => Directory.Delete(target, recursive: true))) return false;
+            if (!Guard(target, () => DeleteFolderKeeping(target, prepared))) return false;
         }
         foreach (var last in new[] { false, true })
         {

@@ -146,7 +146,8 @@ public sealed class CAssetUpdateManager : Component
     /// <summary>Writes the file whole beside its target, then renames it into place; false (with a retry box) on failure.</summary>
     public bool saveByteAsset(string name, byte[]? bytes)
     {
-        if (bytes == null || bytes.Length == 0) return false;
+        // An empty file on the server is a file too: it is saved empty, not dropped with the flow stopped.
+        bytes ??= [];
         var path = AssetKey.Resolve(GlobalPath.FILE_PATH, name);
         try
         {

@@ -16,24 +16,12 @@ public static class CharacterShaders
     public const string Dissolve = "Custom/Character/CharacterDissolve";
     public const int RimLevel = 300;
 
-    private const string LitHeader = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D MainTexture;
-        uniform vec4 Color;
-        uniform vec4 LightDirection;
-        uniform vec4 LightColor;
-        uniform vec4 AmbientColor;
+    private const string LitHeader = BuiltinShaders.LitFragmentHeader + """
         uniform vec4 _AttackColor;
-        out vec4 finalColor;
         vec4 litColor()
         {
-            vec4 albedo = texture(MainTexture, fragTexCoord) * fragColor * Color;
-            float lambert = max(dot(normalize(fragNormal), -LightDirection.xyz), 0.0);
-            vec3 lit = albedo.rgb * (AmbientColor.rgb + LightColor.rgb * lambert);
-            return vec4(lit + _AttackColor.rgb * _AttackColor.a, albedo.a);
+            vec4 c = lit();
+            return vec4(c.rgb + _AttackColor.rgb * _AttackColor.a, c.a);
         }
 
         """;

@@ -15,6 +15,11 @@ public sealed class AvatarMotion
     [NotInTemplate] public CAvatar? m_avatar;
     [TemplateField] private bool m_isActive = true;
 
+    /// <summary>Not moving; the step recorder sends no steps while it is set.</summary>
+    [NotInTemplate] public bool m_bIsStop = true;
+
+    [NotInTemplate] public bool IsMoveStop => m_bIsStop;
+
     [NotInTemplate] public bool IsActive { get => m_isActive; set => m_isActive = value; }
 
     public void setActive(bool active) => m_isActive = active;

@@ -52,11 +52,21 @@ public sealed class GameStartTests : IAsyncLifetime
         _server.Http.ClientConf.CenterUrl = _server.Http.Address;
         _server.Http.ClientConf.BackupAssetUrl = _server.AssetUrl;
 
+        BuildPackage(StartScript);
+        CoreServices.ScriptSearchPaths = new LuaFileUtils();
+        SDKEnter.Activity = _activity;
+        new SceneObject("bridge").Add<SDKEnter>()._updateTime = 1000;
+        UpdateServices.MessageBox = _box;
+    }
+
+    private void BuildPackage(string startScript)
+    {
         var package = Directory.CreateDirectory(_folder["package"]).FullName;
         var plain = Directory.CreateDirectory(_folder["plain"]).FullName;
-        File.WriteAllText(Path.Combine(plain, CGameStart.StartScript), StartScript);
+        File.WriteAllText(Path.Combine(plain, CGameStart.StartScript), startScript);
+        if (Directory.Exists(Path.Combine(package, "StartScript"))) Directory.Delete(Path.Combine(package, "StartScript"), true);
         Packer.Encipherer.Encipher(plain, Path.Combine(package, "StartScript"), CoreFixture.SampleUserKey);
-        File.Copy(_revisions.InitialZip, Path.Combine(package, "start.zip"));
+        File.Copy(_revisions.InitialZip, Path.Combine(package, "start.zip"), overwrite: true);
         File.WriteAllText(Path.Combine(package, "start.rev"), "10\n");
         File.WriteAllText(Path.Combine(package, "game_version"), "\n");
         File.WriteAllText(Path.Combine(package, "settings.ini"),
@@ -66,10 +76,6 @@ public sealed class GameStartTests : IAsyncLifetime
             "[build]\nUSER_KEY=" + CoreFixture.SampleUserKey + "\nCONSOLE_CODE=" + CoreFixture.SampleConsoleCode + "\n");
         Packer.PackageBuilder.Build(package, _core.PackageFile);
         CSecure.Reload();
-        CoreServices.ScriptSearchPaths = new LuaFileUtils();
-        SDKEnter.Activity = _activity;
-        new SceneObject("bridge").Add<SDKEnter>()._updateTime = 1000;
-        UpdateServices.MessageBox = _box;
     }
 
     public async Task DisposeAsync()
@@ -167,6 +173,48 @@ public sealed class GameStartTests : IAsyncLifetime
         Assert.Null(_box.Info);
     }
 
+    [Fact]
+    public void An_install_cut_off_before_its_version_file_is_made_again_and_the_update_completes()
+    {
+        // A first install interrupted early leaves an empty "StartScript" and no "start_version":
+        // revision 11 patches one of its files, so skipping start.zip would fail at every retry.
+        Directory.CreateDirectory(Path.Combine(GlobalPath.FILE_PATH, "StartScript"));
+        new SceneObject(CGameStart.ObjectName).Add<CGameStart>();
+        FrameRunner.Until(_core.Clock, () => CMainwork.Current != null || _box.Info != null, maxFrames: 30000);
+
+        Assert.Null(_box.Info);
+        Assert.Equal("12", File.ReadAllText(Path.Combine(GlobalPath.FILE_PATH, "start_version")).Trim());
+        Assert.Contains("3.4.1", CheckPoints());
+    }
+
+    [Fact]
+    public void Reinstall_called_by_the_start_script_runs_the_next_frame_after_the_calls_it_queued()
+    {
+        BuildPackage("""
+            function Execute_eventDispatch(event, param)
+              if event == "GAME_START" then
+                print("start script", event)
+                CGameStart.getInstance():asyncCallLua("AFTER", "queued")
+                CGameStart.getInstance():reinstall()
+              elseif event == "AFTER" then
+                print("after", param)
+              end
+            end
+            """);
+        new SceneObject(CGameStart.ObjectName).Add<CGameStart>();
+        static bool Started(string line) => line.StartsWith("LUA: start script\tGAME_START", StringComparison.Ordinal);
+        FrameRunner.Until(_core.Clock, () => _core.EngineLog.Count(Started) >= 2 || _box.Info != null, maxFrames: 30000);
+
+        // The first state ran what it had queued, then a new one installed and started the scripts again.
+        var log = _core.EngineLog.ToList();
+        int first = log.FindIndex(Started), second = log.FindIndex(first + 1, Started);
+        Assert.True(second > first, "the start script did not run again");
+        Assert.Contains(log.GetRange(first, second - first), l => l.StartsWith("LUA: after\tqueued", StringComparison.Ordinal));
+        Assert.Null(_box.Info);
+        var thrown = log.FindIndex(l => l.Contains("Exception", StringComparison.Ordinal) && !l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+        Assert.True(thrown < 0, thrown < 0 ? "" : string.Join("\n", log.Skip(Math.Max(0, thrown - 8)).Take(9)));
+    }
+
     // The files the installs put into the data folder, by path with "/": the logs, settings and cache left out.
     private static Dictionary<string, byte[]> InstalledFiles()
     {
@@ -179,14 +227,16 @@ public sealed class GameStartTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData(3, false, 4)]
-    [InlineData(0, true, 11)]
-    public void The_configuration_request_is_repeated_until_it_succeeds_or_eleven_failed(int failures, bool retcode, int requests)
+    [InlineData(3, "answer", 4)]
+    [InlineData(0, "retcode", 11)]
+    [InlineData(0, "empty", 11)]
+    public void The_configuration_request_is_repeated_until_it_succeeds_or_eleven_failed(int failures, string answer, int requests)
     {
         _server.Http.ClientConf.FailuresLeft = failures;
-        _server.Http.ClientConf.AnswerRetcode = retcode;
+        _server.Http.ClientConf.AnswerRetcode = answer == "retcode";
+        _server.Http.ClientConf.AnswerEmpty = answer == "empty";
         var start = new SceneObject(CGameStart.ObjectName).Add<CGameStart>();
-        if (retcode)
+        if (answer != "answer")
         {
             FrameRunner.Until(_core.Clock, () => _box.Info != null, maxFrames: 30000);
             Assert.Equal("error", _box.Info);

@@ -99,6 +99,51 @@ public sealed class HttpHelperTests : IDisposable
     }
 
     [Fact]
+    public void A_request_dropped_by_the_server_is_sent_once_not_again_on_a_new_connection()
+    {
+        // The server answers the first request (offering to keep the connection) and drops every later
+        // one unanswered: each dropped try must reach it once, so a cap on tries holds.
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int requests = 0;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                while (true)
+                {
+                    var socket = await listener.AcceptSocketAsync();
+                    _ = Task.Run(() =>
+                    {
+                        using var stream = new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+                        using var reader = new StreamReader(stream);
+                        while (reader.ReadLine() is { Length: > 0 })
+                        {
+                            while (reader.ReadLine() is { Length: > 0 }) { }
+                            if (Interlocked.Increment(ref requests) > 1) return;
+                            stream.Write("HTTP/1.1 200 OK\r\nContent-Length: 2\r\nConnection: keep-alive\r\n\r\nok"u8);
+                        }
+                    });
+                }
+            }
+            catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException) { }
+        });
+        try
+        {
+            var address = "http://127.0.0.1:" + ((System.Net.IPEndPoint)listener.LocalEndpoint).Port + "/conf";
+            _http.SynWebRequest(address, null, CHttpHelper.HTTP_GET, 5, out int first, out _);
+            _http.SynWebRequest(address, null, CHttpHelper.HTTP_GET, 5, out int second, out _);
+            Assert.Equal((200, -1), (first, second));
+            Thread.Sleep(200);
+            Assert.Equal(2, Volatile.Read(ref requests));
+        }
+        finally
+        {
+            listener.Stop();
+        }
+    }
+
+    [Fact]
     public void A_200_with_an_empty_body_is_a_success_without_error_lines()
     {
         _server.ReplyBody = "";
@@ -230,13 +275,37 @@ public sealed class HttpHelperTests : IDisposable
     [Fact]
     public void A_queued_reply_without_a_thread_to_take_it_is_dropped_with_a_warning()
     {
+        // A log writer an earlier test left running would take the line before this test reads it:
+        // it is stopped meanwhile and started again after.
+        var writer = CSingleton<LogService>.getInstance();
+        var wasRunning = writer.IsRunning;
+        writer.stop();
+        try
+        {
+            ReadTheDroppedReplyWarning();
+        }
+        finally
+        {
+            if (wasRunning) writer.start();
+        }
+    }
+
+    private void ReadTheDroppedReplyWarning()
+    {
         CoreFixture.ResetLogger();
         DebugConsole.IsActive = true;
         CHttpHelper.NetworkThreadCalls = null;
         _http.setSyncType(CHttpHelper.HTTP_TYPE_ASYN);
         _http.getRequest(_server.Address + "n", null, _ => throw new InvalidOperationException("must not run"));
         _server.WaitFor(1);
-        Thread.Sleep(200);
-        Assert.Contains(CoreFixture.TakeFileLines(), l => l.StartsWith("Warn: no thread takes the reply of", StringComparison.Ordinal));
+        // The reply is handled on the worker after the server has answered: wait for it, within reason.
+        var lines = new List<string>();
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (!lines.Any(l => l.StartsWith("Warn: no thread takes the reply of", StringComparison.Ordinal)) && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(50);
+            lines.AddRange(CoreFixture.TakeFileLines());
+        }
+        Assert.Contains(lines, l => l.StartsWith("Warn: no thread takes the reply of", StringComparison.Ordinal));
     }
 }

@@ -56,6 +56,25 @@ public class CResourceMapTests
         Assert.Equal(b + "/notab", map.getFileName(b + "/notab"));
     }
 
+    [Theory]
+    [InlineData("AssetBundles/ui/a.ab\t../f", 2, "../f")]
+    [InlineData("AssetBundles/ui/a.ab\t/x/AssetBundles/9f3a.ab", 2, "/x/AssetBundles/9f3a.ab")]
+    [InlineData("AssetBundles/ui/a.ab\t../AssetBundles/ui/ab_01.ab", 2, "../AssetBundles/ui/ab_01.ab")]
+    [InlineData("AssetBundles/ui/a.ab\tx\\..\\f", 2, "x\\..\\f")]
+    [InlineData("AssetBundles/ui/a.ab\tx/\0f", 2, "x/\\0f")]
+    [InlineData("../up.ab\tx/82", 2, "../up.ab")]
+    public void AMapNamingAPathOutOfTheAssetsFolderIsNotLoadedAndItsLineIsNamed(string badLine, int lineNumber, string named)
+    {
+        using var fixture = new CoreFixture(withPackage: false);
+        var map = ReadPlainMap(fixture, "good.ab\tx/7f\n" + badLine + "\nlast.ab\tx/81\n");
+        var b = GlobalPath.PATH_BASE_APK;
+        // Nothing of it is taken: every name stands for itself.
+        Assert.Equal(b + "/good.ab", map.getFileName(b + "/good.ab"));
+        Assert.Equal(b + "/last.ab", map.getFileName(b + "/last.ab"));
+        Assert.Equal(b + "/AssetBundles/ui/a.ab", map.getFileName(b + "/AssetBundles/ui/a.ab"));
+        Assert.Contains($"line {lineNumber}: the name \"{named}\" leads out of the assets folder", DebugConsole.msg_error);
+    }
+
     [Fact]
     public void ARepeatedLogicalNameKeepsItsFirstEntryAndTheRestIsRead()
     {

@@ -37,8 +37,8 @@ public sealed class QuestLogTests : IDisposable
         fold.To = Vector3.One;
         fold.Duration = 0.2f;
         fold.Enabled = false;
-        var grid = new SceneObject("grid").Add<WidgetGrid>();
-        grid.CellHeight = 40;
+        var grid = new SceneObject("grid").Add<CRynGrid>();
+        grid.itemHeight = 40;
         grid.Transform.SetParent(entry.Transform, false);
         for (int r = 0; r < rows; r++)
         {

@@ -72,10 +72,11 @@ public sealed class CGameFileTests : IDisposable
         Unzipped(oldTree, newTree);
         Assert.Equal(0, Install(out var reports));
 
-        // 15 modified scripts, 14 added bundles and one added file, the version file and the deleted file: 32 entries.
+        // 15 modified scripts, 14 added bundles and one added file, the version file, the deleted file and
+        // the file of the deleted folder: 33 entries.
         var progress = reports.Where(r => r.Code == CGameFile.ERRCODE_PROCESSING).ToList();
-        Assert.Equal(32 - 11, progress.Count);
-        Assert.Equal(12 * 10000 / 32, progress[0].Total);
+        Assert.Equal(33 - 11, progress.Count);
+        Assert.Equal(12 * 10000 / 33, progress[0].Total);
         Assert.Equal(Enumerable.Range(1, progress.Count), progress.Select(r => r.Frame));
         Assert.Equal(new Report(progress.Count + 1, 0, 10000, 10000, "", ""), reports[^1]);
 
@@ -112,6 +113,69 @@ public sealed class CGameFileTests : IDisposable
         Assert.Equal("a.txt", reports[^1].Name);
         Assert.False(File.Exists(Data + "start_version"), "a failed install does not write the version");
         Assert.Equal("edited by hand", File.ReadAllText(Data + "a.txt"));
+    }
+
+    /// <summary>Adds lines to the unzipped patch list, after its header.</summary>
+    private void ListAlso(params string[] lines)
+    {
+        var list = File.ReadAllLines(Cache + "version").ToList();
+        list.InsertRange(1, lines);
+        File.WriteAllLines(Cache + "version", list);
+    }
+
+    [Fact]
+    public void A_file_in_a_folder_the_list_does_not_name_and_a_folder_deleted_and_added_into_are_installed()
+    {
+        var oldTree = new Dictionary<string, string> { ["d/x.txt"] = "x" };
+        Installed(oldTree);
+        File.WriteAllText(Data + "d/stray.txt", "stray");
+        Unzipped(oldTree, new Dictionary<string, string> { ["d/y.txt"] = "y", ["deep/er/z.txt"] = "z" });
+        // The folder lines go: "deep/er" is named by no line; "d" is deleted by one and added into by another.
+        var list = File.ReadAllLines(Cache + "version").Where(l => !l.Contains(" d ")).ToList();
+        File.WriteAllLines(Cache + "version", list);
+        ListAlso("D d d");
+
+        Assert.Equal(0, Install(out _));
+        Assert.Equal("y", File.ReadAllText(Data + "d/y.txt"));
+        Assert.Equal("z", File.ReadAllText(Data + "deep/er/z.txt"));
+        Assert.False(File.Exists(Data + "d/x.txt"));
+        Assert.False(File.Exists(Data + "d/stray.txt"), "the deleted folder's other files go");
+        Assert.Empty(Directory.GetFiles(_core.DataFolder, "*~new", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_refused_install_leaves_nothing_staged_and_removes_the_folders_it_made()
+    {
+        var oldTree = new Dictionary<string, string> { ["a.txt"] = "a1", ["z.txt"] = "z1" };
+        Installed(oldTree);
+        Unzipped(oldTree, new Dictionary<string, string> { ["a.txt"] = "a2", ["StartScript/sub/n.txt"] = "n", ["z.txt"] = "z2" });
+        var patch = File.ReadAllBytes(Cache + "z.txt.patch");
+        patch[^1] ^= 0xFF;
+        File.WriteAllBytes(Cache + "z.txt.patch", patch);
+
+        Assert.Equal(CGameFile.ERRCODE_INSTALLFAIL, Install(out _));
+        Assert.Empty(Directory.GetFiles(_core.DataFolder, "*~new", SearchOption.AllDirectories));
+        Assert.False(Directory.Exists(Data + "StartScript"), "a folder this install made and left empty");
+        Assert.Equal(["a1", "z1", "10"], new[] { "a.txt", "z.txt", "start_version" }.Select(p => File.ReadAllText(Data + p)));
+    }
+
+    [Fact]
+    public void Unreadable_checksums_fail_the_install_and_missing_ones_are_logged()
+    {
+        var oldTree = new Dictionary<string, string> { ["a.txt"] = "a1" };
+        Installed(oldTree);
+        Unzipped(oldTree, new Dictionary<string, string> { ["a.txt"] = "a2" });
+        var patches = Directory.GetFiles(Cache).ToDictionary(p => Path.GetFileName(p), File.ReadAllBytes);
+        File.WriteAllBytes(Cache + "checksums", [0x73, 0xFF, 0xFE, 0x0A]);
+        Assert.Equal(CGameFile.ERRCODE_INSTALLFAIL, Install(out var reports));
+        Assert.Equal("checksums", reports[^1].Name);
+        Assert.Equal("a1", File.ReadAllText(Data + "a.txt"));
+
+        foreach (var (name, bytes) in patches) File.WriteAllBytes(Cache + name, bytes);
+        File.Delete(Cache + "checksums");
+        Assert.Equal(0, Install(out _));
+        Assert.Equal("a2", File.ReadAllText(Data + "a.txt"));
+        Assert.Contains(CoreFixture.TakeFileLines(), l => l.Contains("no checksums; an interrupted install of it cannot be resumed safely"));
     }
 
     [Fact]
@@ -234,6 +298,20 @@ public sealed class CGameFileTests : IDisposable
             reports.Clear();
             Frames(worker.unzipPackage(_core.Root + "/absent.zip", Cache, (c, _, _, _, _) => reports.Add(c), null, 2));
             Assert.Equal([CGameFile.ERRCODE_INITERROR], reports);
+
+            // A zip that opens but fails inside: the frame path logs the cause too.
+            var broken = _core.Root + "/broken.zip";
+            using (var zip = ZipFile.Open(broken, ZipArchiveMode.Create))
+            using (var entry = zip.CreateEntry("a.txt", CompressionLevel.Optimal).Open())
+                entry.Write(new byte[20000].Select((_, i) => (byte)(i * 7 % 251)).ToArray());
+            var bytes = File.ReadAllBytes(broken);
+            for (var i = 60; i < 400; i++) bytes[i] ^= 0x5A;
+            File.WriteAllBytes(broken, bytes);
+            CoreFixture.TakeFileLines();
+            reports.Clear();
+            Frames(worker.unzipPackage(broken, Cache, (c, _, _, _, _) => reports.Add(c), null, 2));
+            Assert.Equal(CGameFile.ERRCODE_NOSUCHFILE, reports[^1]);
+            Assert.Contains(CoreFixture.TakeFileLines(), l => l.Contains("unzipPackageFile error"));
         }
         finally
         {

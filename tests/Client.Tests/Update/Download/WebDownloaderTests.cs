@@ -1,4 +1,6 @@
 using System.Security.Cryptography;
+using Client.Core;
+using Tavra;
 using Client.Tests.Core;
 using Client.Update;
 
@@ -69,6 +71,61 @@ public sealed class WebDownloaderTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_part_without_a_validator_is_fetched_again_from_its_start()
+    {
+        // No entity tag or date was kept, so nothing says the part is of the file the server has now.
+        File.WriteAllBytes(Part, new byte[300]);
+        Assert.Equal(0, Download(frames: false));
+        Assert.Equal(_file, File.ReadAllBytes(Target));
+        Assert.DoesNotContain(_server.Log, line => line.Contains("Range:"));
+    }
+
+    [Theory]
+    [InlineData(false, false, WebDownloader.RET_NO_ANSWER)]
+    [InlineData(false, true, WebDownloader.RET_STOPPED)]
+    [InlineData(true, true, WebDownloader.RET_STOPPED)]
+    public void A_server_that_never_answers_is_given_up_at_the_read_time_out_or_on_a_stop(bool frames, bool stop, int expected)
+    {
+        GlobalPath.Settings.setInt("app settings", "DOWNLOAD_READ_TIMEOUT", 1);
+        var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var held = new List<System.Net.Sockets.Socket>();
+        _ = Task.Run(async () =>
+        {
+            try { while (true) held.Add(await silent.AcceptSocketAsync()); }
+            catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException) { }
+        });
+        try
+        {
+            var downloader = new WebDownloader();
+            downloader.download($"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}/pkg_1.zip", Folder, false, null);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            int code;
+            if (frames)
+            {
+                var host = FrameRunner.NewHost();
+                var running = host.StartRoutine(downloader.BeginDownLoad(true));
+                for (var k = 0; k < 3; k++) { _core.Clock.Advance(0.02); FrameDriver.Step(); }
+                downloader.setMaxSpeed(0);
+                FrameRunner.Until(_core.Clock, () => running.IsDone, maxFrames: 200);
+                code = downloader.GetRetCode();
+            }
+            else
+            {
+                if (stop) _ = Task.Delay(300).ContinueWith(_ => downloader.setMaxSpeed(0));
+                code = downloader.SyncDownLoad(null, true);
+            }
+            Assert.Equal(expected, code);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the wait was not bounded");
+        }
+        finally
+        {
+            silent.Stop();
+            foreach (var socket in held.ToArray()) socket.Dispose();
+        }
+    }
+
+    [Fact]
     public void A_server_that_ignores_ranges_sends_the_file_again_from_its_start()
     {
         File.WriteAllBytes(Part, _file.AsSpan(0, 300).ToArray());
@@ -98,6 +155,9 @@ public sealed class WebDownloaderTests : IAsyncLifetime
     public void A_part_that_is_already_whole_is_refused_by_the_server_and_deleted()
     {
         File.WriteAllBytes(Part, _file);
+        // The part names the file's date, so its range is asked for.
+        var served = File.GetLastWriteTimeUtc(Path.Combine(_server.Root, "pkg_1.zip"));
+        File.WriteAllText(Target + WebDownloader.TagSuffix, "length 5000\nlast-modified " + new DateTimeOffset(served).ToString("r", System.Globalization.CultureInfo.InvariantCulture) + "\n");
         var downloader = new WebDownloader();
         Assert.Equal(416, Download(frames: false, downloader));
         Assert.False(File.Exists(Part));

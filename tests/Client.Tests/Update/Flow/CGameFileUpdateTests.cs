@@ -203,15 +203,16 @@ public sealed class CGameFileUpdateTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_second_start_while_the_loop_runs_is_ignored()
+    public void A_second_start_while_the_loop_runs_is_refused_at_once()
     {
         _primary.Http.Faults.ThrottleBytesPerSecond = 20000;
         var results = new List<object?>();
         _update.start_update_file(["101", "102"], results.Add);
         _update.start_update_file(["101"], results.Add);
-        FrameRunner.Until(_core.Clock, () => results.Count > 0);
+        Assert.Equal([false], results);
+        FrameRunner.Until(_core.Clock, () => results.Count > 1);
         FrameDriver.Step();
-        Assert.Equal([true], results);
+        Assert.Equal([false, true], results);
         Assert.Single(_activity.CheckPoints, "9:0: ");
         AssertTreeIs(102);
     }

@@ -116,13 +116,42 @@ public sealed class CGameUpdateTests : IAsyncLifetime
         Assert.DoesNotContain(_activity.CheckPoints, p => p.StartsWith("3.6.3:start:12") || p.StartsWith("3.6.5"));
 
         File.Move(zip12 + ".away", zip12);
+        // Cut more often than the step continues it: the chain fails, the part is kept for the next try.
         _server.Http.Faults.CutAfterBytes = 3000;
-        _server.Http.Faults.CutTimes = 1;
+        _server.Http.Faults.CutTimes = 1 + CGameUpdate.CutResumes;
         Assert.True((int)Run(cb => _update.UpdatePackage("start", "start", cb))! < 0);
         Assert.True(File.Exists(GlobalPath.FILE_CACHE_PATH + "start_12.zip.part"), "the part is kept for the next try");
+        Assert.Equal(1 + CGameUpdate.CutResumes, _server.Log.Count(line => line.StartsWith("GET /assets/start_12.zip") && !line.EndsWith("404")));
         Assert.Equal(0, Run(cb => _update.UpdatePackage("start", "start", cb)));
         Assert.True(_server.Logged(line => line.Contains("start_12.zip Range: bytes=3000-")));
         AssertTreeIs(12);
+    }
+
+    [Fact]
+    public void A_cut_download_is_continued_within_the_step_and_a_bad_md5_is_passed_at_the_backup()
+    {
+        Assert.Equal(true, Run(_update.GetUpdateList));
+        // The primary's zip 12 is corrupt, the backup holds the right one; zip 11 is cut once on the way.
+        var zip12 = Path.Combine(_server.Root, "start_12.zip");
+        Directory.CreateDirectory(Path.Combine(_server.Root, "backup"));
+        File.Copy(zip12, Path.Combine(_server.Root, "backup", "start_12.zip"));
+        var bad = File.ReadAllBytes(zip12);
+        bad[bad.Length / 2] ^= 0xFF;
+        File.WriteAllBytes(zip12, bad);
+        GlobalPath.REQ_BACKUP_ASSET_UPGRADE_PATH = _server.AssetUrl + "backup/";
+        _server.Http.Faults.CutAfterBytes = 3000;
+        _server.Http.Faults.CutTimes = 1;
+        try
+        {
+            Assert.Equal(0, Run(cb => _update.UpdatePackage("start", "start", cb)));
+        }
+        finally
+        {
+            GlobalPath.REQ_BACKUP_ASSET_UPGRADE_PATH = "";
+        }
+        AssertTreeIs(12);
+        Assert.True(_server.Logged(line => line.Contains(".zip Range: bytes=3000-")));
+        Assert.True(_server.Logged(line => line.StartsWith("GET /assets/backup/start_12.zip")));
     }
 
     [Fact]

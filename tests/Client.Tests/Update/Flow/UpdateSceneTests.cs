@@ -188,6 +188,28 @@ public sealed class UpdateSceneTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_scene_started_first_opens_the_log_file()
+    {
+        var log = CSingleton<LogService>.getInstance();
+        var wasRunning = log.IsRunning;
+        log.stop();
+        try
+        {
+            StartScene();
+            Until(() => log.IsRunning);
+            Assert.Equal(GlobalPath.PATH_LOG_FILE, log.LogFile.SaveFileName);
+            DebugConsole.LogError("update scene line", 2);
+            log.writeToFile();
+            Assert.Contains("update scene line", File.ReadAllText(GlobalPath.PATH_LOG_FILE));
+        }
+        finally
+        {
+            log.stop();
+            if (wasRunning) log.start();
+        }
+    }
+
+    [Fact]
     public void A_network_error_retries_the_check_and_an_old_application_quits_through_the_platform()
     {
         File.Delete(Path.Combine(_server.Root, "local.apk.rev"));

@@ -114,6 +114,16 @@ public sealed class PerFileUpdateTests : IAsyncLifetime
     }
 
     [Fact]
+    public void An_empty_file_from_the_server_is_saved_empty()
+    {
+        var (_, assets) = StartScene();
+        File.WriteAllText(Data("empty.txt"), "old");
+        Assert.True(assets.saveByteAsset("empty.txt", []));
+        Assert.Equal(0, new FileInfo(Data("empty.txt")).Length);
+        Assert.Empty(_box.Shown);
+    }
+
+    [Fact]
     public void A_first_start_writes_the_source_version_and_equal_versions_start_the_game()
     {
         File.WriteAllText(Path.Combine(_server.Root, "version", "version.php"), "1.00");

@@ -1,0 +1,22 @@
+using Tavra;
+
+namespace Client.Desktop.Tests;
+
+/// <summary>The sample content packed into a folder and the client's engine started on it in this process,
+/// on a virtual clock, as a first run would: the path table and the package's key read afresh, and a root of
+/// an earlier run in this process forgotten with its engine.</summary>
+internal static class InProcessClient
+{
+    public static void Start(string folder, VirtualTimeSource clock)
+    {
+        var package = Path.Combine(folder, "package.zip");
+        Packer.ContentBuilder.Build(RoadRun.ContentFolder(), Path.Combine(folder, "stage"), package, TextWriter.Null);
+        Engine.Reset(clock);
+        Client.Core.CRoot._root = null;
+        Client.Core.CRoot._transform = null;
+        Client.Core.CRoot._gameobject = null;
+        Application.Configure(new ApplicationOptions { DataFolder = Path.Combine(folder, "data"), PackageFile = package });
+        Client.Core.GlobalPath.SetBaseFolders(Application.DataFolder, Application.StreamingFolder, Application.PackageFile);
+        Client.Core.CSecure.Reload();
+    }
+}
