@@ -9,6 +9,13 @@ namespace Client.World;
 /// </summary>
 public sealed class CameraController : Component
 {
+    /// <summary>How the follow camera takes a new pose: at once or by a damped approach.</summary>
+    public enum MoveType
+    {
+        QUICK = 0,
+        SMOOTH = 1,
+    }
+
     public MotionType motionType = MotionType.FREE;
     public SceneObject? targetLookAt;
     public float Distance = 3f, minDistance = 2f, maxDistance = 10f;

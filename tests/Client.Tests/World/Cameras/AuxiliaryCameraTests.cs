@@ -92,7 +92,7 @@ public sealed class AuxiliaryCameraTests : IDisposable
         var cam = fx.Main.Owner.Add<CameraController>();
         fx.Frame();
         var target = CameraFixture.Target(new Vector3(1, 0, 1));
-        cam.SetTargetLookAt(target, MoveType.QUICK);
+        cam.SetTargetLookAt(target, CameraController.MoveType.QUICK);
         fx.Frame();
         Assert.Equal(2.121f, fx.Main.Transform.Position.Y, 2);
         Assert.Equal(1f - 2.121f, fx.Main.Transform.Position.Z, 2);
@@ -117,10 +117,10 @@ public sealed class AuxiliaryCameraTests : IDisposable
         var cam = fx.Main.Owner.Add<CameraController>();
         fx.Frame();
         var target = CameraFixture.Target(Vector3.Zero);
-        cam.SetTargetLookAt(target, MoveType.QUICK);
+        cam.SetTargetLookAt(target, CameraController.MoveType.QUICK);
         fx.Frame();
         // Height one above and length one short of the follow offsets: their signed sum is zero.
-        cam.SetTargetLookAt(target, MoveType.SMOOTH);
+        cam.SetTargetLookAt(target, CameraController.MoveType.SMOOTH);
         cam._heigth = cam._pre_height + 1f;
         cam._length = cam._pre_length - 1f;
         cam._isReach = false;
@@ -136,7 +136,7 @@ public sealed class AuxiliaryCameraTests : IDisposable
     {
         var cam = fx.Main.Owner.Add<CameraController>();
         fx.Frame();
-        cam.SetToTramsform(new Vector3(1, 2, 3), Vector3.Zero, MoveType.QUICK);
+        cam.SetToTramsform(new Vector3(1, 2, 3), Vector3.Zero, CameraController.MoveType.QUICK);
         cam.SetEffectShake();
         for (int i = 0; i < 5; i++)
         {
