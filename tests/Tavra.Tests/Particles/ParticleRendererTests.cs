@@ -1,0 +1,93 @@
+using Tavra.Tests.Engine;
+using Tavra.Tests.Rendering;
+
+namespace Tavra.Tests.Particles;
+
+public sealed class ParticleRendererTests : EngineTestBase
+{
+    private static Camera LookingAlongZ()
+    {
+        var camera = new SceneObject("camera").Add<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        camera.CullingMask = 1;
+        return camera;
+    }
+
+    /// <summary>A renderer with <paramref name="count"/> particles at its object's position.</summary>
+    private static ParticleRenderer System(string name, int count, Material? material = null, int sorting = 0, int layer = 0, float size = 1, float rotation = 0)
+    {
+        var obj = new SceneObject(name) { Layer = layer };
+        var spray = obj.Add<ParticleSpray>();
+        spray.Stop();
+        spray.EmissionRate = 0;
+        spray.StartSpeed = 0;
+        spray.StartSize = size;
+        spray.StartRotationMin = spray.StartRotationMax = rotation;
+        spray.MaxParticles = Math.Max(count, 1);
+        spray.Bursts = [new ParticleBurst(0, count)];
+        spray.Play();
+        var renderer = obj.Add<ParticleRenderer>();
+        renderer.SharedMaterial = material;
+        renderer.SortingOrder = sorting;
+        return renderer;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(90)]
+    public void Billboards_face_a_turned_camera_at_their_size_and_rotation(float rotation)
+    {
+        var camera = LookingAlongZ();
+        camera.Transform.Position = Vector3.Zero;
+        camera.Transform.Rotation = Quaternion.FromEuler(0, 90, 0);
+        var renderer = System("fx", 1, size: 2, rotation: rotation);
+        renderer.Transform.Position = new Vector3(5, 0, 0);
+        renderer.Transform.LocalScale = new Vector3(3, 3, 3);
+
+        var v = RenderTestScene.Record().GeometryCalls.Single().Vertices;
+
+        Assert.Equal(4, v.Length);
+        Assert.All(v, p => Assert.Equal(5, p.Position.X, 3));
+        var side = v[3].Position - v[0].Position;
+        var rise = v[1].Position - v[0].Position;
+        Assert.Equal((2f, 2f), (MathF.Round(side.Length, 3), MathF.Round(rise.Length, 3)));
+        // Unturned, a quad's side runs along the camera's right (world -z here) and its rise along up.
+        var expectedSide = rotation == 0 ? camera.Transform.Right : camera.Transform.Up;
+        Assert.Equal(1, Vector3.Dot(side.Normalized(), expectedSide), 3);
+        Assert.Equal(1, MathF.Abs(Vector3.Dot(Vector3.Cross(rise, side).Normalized(), camera.Transform.Forward)), 3);
+    }
+
+    [Fact]
+    public void Systems_sharing_a_material_and_sorting_order_make_one_draw_past_the_merge_limit()
+    {
+        LookingAlongZ();
+        var sparks = new Material(BuiltinShaders.Additive) { Color = Color.Yellow };
+        var smoke = new Material(BuiltinShaders.Additive) { Color = Color.Grey };
+        for (int i = 0; i < 3; i++) System("spark" + i, 400, sparks);
+        System("smoke", 300, smoke);
+        System("hidden", 50, sparks, layer: 5);
+        System("on top", 10, sparks, sorting: 1);
+
+        var calls = RenderTestScene.Record().GeometryCalls.ToList();
+
+        Assert.Equal([4800, 1200, 40], calls.Select(c => c.Vertices.Length).OrderDescending());
+        Assert.Equal(3, calls.Count);
+        Assert.Equal(2, calls.Count(c => ReferenceEquals(c.Batch.Material, sparks)));
+    }
+
+    [Fact]
+    public void A_group_over_65535_vertices_splits_into_meshes_that_are_reused_next_frame()
+    {
+        LookingAlongZ();
+        var renderer = System("many", 20_000);
+
+        var first = RenderTestScene.Record().GeometryCalls.ToList();
+        Assert.Equal([ParticleRenderer.QuadsPerMesh * 4, (20_000 - ParticleRenderer.QuadsPerMesh) * 4], first.Select(c => c.Vertices.Length));
+        var meshes = first.Select(c => c.Batch.Mesh).ToList();
+        var again = RenderTestScene.Record().GeometryCalls.Select(c => c.Batch.Mesh).ToList();
+        Assert.Equal(meshes, again);
+
+        renderer.Get<ParticleSpray>()!.Clear();
+        Assert.Empty(RenderTestScene.Record().GeometryCalls);
+    }
+}
