@@ -278,3 +278,14 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.World.AvatarMarkPoint.MarkPoint), Name = "MarkPoint")]
 [assembly: VeskoWrap(typeof(Client.World.AvatarParticleGroup))]
 [assembly: VeskoWrap(typeof(Client.World.PARTICLE_TYPE), Name = "PARTICLE_TYPE")]
+
+// Cameras, culling, scene quality and models in the UI.
+[assembly: VeskoWrap(typeof(Client.World.TCameraController))]
+[assembly: VeskoWrap(typeof(Client.World.MotionType), Name = "MotionType")]
+[assembly: VeskoWrap(typeof(Client.World.CCameraMotion), Exclude = new[] { "stepShake", "stepClip" })]
+[assembly: VeskoWrap(typeof(Client.World.CViewManager), Exclude = new[] { "updateView" })]
+[assembly: VeskoWrap(typeof(Client.World.BaseViewObject))]
+[assembly: VeskoWrap(typeof(Client.World.CSceneQualityManager))]
+[assembly: VeskoWrap(typeof(Client.UI.CUIModel))]
+[assembly: VeskoWrap(typeof(Client.UI.CModelView))]
+[assembly: VeskoWrap(typeof(Client.UI.CRotation))]
