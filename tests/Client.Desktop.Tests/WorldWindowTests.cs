@@ -33,9 +33,15 @@ public sealed class WorldWindowTests : IDisposable
         Scenes.Load(WorldScene.BuildIndex);
         using var window = new WindowHost(Width, Height, "world");
 
-        var demo = RunUntil(window, () => WorldDemo.Current is { } d && d.Walkers.Count == 4 && d.Walkers.All(w => w.model is not null)
+        // A demo of an earlier engine (another test's) is not this one.
+        var stale = WorldDemo.Current;
+        var demo = RunUntil(window, () => WorldDemo.Current is { } d && !ReferenceEquals(d, stale) && d.Walkers.Count == 4 && d.Walkers.All(w => w.model is not null)
             && d.Attacker?.model is not null, "the world demo with its avatars");
-        demo.Orbit!.Hold = true;
+        // The view these checks were made for, held: 10 units out toward +z, 45 degrees down onto the centre
+        // avatar's middle.
+        var eye = new Vector3(0, 8.07f, 7.07f);
+        demo.Orbit!.setToTramsform(eye, Client.Core.CMathX.EularAngle(eye, new Vector3(0, 1, 0)), 0f);
+        Frame(window);
         var camera = Camera.Main!;
         (int X, int Y) Pixel(Vector3 world)
         {

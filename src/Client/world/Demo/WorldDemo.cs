@@ -9,8 +9,9 @@ namespace Client.World;
 /// Scene 5's demo: does what the game's main script would when none runs, and hosts the parts later
 /// subsystems add (a name, a key, a line in the legend; all start on). The base: "ava_nanzhu" idling at
 /// the centre, "ava_nvzhu" beside it with a sword attacking every 3 s (each hit flashes the centre one),
-/// four walkers on a circle, a big one and one in x-ray behind the wall, all with blob shadows. Keys: O holds
-/// the orbit, K kills the big one (dissolving; back from the pool 2 s later), F shows a walker's frozen copy.
+/// four walkers on a circle, a big one and one in x-ray behind the wall, all with blob shadows; the orbit camera
+/// on the centre one (a drag off the UI turns it while the joystick is there). Keys: O locks the orbit's input,
+/// K kills the big one (dissolving; back from the pool 2 s later), F shows a walker's frozen copy.
 /// With a main script running, the script makes the attacker (it hears "WORLD_READY" with the centre avatar).
 /// </summary>
 public sealed class WorldDemo : Component
@@ -42,7 +43,7 @@ public sealed class WorldDemo : Component
     /// <summary>The next demos keep the base and only the part of this name (null: every part).</summary>
     public static void Only(string? name) => s_only = name;
 
-    public DemoOrbitCamera? Orbit;
+    public TCameraController? Orbit;
     public CAvatar? CentreAvatar { get; private set; }
     public CAvatar? Attacker { get; private set; }
     public CAvatar? Big { get; private set; }
@@ -71,7 +72,7 @@ public sealed class WorldDemo : Component
             CMessageTranslator.getInstance().createLuaMsgDispatcher(_messages);
         }
         CentreAvatar = Spawn(Centre, Vector3.Zero, sync: true);
-        if (Orbit is not null) Orbit.Target = CentreAvatar?.Transform;
+        StartOrbit();
         Face(CentreAvatar, AttackerPlace);
         if (!ScriptDriven)
         {
@@ -96,6 +97,20 @@ public sealed class WorldDemo : Component
         foreach (var part in s_parts)
             if (s_only is null || part.Name == s_only) part.Start(this);
     }
+
+    /// <summary>The orbit camera on the centre avatar at once: distance 10 (pitch -45), yaw 180.</summary>
+    private void StartOrbit()
+    {
+        Orbit = TCameraController.getInstance();
+        Orbit.smooth = 0f;
+        Orbit.setDistance(OrbitDistance);
+        Orbit.angle_rot = OrbitYaw;
+        Orbit.setLockInput(false);
+        if (CentreAvatar is not null) Orbit.setTargetLookAt(CentreAvatar.Owner);
+    }
+
+    public const float OrbitDistance = 10f;
+    public const float OrbitYaw = 180f;
 
     private void SpawnBig()
     {
@@ -135,7 +150,7 @@ public sealed class WorldDemo : Component
 
     protected override void OnFrame()
     {
-        if (Input.WasPressed(Key.O) && Orbit is not null) Orbit.Hold = !Orbit.Hold;
+        if (Input.WasPressed(Key.O) && Orbit.IsAlive()) Orbit!.setLockInput(!Orbit.lockInput);
         if (Input.WasPressed(Key.K)) KillBig();
         if (Input.WasPressed(Key.F)) Freeze();
         foreach (var part in s_parts)
@@ -207,7 +222,7 @@ public sealed class WorldDemo : Component
         float width = 520, x = (Application.ScreenWidth - width) / 2f, y = 8;
         int lines = 2 + s_parts.Count;
         Gui.Box(new Rect(x, y, width, 22 * lines + 8));
-        Gui.Label(new Rect(x + 10, y + 4, width - 20, 22), "World demo    O hold orbit    K death    F frozen copy");
+        Gui.Label(new Rect(x + 10, y + 4, width - 20, 22), "World demo    O lock orbit    K death    F frozen copy");
         for (int i = 0; i < s_parts.Count; i++)
         {
             var part = s_parts[i];
@@ -220,6 +235,8 @@ public sealed class WorldDemo : Component
     protected override void OnDestroyed()
     {
         foreach (var part in s_parts) part.Stop(this);
+        // The centre avatar goes back to the pool alive: the orbit must not follow it out of the scene.
+        if (Orbit.IsAlive() && CentreAvatar is not null && ReferenceEquals(Orbit!.targetLookAt, CentreAvatar.Owner)) Orbit.setFree();
         _frozen?.DestroyNow();
         // The avatars came from the pool under the persistent root: they go back to it.
         foreach (var obj in _made)
