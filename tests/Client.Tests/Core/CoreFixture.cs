@@ -75,6 +75,8 @@ internal sealed class CoreFixture : IDisposable
         DebugConsole.dic_ioLog.Clear();
         DebugConsole.ResetScreenState();
         CoreServices.MessageBox = null;
+        // A writer left running by an earlier test's start-up would drain the queue into its own file.
+        CSingleton<LogService>.getInstance().stop();
         CSingleton<LogService>.getInstance().clear();
         // Engine objects of an earlier test are not destroyed by an engine reset: forget them.
         DebugConsole.ForgetInstance();
