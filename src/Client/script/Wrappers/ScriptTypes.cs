@@ -289,3 +289,9 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.UI.CUIModel))]
 [assembly: VeskoWrap(typeof(Client.UI.CModelView))]
 [assembly: VeskoWrap(typeof(Client.UI.CRotation))]
+
+// Battle grid and battle fields.
+[assembly: VeskoWrap(typeof(Client.World.CBattleGrid))]
+[assembly: VeskoWrap(typeof(Client.World.GridField))]
+[assembly: VeskoWrap(typeof(Client.World.CBattleGridField))]
+[assembly: VeskoWrap(typeof(Client.World.CBattleGridMgr))]
