@@ -295,3 +295,10 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.World.GridField))]
 [assembly: VeskoWrap(typeof(Client.World.CBattleGridField))]
 [assembly: VeskoWrap(typeof(Client.World.CBattleGridMgr))]
+
+// Scene jump points.
+[assembly: VeskoWrap(typeof(Client.World.JumpPointCurve))]
+[assembly: VeskoWrap(typeof(Client.World.JumpPointLine))]
+[assembly: VeskoWrap(typeof(Client.World.CSceneJumpPoint))]
+[assembly: VeskoWrap(typeof(Client.World.avaJumpInfo))]
+[assembly: VeskoWrap(typeof(Client.World.CSceneJumpPointManager))]
