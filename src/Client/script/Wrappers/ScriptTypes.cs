@@ -302,3 +302,7 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.World.CSceneJumpPoint))]
 [assembly: VeskoWrap(typeof(Client.World.avaJumpInfo))]
 [assembly: VeskoWrap(typeof(Client.World.CSceneJumpPointManager))]
+
+// Deployment board.
+[assembly: VeskoWrap(typeof(Client.World.CDeploymentGrid))]
+[assembly: VeskoWrap(typeof(Client.World.DeploymentNode))]
