@@ -306,3 +306,6 @@ using Vesko;
 // Deployment board.
 [assembly: VeskoWrap(typeof(Client.World.CDeploymentGrid))]
 [assembly: VeskoWrap(typeof(Client.World.DeploymentNode))]
+
+// Small map.
+[assembly: VeskoWrap(typeof(Client.World.CSmallMap))]
