@@ -73,8 +73,9 @@ public sealed class WorldGridsWindowTests : IDisposable
             "the grids part with its avatars");
         var orbit = WorldDemo.Current!.Orbit!;
         var board = grids.Board!;
-        RunUntil(window, () => orbit.angle_rot == 270f && board.getChildName(4) == GridsDemo.UnitAsset && grids.PathDrawn ? grids : null,
-            "the orbit turned, the unit moved and the path drawn");
+        RunUntil(window, () => orbit.angle_rot == 270f ? grids : null, "the orbit turned");
+        RunUntil(window, () => board.getChildName(4) == GridsDemo.UnitAsset ? grids : null, "the unit moved");
+        RunUntil(window, () => grids.PathDrawn ? grids : null, "the path drawn");
         var jumps = CSceneJumpPointManager.getInstance();
         // A moment high in the jump's first leg.
         RunUntil(window, () => jumps.avaMap.TryGetValue(GridsDemo.JumperId, out var j) && j.currentJumpPointIdx == 0 && j.passJumpTime is > 0.5f and < 0.8f ? grids : null,

@@ -84,7 +84,7 @@ public sealed class GridsDemo : Component
         var centre = demo.CentreAvatar?.Transform.Position ?? Vector3.Zero;
         MakeBattleGrid(centre);
         MakeField();
-        MakeBoard(demo);
+        MakeBoard();
         MakeMap();
         StartWalk(centre);
         Jumper = Avatar(WorldDemo.Player, JumpStart(), Vector3.Zero);
@@ -167,7 +167,7 @@ public sealed class GridsDemo : Component
 
     // ---- deployment board ----
 
-    private void MakeBoard(WorldDemo demo)
+    private void MakeBoard()
     {
         var board = new SceneObject("deploy_board", active: false);
         _made.Add(board);
@@ -202,12 +202,10 @@ public sealed class GridsDemo : Component
         foreach (var index in new[] { 0, 2 })
             if (CResourceManager.getInstance().load(UnitAsset) is SceneObject unit) Board.setObjectInNode(unit, index);
         MakeBackdrop();
-        // The network script rearranges the board after a move; without one the demo does.
-        if (!demo.ScriptDriven)
-        {
-            _messages = new BoardMessages(CMessageTranslator.LuaMsgDispatch, this);
-            CMessageTranslator.getInstance().createLuaMsgDispatcher(_messages);
-        }
+        // A game's network script rearranges the board after a move; the sample's has no board, so the demo
+        // does it, passing every message on to whoever listened before.
+        _messages = new BoardMessages(CMessageTranslator.LuaMsgDispatch, this);
+        CMessageTranslator.getInstance().createLuaMsgDispatcher(_messages);
     }
 
     // An all but clear canvas image over the board: the orbit camera leaves touches on the UI alone.

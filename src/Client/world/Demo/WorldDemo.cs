@@ -219,16 +219,21 @@ public sealed class WorldDemo : Component
 
     protected override void OnGuiPass()
     {
+        // The parts' lines are small and tight, so the box grows little as parts are added and the view under it stays.
+        const float PartLine = 16f;
         float width = 520, x = (Application.ScreenWidth - width) / 2f, y = 8;
-        int lines = 2 + s_parts.Count;
-        Gui.Box(new Rect(x, y, width, 22 * lines + 8));
+        float partsTop = y + 26;
+        Gui.Box(new Rect(x, y, width, 26 + PartLine * s_parts.Count + 6));
         Gui.Label(new Rect(x + 10, y + 4, width - 20, 22), "World demo    O lock orbit    K death    F frozen copy");
+        float fontSize = Gui.FontSize;
+        Gui.FontSize = 12f;
         for (int i = 0; i < s_parts.Count; i++)
         {
             var part = s_parts[i];
-            Gui.Label(new Rect(x + 10, y + 26 + 22 * i, width - 20, 22), "[" + part.Key + "] " + part.Legend + (part.IsOn ? "  (on)" : "  (off)"));
+            Gui.Label(new Rect(x + 10, partsTop + PartLine * i, width - 20, PartLine), "[" + part.Key + "] " + part.Legend + (part.IsOn ? "  (on)" : "  (off)"));
         }
-        if (Gui.Button(new Rect(x + width - 90, y + 4 + 22 * (lines - 1), 80, 20), "Back"))
+        Gui.FontSize = fontSize;
+        if (Gui.Button(new Rect(x + width - 90, y + 4, 80, 20), "Back"))
             CSceneManager.getInstance().LoadSceneSingle(SampleScene.BuildIndex);
     }
 
