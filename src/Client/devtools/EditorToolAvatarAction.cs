@@ -170,7 +170,7 @@ public class EditorToolAvatarAction : Component
         {
             var copy = cloneAvatar(mainAvatar);
             if (copy?.Get<CAvatar>() is not { } target) continue;
-            target.findModelSelf();
+            FindCopiedModel(target, mainAvatar);
             target.avatarRender.setRenderQueue(PreviewRenderQueue);
             target.animationMotion.playAsyn("idle");
             copy.Active = false;
@@ -185,6 +185,15 @@ public class EditorToolAvatarAction : Component
         Place(3, new Vector3(-targetBetween, 0, d));
         if (getTargetAvatar(2) is { } main) main.Owner.Active = true;
         if (mShowMultiTarget) ShowMultiTarget(true);
+    }
+
+    /// <summary>The copy carries a copy of the actor's model under the same name: the copy adopts it as its own.</summary>
+    private static void FindCopiedModel(CAvatar copy, CAvatar original)
+    {
+        copy.findModelSelf();
+        if (copy.model is not null || original.model is not { } model) return;
+        var child = copy.Transform.FindChild(model.Name);
+        if (child is not null && child.Parent == copy.Transform) copy.setAvatarModel(child.Owner);
     }
 
     private void Place(int key, Vector3 position)
