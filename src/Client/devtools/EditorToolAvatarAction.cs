@@ -1,5 +1,6 @@
 using System.Globalization;
 using Client.Core;
+using Client.Effects;
 using Client.Resources;
 using Client.World;
 using Tavra;
@@ -268,21 +269,15 @@ public class EditorToolAvatarAction : Component
 
     // ---- effects --------------------------------------------------------------------------------
 
-    /// <summary>The stand-by effect named after the request, gone 5 s later; nothing for no name.</summary>
-    public SceneObject? loadEfx(string? name)
+    /// <summary>The stand-by effect named after the request, gone 5 s later, and its controller; nothing for no
+    /// name or an effect without a controller.</summary>
+    public FXController? loadEfx(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         var efx = CResourceDefault.getInstance().createEffect(name);
         if (efx is null) return null;
         efx.Add<SampleDestory>();
-        return efx;
-    }
-
-    private static void PlayEffect(SceneObject efx, Vector3 position, Vector3 euler)
-    {
-        efx.Transform.Position = position;
-        efx.Transform.EulerAngles = euler;
-        efx.Active = true;
+        return efx.Get<FXController>();
     }
 
     public void playerTargetEffect(CAvatar? ava, CAvatar? target, string? name, string? code)
@@ -294,7 +289,7 @@ public class EditorToolAvatarAction : Component
             EngineLog.Log(MissingEffectLog + name);
             return;
         }
-        PlayEffect(efx, getEfxPos(ava, target, code), ava.getEulerPoint());
+        efx.play(getEfxPos(ava, target, code), ava.getEulerPoint());
     }
 
     /// <summary>The effect once for every active target.</summary>
@@ -326,9 +321,9 @@ public class EditorToolAvatarAction : Component
         {
             var ball = loadEfx(ballEffect);
             if (ball is null) continue;
-            PlayEffect(ball, actor.avatarMarkPoint.getMarkPointPosition(launch), actor.getEulerPoint());
+            ball.play(actor.avatarMarkPoint.getMarkPointPosition(launch), actor.getEulerPoint());
             var struck = target;
-            CMotion.getInstance().addParabolaMotion(ball, struck.getFocusPoint(), duration, rad, _ =>
+            CMotion.getInstance().addParabolaMotion(ball.Owner, struck.getFocusPoint(), duration, rad, _ =>
             {
                 playerTargetEffect(actor, struck, hitEffect, code);
                 hitShake(struck);
@@ -336,16 +331,18 @@ public class EditorToolAvatarAction : Component
         }
     }
 
-    /// <summary>
-    /// A chain from <paramref name="from"/> to <paramref name="to"/>: the chain effect is made and played at
-    /// <paramref name="to"/>. Growing the beam needs the effect's straight-chain component, which the
-    /// stand-by effect does not carry, so only the effect shows.
-    /// </summary>
+    /// <summary>A straight chain from <paramref name="from"/> to <paramref name="to"/> ending in its head effect;
+    /// nothing when the chain effect has no straight chain named "Chain".</summary>
     public void chainHit(Vector3 from, Vector3 to, string chainEffect, string headEffect)
     {
-        var chain = loadEfx(chainEffect);
-        if (chain is null) return;
-        PlayEffect(chain, to, Vector3.Zero);
+        var efx = loadEfx(chainEffect);
+        if (efx?.getBaseEffect(Efx_Chain.ChainName) is not Efx_Chain chain) return;
+        chain.head_efx = headEffect ?? "";
+        chain.m_fDurationBuf = 0f;
+        chain.target_pos = to;
+        chain.source_pos = chain.current_pos = from;
+        chain.play();
+        efx.play(to, Vector3.Zero);
     }
 
     /// <summary>The number in <paramref name="text"/>, or <paramref name="defaultValue"/> when it is not one.</summary>
@@ -499,9 +496,7 @@ public class EditorToolAvatarAction : Component
         if (efx is null) return;
         var point = actor.avatarMarkPoint.getMarkPoint(markPoint);
         if (point is not null) efx.Transform.SetParent(point.Transform, false);
-        efx.Transform.LocalPosition = Vector3.Zero;
-        efx.Transform.LocalEulerAngles = Vector3.Zero;
-        efx.Active = true;
+        efx.play(Vector3.Zero, Vector3.Zero);
     }
 
     private void DipOnTarget(CAvatar actor, string[] p)
@@ -514,8 +509,8 @@ public class EditorToolAvatarAction : Component
             if (ball is null) continue;
             var struck = target;
             var focus = struck.getFocusPoint();
-            PlayEffect(ball, focus, actor.getEulerPoint());
-            CMotion.getInstance().addPositionMotion(ball, focus, duration, arc, _ => playerTargetEffect(actor, struck, p[2], p[3]));
+            ball.play(focus, actor.getEulerPoint());
+            CMotion.getInstance().addPositionMotion(ball.Owner, focus, duration, arc, _ => playerTargetEffect(actor, struck, p[2], p[3]));
         }
     }
 
@@ -564,8 +559,8 @@ public class EditorToolAvatarAction : Component
             next(null);
             return;
         }
-        PlayEffect(ball, launcher.avatarMarkPoint.getMarkPointPosition(FirePoint), actor.getEulerPoint());
-        CMotion.getInstance().addPositionMotion(ball, to, tryfloatparse(p[0], 0.5f), tryfloatparse(p[4], 0f), next);
+        ball.play(launcher.avatarMarkPoint.getMarkPointPosition(FirePoint), actor.getEulerPoint());
+        CMotion.getInstance().addPositionMotion(ball.Owner, to, tryfloatparse(p[0], 0.5f), tryfloatparse(p[4], 0f), next);
     }
 
     private void Rush(CAvatar actor, CAvatar? target, float duration, float arc) =>
@@ -589,7 +584,7 @@ public class EditorToolAvatarAction : Component
     {
         void FlashAtActor()
         {
-            if (loadEfx(flashEffect) is { } efx) PlayEffect(efx, actor.getFocusPoint(), actor.getEulerPoint());
+            loadEfx(flashEffect)?.play(actor.getFocusPoint(), actor.getEulerPoint());
         }
         FlashAtActor();
         var home = actor.getPosPoint();

@@ -9,7 +9,9 @@ namespace Client.Tests.DevTools;
 /// <summary>
 /// The action preview tool on the avatar fixture's stub avatar, on a stepped virtual clock of 45 frames a
 /// second: a main camera, the actor "ava_hero" (its model loaded at once, the clip nodes of the fixture plus
-/// the preview's own), the tool with the actor assigned and started, the mouse injected.
+/// the preview's own), the tool with the actor assigned and started, the mouse injected. The stand-by effect
+/// lasts 5 s here (its self-destroy time) and carries a straight chain, so every effect made stays in view
+/// for the test and chains can be followed.
 /// </summary>
 internal sealed class PreviewToolFixture : IDisposable
 {
@@ -20,9 +22,16 @@ internal sealed class PreviewToolFixture : IDisposable
     public readonly Tool_AvatarEditor Tool;
     private readonly InputFrame _input = new();
 
-    public PreviewToolFixture(Action<CAvatar>? prepare = null)
+    public const string ChainEffectTemplate = """
+        { "version": 1, "roots": [ { "name": "default_efx",
+          "components": [ { "type": "FXController", "values": { "duration": 5.0 } } ],
+          "children": [ { "name": "chain", "components": [ { "type": "Efx_Chain", "values": { "duration": 0.2 } } ] } ] } ] }
+        """;
+
+    public PreviewToolFixture(Action<CAvatar>? prepare = null, bool moduleEffect = false)
     {
         Application.SetScreenSize(1280, 720);
+        if (!moduleEffect) BuiltinResources.AddTemplate("default_efx", ChainEffectTemplate);
         CTimer.getInstance().clearAllTimer();
         Main = CameraFixture.MakeMainCamera();
         Actor = Avatars.Load();
@@ -74,6 +83,7 @@ internal sealed class PreviewToolFixture : IDisposable
         if (Tool.IsAlive()) Tool.Owner.DestroyNow();
         CTimer.getInstance().clearAllTimer();
         FrameDriver.TargetFrameRate = 60;
+        Client.Effects.EffectModules.Register();
         Avatars.Dispose();
     }
 }

@@ -317,6 +317,32 @@ public sealed class PreviewToolTests : IDisposable
     }
 
     [Fact]
+    public void A_chain_grows_from_the_fire_point_to_each_target_and_ends_in_its_head()
+    {
+        f.Tool.ShowMultiTarget(true);
+        f.Tool.dispatchAnimationEvent("Anim_Chain", "efx_chain;efx_head;4");
+        var chains = f.Efxs("efx_chain").Select(e => e.GetInChildren<Client.Effects.Efx_Chain>()!).ToList();
+        Assert.Equal(3, chains.Count);
+        Assert.All(chains, c => Assert.Equal(f.Actor.getFocusPoint(), c.source_pos));
+        Assert.Equal(new[] { "t1 focus", "t2 focus", "t3 focus" }, chains.Select(c => Where(c.target_pos)));
+        Assert.All(chains, c => Assert.Equal("efx_head", c.head_efx));
+        Assert.Equal(3, f.Words);
+    }
+
+    [Fact]
+    public void Without_a_straight_chain_in_the_effect_a_chain_shows_nothing_but_still_hits()
+    {
+        f.Dispose();
+        f = new PreviewToolFixture(PrepareNodes, moduleEffect: true);
+        f.Tool.dispatchAnimationEvent("Anim_Chain", "efx_chain;efx_head;");
+        Assert.All(f.Efxs("efx_chain"), e => Assert.Null(e.GetInChildren<Client.Effects.Efx_Chain>()));
+        Assert.Equal(1, f.Words);
+        // The module's stand-by effect plays its puff and goes back to the pool after its second.
+        f.Tool.dispatchAnimationEvent("Anim_Efx", "efx_cast;4");
+        Assert.True(f.Efx("efx_cast")!.Get<Client.Effects.FXController>()!.IsPlay);
+    }
+
+    [Fact]
     public void A_bounce_stops_at_an_inactive_target_and_keeps_its_place()
     {
         f.Tool.dispatchAnimationEvent("Anim_DipBounce", "0.1;efx_ball;efx_boom;2;0");
