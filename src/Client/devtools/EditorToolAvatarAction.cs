@@ -623,10 +623,8 @@ public class EditorToolAvatarAction : Component
     private static void HitBack(CAvatar actor, CAvatar? target, string[] p)
     {
         if (target is null) return;
-        var culture = CultureInfo.InvariantCulture;
-        if (!float.TryParse(p[0], NumberStyles.Float, culture, out float distance)
-            || !float.TryParse(p[1], NumberStyles.Float, culture, out float duration)
-            || !float.TryParse(p[2], NumberStyles.Float, culture, out float arc)) return;
+        // "NaN", "Infinity" and numbers past the float range are no numbers here: they would put the target nowhere.
+        if (!Strict(p[0], out float distance) || !Strict(p[1], out float duration) || !Strict(p[2], out float arc)) return;
         var root = target.getPosPoint();
         var away = (root - actor.getPosPoint()).Normalized();
         var struck = target;
@@ -635,6 +633,9 @@ public class EditorToolAvatarAction : Component
             if (struck.IsAlive()) struck.moveMotion.setDestination(root);
         });
     }
+
+    private static bool Strict(string text, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
     private void Dps(string[] p)
     {

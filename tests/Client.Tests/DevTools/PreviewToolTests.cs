@@ -200,6 +200,30 @@ public sealed class PreviewToolTests : IDisposable
         return p.ToString();
     }
 
+    public static TheoryData<string, string> NastyParameters()
+    {
+        var data = new TheoryData<string, string>();
+        string[] nasty = ["", ";;;;;;;;", "NaN;Infinity;-Infinity;NaN;NaN;NaN", "-1e39;1e39;-0;;x", "１;２;３", "efx_\u0000;\uFFFF;\t;;", "-5;-0.5;-1;-1;-1;-1"];
+        foreach (var row in AvatarActionDefine.ListAnimaEventDefine)
+            foreach (var p in nasty) data.Add(row.eventType, p);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(NastyParameters))]
+    public void Odd_parameters_neither_throw_nor_leave_the_scene_out_of_shape(string type, string param)
+    {
+        f.Tool.ShowMultiTarget(true);
+        f.Tool.dispatchAnimationEvent(type, param);
+        f.Frames(60);
+        foreach (var avatar in new[] { f.Actor, Target(1), Target(2), Target(3) })
+        {
+            var p = avatar.getPosPoint();
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), type + " left " + avatar.Owner.Name + " at " + p);
+        }
+        Assert.DoesNotContain("Exception", DebugConsole.msg_error);
+    }
+
     [Fact]
     public void A_hit_shakes_puts_a_number_over_the_target_and_with_float_words_off_none()
     {
