@@ -16,6 +16,9 @@ public static class ZEDuzovOZI
 
     // ---- zip handles ----
 
+    /// <summary>Zip, file and decipher handles open now (a leak check counts them).</summary>
+    public static int OpenHandleCount => HandleTable.Count;
+
     public static IntPtr qn_unzip_init(string FileName, string DestDir, string PassWord, int BufferSize, int IsPreLoadMap)
     {
         try
