@@ -47,18 +47,9 @@ public static class Program
     private static int Run(SoakOptions options, SoakRoad road, string content)
     {
         var random = new Random(options.Seed);
-        var log = new LogLines(Console.Error);
-        var clock = new VirtualTimeSource();
-        Engine.Reset(clock);
-        Application.Configure(new ApplicationOptions { DataFolder = road.Data, PackageFile = road.Package });
-        GlobalPath.SetBaseFolders(Application.DataFolder, Application.StreamingFolder, Application.PackageFile);
-        CSecure.Reload();
-        Client.Desktop.Program.RegisterGame();
-        EngineLog.Output = log;
-        int startLoads = 0;
-        Scenes.Loaded += scene => { if (scene.BuildIndex == 0) startLoads++; };
-
-        var driver = new SoakDriver(clock, log);
+        var client = new SoakClient(road, Console.Error);
+        var log = client.Log;
+        var driver = client.Driver;
         var cycle = new SoakCycle(driver, content) { Dwell = 60 + random.Next(60) };
         var wall = Stopwatch.StartNew();
         SortedDictionary<string, long>? baseline = null;
@@ -68,7 +59,7 @@ public static class Program
         var resident = new List<double>();
         // Cycle 1 runs with the network on its own thread; the setting alternates from there.
         road.SetMergeThread(false);
-        driver.StepUntil(() => startLoads >= 1, "the start scene");
+        client.WaitForStartLoads(1, "the start scene");
         int done = 0;
         for (int n = 1; ; n++)
         {
@@ -80,7 +71,7 @@ public static class Program
             // Every fifth cycle finds a new start package waiting.
             if ((n + 1) % 5 == 0) road.PublishStartRevision();
             GlobalConfigure.set_value("MERGE_THREAD", n % 2 == 1 ? "1" : "0");
-            driver.StepUntil(() => startLoads >= n + 1, "scene 0 after the restart of cycle " + n);
+            client.WaitForStartLoads(n + 1, "scene 0 after the restart of cycle " + n);
 
             // The fixed point: scene 0 in again, its start not yet run.
             var counters = ClientCounters.Read(new Dictionary<string, long> { ["servers.voice-uploads"] = road.Http.Voice.Count });
@@ -110,7 +101,7 @@ public static class Program
                 $"soak: cycle {n} done at {wall.Elapsed.TotalSeconds:F0} s, {driver.Frames} frames, heap {heap[^1]:F1} MB, rss {resident[^1]:F0} MB"));
             if (options.Cycles > 0 ? n >= options.Cycles : wall.Elapsed.TotalMinutes >= options.Minutes) break;
         }
-        FrameDriver.SendQuit();
+        SoakClient.Quit();
 
         var (heapFirst, heapLast) = Medians(heap);
         var (rssFirst, rssLast) = Medians(resident);

@@ -13,9 +13,9 @@ namespace Client.Soak;
 public sealed class SoakCycle(SoakDriver driver, string content)
 {
     // The demo bar's buttons (the bar along the top, 56 pixels high), pixels from the top left.
-    private const int BarY = 28;
-    private static readonly (string Name, int X)[] Views = [("text", 202), ("interaction", 346), ("sound", 490), ("lists", 634)];
-    private const int WorldX = 1198;
+    public const int BarY = 28;
+    public static readonly (string Name, int X)[] Views = [("text", 202), ("interaction", 346), ("sound", 490), ("lists", 634)];
+    public const int WorldX = 1198;
 
     /// <summary>Frames each view, and each part of the world, is left to run.</summary>
     public int Dwell { get; init; } = 90;
@@ -57,7 +57,7 @@ public sealed class SoakCycle(SoakDriver driver, string content)
         work.backToStartView();
     }
 
-    private void UseView(string name)
+    public void UseView(string name)
     {
         switch (name)
         {

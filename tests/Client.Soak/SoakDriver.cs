@@ -22,6 +22,10 @@ public sealed class SoakDriver
     private Key pressed = Key.None;
 
     public LogLines Log { get; }
+
+    /// <summary>Called just before and just after each engine frame (a benchmark's timer).</summary>
+    public Action? BeforeFrame { get; set; }
+    public Action? AfterFrame { get; set; }
     public long Frames { get; private set; }
 
     public SoakDriver(VirtualTimeSource clock, LogLines log)
@@ -51,7 +55,9 @@ public sealed class SoakDriver
             frame.MouseHeld[0] = false;
         }
         Input.BeginFrame(frame);
+        BeforeFrame?.Invoke();
         FrameDriver.Step();
+        AfterFrame?.Invoke();
         Frames++;
         Thread.Sleep(1);
     }

@@ -29,7 +29,9 @@ public static class ClientCounters
         counters["resources.asset-data"] = Find<CAssetDataManager>()?.BundleCount ?? 0;
         counters["resources.zip-streams"] = ZipFileStream.OpenCount;
         counters["engine.open-bundles"] = AssetBundle.AllOpen.Count;
+        counters["engine.templates"] = AssetBundle.TemplateObjectCount;
         counters["resources.package-handles"] = Revurar.ZEDuzovOZI.OpenHandleCount;
+        counters["resources.package-blocks"] = Revurar.ZEDuzovOZI.HeldBlockCount;
         counters["script.buffers"] = CLuaGlobalBufferFilter.Count;
         counters["script.states"] = Vesko.LuaState.LiveCount;
         counters["core.timers"] = CTimer.Count;
