@@ -28,5 +28,6 @@ public static class Engine
         Gui.Reset();
         SceneLight.Reset();
         Audio.Reset();
+        DeviceCapabilities.Reset();
     }
 }
