@@ -83,6 +83,7 @@ public sealed class RenderComposer
                     picture = RenderTexture.GetTemporary(Math.Max(1, px.Width), Math.Max(1, px.Height), RenderTextureFormat.Rgba8, depth: true);
                 }
                 submitter.Begin(camera);
+                SceneSky.Submit(submitter);
                 int mask = camera.CullingMask;
                 for (int layer = 0; layer < 32; layer++)
                 {
