@@ -1,10 +1,12 @@
 using System.Runtime.CompilerServices;
+using Client.Core;
 using Client.World;
 
 namespace Client.Effects;
 
 /// <summary>Puts the render managers into the client when it loads: their shaders, and the seams through
-/// which scene settings set up shadows and view nodes clamp projected shadow textures.</summary>
+/// which scene settings set up shadows, view nodes clamp projected shadow textures and the main work flow
+/// and effects reach the screen masker; the world demo's render part.</summary>
 public static class RenderModules
 {
     public static void Register()
@@ -12,6 +14,8 @@ public static class RenderModules
         RenderShaders.Register();
         WorldSceneServices.ShadowSetup = new ShadowSceneSetup();
         WorldSceneServices.ProjectorClamp = new ProjectorTextureClamp();
+        MainWorkServices.ScreenMasker = new ScreenMaskerService();
+        WorldDemo.AddPart(RenderDemo.Part);
     }
 
 #pragma warning disable CA2255 // the client is the application here, not a library of others
