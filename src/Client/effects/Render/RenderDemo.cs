@@ -29,6 +29,9 @@ public sealed class RenderDemo : Component
     public static RenderDemo? Current { get; private set; }
 
     public int State { get; private set; }
+
+    /// <summary>Frames since the part started, held ones included.</summary>
+    public int FramesOn { get; private set; }
     public bool Hold { get; private set; }
     public CProjector? Ring { get; private set; }
     public IMGE_Bloom? Bloom { get; private set; }
@@ -110,6 +113,7 @@ public sealed class RenderDemo : Component
 
     protected override void OnFrame()
     {
+        FramesOn++;
         for (int i = 0; i < StateNames.Length; i++)
             if (Input.WasPressed(Key.D1 + i)) Enter(i);
         if (Input.WasPressed(Key.D0)) Hold = !Hold;

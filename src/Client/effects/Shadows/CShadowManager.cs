@@ -223,17 +223,15 @@ public sealed class CShadowManager : Component
         }
         if (_CShadowProjector.IsAlive()) _CShadowProjector!.orthographicSize = projectorSize;
         if (_ShadowProjector.IsAlive()) _ShadowProjector!.OrthographicSize = projectorSize;
-        foreach (var material in ShadowMaterials())
-        {
-            material.SetFloat(StandardHeightProperty, ly);
-            material.SetFloat(AngleCosProperty, projectorSize);
-        }
+        SetHeight(_ShadowProjector?.Material, ly, projectorSize);
+        SetHeight(_CShadowProjector?.material, ly, projectorSize);
     }
 
-    private IEnumerable<Material> ShadowMaterials()
+    private static void SetHeight(Material? material, float height, float size)
     {
-        if (_ShadowProjector?.Material is { } a) yield return a;
-        if (_CShadowProjector?.material is { } b) yield return b;
+        if (material is null) return;
+        material.SetFloat(StandardHeightProperty, height);
+        material.SetFloat(AngleCosProperty, size);
     }
 
     /// <summary>A turn about the vertical into the frame of a heading: (sin y, 0, cos y) goes to (0, 0, 1).</summary>
