@@ -220,13 +220,18 @@ public sealed class WorldDemo : Component
     protected override void OnGuiPass()
     {
         float width = 520, x = (Application.ScreenWidth - width) / 2f, y = 8;
-        int lines = 2 + s_parts.Count;
+        // With one part picked (tests, screenshots) the legend names that one alone.
+        int shown = 0;
+        foreach (var part in s_parts)
+            if (s_only is null || part.Name == s_only) shown++;
+        int lines = 2 + shown;
         Gui.Box(new Rect(x, y, width, 22 * lines + 8));
         Gui.Label(new Rect(x + 10, y + 4, width - 20, 22), "World demo    O lock orbit    K death    F frozen copy");
-        for (int i = 0; i < s_parts.Count; i++)
+        int i = 0;
+        foreach (var part in s_parts)
         {
-            var part = s_parts[i];
-            Gui.Label(new Rect(x + 10, y + 26 + 22 * i, width - 20, 22), "[" + part.Key + "] " + part.Legend + (part.IsOn ? "  (on)" : "  (off)"));
+            if (s_only is not null && part.Name != s_only) continue;
+            Gui.Label(new Rect(x + 10, y + 26 + 22 * i++, width - 20, 22), "[" + part.Key + "] " + part.Legend + (part.IsOn ? "  (on)" : "  (off)"));
         }
         if (Gui.Button(new Rect(x + width - 90, y + 4 + 22 * (lines - 1), 80, 20), "Back"))
             CSceneManager.getInstance().LoadSceneSingle(SampleScene.BuildIndex);
