@@ -1,5 +1,6 @@
 using Client.Core;
 using Client.DevTools;
+using Client.Effects;
 using Client.World;
 using Tavra;
 
@@ -262,6 +263,17 @@ public sealed class PreviewToolTests : IDisposable
         f.Tool.dispatchAnimationEvent("Anim_Shake", "0.5;no;0.05");
         var shake = CCameraMotion.getInstance();
         Assert.Equal((0.5f, 0.02f, 0.05f), (shake.m_shakeRange, shake.m_shakeRate, shake.m_attenuation));
+    }
+
+    [Fact]
+    public void A_mask_greys_the_view_for_its_times_and_lifts_the_actor_over_it()
+    {
+        f.Tool.dispatchAnimationEvent("Anim_Queen", "2000");
+        f.Tool.dispatchAnimationEvent("Anim_Mask", "0.4;;0.8;x");
+        var masker = CScreenMasker.getInstance();
+        Assert.True(masker.m_isViewMask);
+        Assert.Equal((0.4f, 0.2f, 0.8f, 0.2f), (masker.m_targetColor, masker.m_crossIn, masker.m_duration, masker.m_crossOut));
+        Assert.All(f.Actor.avatarRender.render!, r => Assert.Equal(3000, r.Material.RenderQueue));
     }
 
     [Theory]
