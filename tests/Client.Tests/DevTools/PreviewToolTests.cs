@@ -420,9 +420,9 @@ public sealed class PreviewToolTests : IDisposable
     }
 
     [Fact]
-    public void The_multi_target_and_float_word_buttons_flip_their_switches()
+    public void The_window_buttons_flip_their_switches_and_play_the_queue()
     {
-        // Window controls 22 high, 5 apart: "show multi target" at y 131, "show float word" at 158.
+        // Window controls 22 high, 5 apart: the queue button at y 77, "show multi target" at 131, "show float word" at 158.
         Click(100, 142);
         Assert.True(f.Tool.mShowMultiTarget);
         Assert.True(Target(1).Owner.ActiveInTree && Target(3).Owner.ActiveInTree);
@@ -430,6 +430,12 @@ public sealed class PreviewToolTests : IDisposable
         Assert.False(Target(1).Owner.ActiveInTree);
         Click(100, 169);
         Assert.False(f.Tool.mShowFloatWord);
+        // The queue button plays what the first field names, in turn.
+        f.Tool._strAniamtion = "1001_attack;1001_idle";
+        Click(100, 88);
+        f.RunUntil(() => f.Actor.animationMotion.CurrentAnimation?.name == "1001_attack", "the queued attack");
+        f.RunUntil(() => f.Actor.animationMotion.CurrentAnimation?.name == "1001_idle", "the queued idle");
+        Assert.False(f.Tool.lockAnimationPlaying, "a queue is no node preview");
     }
 
     private void Click(float x, float y)
