@@ -51,7 +51,14 @@ public sealed class WorldDemo : Component
     public IReadOnlyList<CAvatar> Walkers => _walkers;
     public bool ScriptDriven { get; private set; }
 
+    /// <summary>The stand-in drivers of the walkers (a part may switch them off and drive the walkers itself).</summary>
+    public IReadOnlyList<DemoWalker> WalkerDrivers => _drivers;
+
+    /// <summary>While set, the attacker's attacks wait (a part is walking it).</summary>
+    public bool AttackerWaits;
+
     private readonly List<CAvatar> _walkers = new();
+    private readonly List<DemoWalker> _drivers = new();
     private readonly List<SceneObject> _made = new();
     private DemoMessages? _messages;
     private float _attackClock;
@@ -88,6 +95,7 @@ public sealed class WorldDemo : Component
             driver.Avatar = walker;
             driver.Angle = i * MathF.PI / 2f;
             driver.SwapSeconds = 4f;
+            _drivers.Add(driver);
         }
         SpawnBig();
         XRayAvatar = Spawn(Player, XRayPlace, sync: true);
@@ -155,7 +163,7 @@ public sealed class WorldDemo : Component
         if (Input.WasPressed(Key.F)) Freeze();
         foreach (var part in s_parts)
             if (Input.WasPressed(part.Key)) Switch(part);
-        if (Attacker is not null && !ScriptDriven)
+        if (Attacker is not null && !ScriptDriven && !AttackerWaits)
         {
             _attackClock += Time.Delta;
             if (_attackClock >= AttackSeconds)
