@@ -28,10 +28,10 @@ public sealed class MotionDemo : Component
 
     /// <summary>The corners the own avatar walks between, the near one first (the orbit looks from -z): straight
     /// on, the crates stand in the way, and the way round their +x end is the shorter.</summary>
-    public static readonly Vector3 CornerA = new(-3.3f, 0, -4.4f);
-    public static readonly Vector3 CornerB = new(-3.3f, 0, 4f);
-    // Inside the walkers' circle (radius 6), 0.2 apart: too close for the avatar to pass between.
-    public static readonly Vector3[] CratePlaces = [new(-4.8f, 0.5f, 1.8f), new(-3.6f, 0.5f, 1.8f), new(-2.4f, 0.5f, 1.8f)];
+    public static readonly Vector3 CornerA = new(-3f, 0, -2f);
+    public static readonly Vector3 CornerB = new(-3f, 0, 4.6f);
+    // Inside the walkers' circle (radius 6), 0.1 apart: too close for the avatar to pass between.
+    public static readonly Vector3[] CratePlaces = [new(-4.4f, 0.5f, 2.4f), new(-3.3f, 0.5f, 2.4f), new(-2.2f, 0.5f, 2.4f)];
     public static readonly Vector3 HopReach = new(1.5f, 0, 0);
     public static readonly Color CrateColour = new(0.62f, 0.42f, 0.2f);
 
@@ -48,6 +48,7 @@ public sealed class MotionDemo : Component
     /// <summary>Walks begun between the corners, and where the last one began.</summary>
     public int Walks { get; private set; }
     public Vector3 WalkStart { get; private set; }
+    public int WalkStartFrame { get; private set; }
     public bool IsWalking { get; private set; }
 
     private readonly List<SceneObject> _crates = new();
@@ -125,6 +126,7 @@ public sealed class MotionDemo : Component
         avatar.animationMotion.play("run");
         if (_demo is not null) _demo.AttackerWaits = true;
         WalkStart = avatar.Transform.Position;
+        WalkStartFrame = Time.FrameCount;
         IsWalking = true;
         Walks++;
     }
