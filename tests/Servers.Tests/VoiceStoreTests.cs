@@ -25,15 +25,32 @@ public sealed class VoiceStoreTests : IAsyncLifetime
 
     private string Url(string path) => server.Address + "voice/" + path;
 
+    private async Task<HttpResponseMessage> AskKey(string id, string key)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, Url("key?app_id=" + id));
+        request.Headers.Add(HttpServer.AppKeyHeader, key);
+        return await client.SendAsync(request);
+    }
+
+    private async Task<HttpResponseMessage> Send(HttpMethod method, string path, string key, byte[]? body = null)
+    {
+        using var request = new HttpRequestMessage(method, Url(path));
+        request.Headers.Add(HttpServer.MessageKeyHeader, key);
+        if (body != null) request.Content = new ByteArrayContent(body);
+        return await client.SendAsync(request);
+    }
+
+    private async Task<byte[]> Bytes(string path, string key) => await (await Send(HttpMethod.Get, path, key)).Content.ReadAsByteArrayAsync();
+
     private async Task<string> Key()
     {
-        var reply = await client.PostAsync(Url("key?app_id=sample-app&app_key=sample-key"), null);
+        var reply = await AskKey("sample-app", "sample-key");
         Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
         return await reply.Content.ReadAsStringAsync();
     }
 
     private async Task<HttpResponseMessage> Upload(string key, byte[] bytes, string text = "") =>
-        await client.PostAsync(Url("upload?key=" + key + "&text=" + Uri.EscapeDataString(text)), new ByteArrayContent(bytes));
+        await Send(HttpMethod.Post, "upload?text=" + Uri.EscapeDataString(text), key, bytes);
 
     [Theory]
     [InlineData("sample-app", "wrong")]
@@ -41,7 +58,7 @@ public sealed class VoiceStoreTests : IAsyncLifetime
     [InlineData("", "")]
     public async Task Only_the_application_id_and_key_it_was_started_with_get_a_message_key(string id, string key)
     {
-        var reply = await client.PostAsync(Url("key?app_id=" + id + "&app_key=" + key), null);
+        var reply = await AskKey(id, key);
         Assert.Equal(HttpStatusCode.Forbidden, reply.StatusCode);
         var upload = await Upload("0123456789abcdef0123456789abcdef", [1, 2, 3]);
         Assert.Equal(HttpStatusCode.Forbidden, upload.StatusCode);
@@ -56,11 +73,13 @@ public sealed class VoiceStoreTests : IAsyncLifetime
         var upload = await Upload(key, bytes, "你好 hello");
         string id = await upload.Content.ReadAsStringAsync();
         Assert.Matches("^[0-9a-f]{32}$", id);
-        Assert.Equal(bytes, await client.GetByteArrayAsync(Url("file/" + id + "?key=" + key)));
-        Assert.Equal("你好 hello", await client.GetStringAsync(Url("text/" + id + "?key=" + key + "&lang=en")));
+        Assert.Equal(bytes, await Bytes("file/" + id, key));
+        Assert.Equal("你好 hello", await (await Send(HttpMethod.Get, "text/" + id + "?lang=en", key)).Content.ReadAsStringAsync());
         foreach (var foreign in new[] { "0123456789abcdef0123456789abcdef", "..%2F..%2Fetc%2Fpasswd", id.ToUpperInvariant() })
-            Assert.Equal(HttpStatusCode.NotFound, (await client.GetAsync(Url("file/" + foreign + "?key=" + key))).StatusCode);
-        Assert.Equal(HttpStatusCode.Forbidden, (await client.GetAsync(Url("file/" + id + "?key=nokey"))).StatusCode);
+            Assert.Equal(HttpStatusCode.NotFound, (await Send(HttpMethod.Get, "file/" + foreign, key)).StatusCode);
+        Assert.Equal(HttpStatusCode.Forbidden, (await Send(HttpMethod.Get, "file/" + id, "nokey")).StatusCode);
+        // A key in the address counts for nothing: keys travel only in headers.
+        Assert.Equal(HttpStatusCode.Forbidden, (await client.GetAsync(Url("file/" + id + "?key=" + key))).StatusCode);
     }
 
     [Fact]
@@ -72,9 +91,9 @@ public sealed class VoiceStoreTests : IAsyncLifetime
         var ids = new List<string>();
         for (int i = 0; i < VoiceStore.MaxRecordings; i++) ids.Add(await (await Upload(key, [(byte)i])).Content.ReadAsStringAsync());
         Assert.Equal(VoiceStore.MaxRecordings, server.Voice.Count);
-        Assert.Equal([0], await client.GetByteArrayAsync(Url("file/" + ids[0] + "?key=" + key)));
+        Assert.Equal([0], await Bytes("file/" + ids[0], key));
         await Upload(key, [7]);
-        Assert.Equal(HttpStatusCode.NotFound, (await client.GetAsync(Url("file/" + ids[0] + "?key=" + key))).StatusCode);
-        Assert.Equal([1], await client.GetByteArrayAsync(Url("file/" + ids[1] + "?key=" + key)));
+        Assert.Equal(HttpStatusCode.NotFound, (await Send(HttpMethod.Get, "file/" + ids[0], key)).StatusCode);
+        Assert.Equal([1], await Bytes("file/" + ids[1], key));
     }
 }

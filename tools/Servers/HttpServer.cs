@@ -30,6 +30,8 @@ public sealed class HttpServer : IAsyncDisposable
     public const string CheckPointPath = "/check_point";
     public const string AssetsPath = "/assets";
     public const string VoicePath = "/voice";
+    public const string AppKeyHeader = "X-Voice-App-Key";
+    public const string MessageKeyHeader = "X-Voice-Key";
 
     private readonly int _requestedPort;
     private readonly string? _root;
@@ -113,8 +115,9 @@ public sealed class HttpServer : IAsyncDisposable
         if (ClientConf.BackupAssetUrl.Length == 0) ClientConf.BackupAssetUrl = Address + "assets/";
     }
 
-    // POST /voice/key?app_id=&app_key= -> a message key; POST /voice/upload?key=&text= (body: the recording)
-    // -> its id; GET /voice/file/{id}?key= -> the recording; GET /voice/text/{id}?key=&lang= -> its text.
+    // POST /voice/key?app_id= -> a message key; POST /voice/upload?text= (body: the recording) -> its id;
+    // GET /voice/file/{id} -> the recording; GET /voice/text/{id}?lang= -> its text. The application key
+    // and the message key come in headers (X-Voice-App-Key, X-Voice-Key), never in the logged address.
     private void MapVoice(WebApplication app)
     {
         var voice = Voice;
@@ -125,13 +128,13 @@ public sealed class HttpServer : IAsyncDisposable
         app.MapPost(VoicePath + "/key", async (HttpRequest request) =>
         {
             await Stall();
-            var key = voice.GrantKey(request.Query["app_id"].FirstOrDefault(), request.Query["app_key"].FirstOrDefault());
+            var key = voice.GrantKey(request.Query["app_id"].FirstOrDefault(), request.Headers[AppKeyHeader].FirstOrDefault());
             return key is null ? Results.Text("refused", statusCode: StatusCodes.Status403Forbidden) : Results.Text(key);
         });
         app.MapPost(VoicePath + "/upload", async (HttpRequest request) =>
         {
             await Stall();
-            if (!voice.HasKey(request.Query["key"].FirstOrDefault())) return Results.Text("no message key", statusCode: StatusCodes.Status403Forbidden);
+            if (!voice.HasKey(request.Headers[MessageKeyHeader].FirstOrDefault())) return Results.Text("no message key", statusCode: StatusCodes.Status403Forbidden);
             if (request.ContentLength > VoiceStore.MaxBytes) return Results.Text("too large", statusCode: StatusCodes.Status413PayloadTooLarge);
             using var body = new MemoryStream();
             var buffer = new byte[81920];
@@ -146,13 +149,13 @@ public sealed class HttpServer : IAsyncDisposable
         app.MapGet(VoicePath + "/file/{id}", async (HttpRequest request, string id) =>
         {
             await Stall();
-            if (!voice.HasKey(request.Query["key"].FirstOrDefault())) return Results.Text("no message key", statusCode: StatusCodes.Status403Forbidden);
+            if (!voice.HasKey(request.Headers[MessageKeyHeader].FirstOrDefault())) return Results.Text("no message key", statusCode: StatusCodes.Status403Forbidden);
             return voice.TryGet(id, out var bytes, out _) ? Results.Bytes(bytes, "application/octet-stream") : Results.NotFound();
         });
         app.MapGet(VoicePath + "/text/{id}", async (HttpRequest request, string id) =>
         {
             await Stall();
-            if (!voice.HasKey(request.Query["key"].FirstOrDefault())) return Results.Text("no message key", statusCode: StatusCodes.Status403Forbidden);
+            if (!voice.HasKey(request.Headers[MessageKeyHeader].FirstOrDefault())) return Results.Text("no message key", statusCode: StatusCodes.Status403Forbidden);
             // The language is taken and not used: the text is the one stored beside the recording.
             return voice.TryGet(id, out _, out var text) ? Results.Text(text, "text/plain; charset=utf-8") : Results.NotFound();
         });

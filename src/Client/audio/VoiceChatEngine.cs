@@ -15,6 +15,14 @@ namespace Client.Audio;
 /// </summary>
 public sealed class VoiceChatEngine : IDisposable
 {
+    /// <summary>The message mode: recordings kept as files to send.</summary>
+    public const int MessageModeOffline = 1;
+
+    /// <summary>Headers of the application key and the message key: secrets travel outside the address,
+    /// which servers and proxies write into their logs.</summary>
+    public const string AppKeyHeader = "X-Voice-App-Key";
+    public const string MessageKeyHeader = "X-Voice-Key";
+
     private readonly HttpClient http = new() { Timeout = Timeout.InfiniteTimeSpan };
     private readonly ConcurrentQueue<Action> completions = new();
     private string appId = "", appKey = "", openId = "";
@@ -27,7 +35,8 @@ public sealed class VoiceChatEngine : IDisposable
     /// <summary>The store's address, ending in "/" ("http://127.0.0.1:PORT/voice/").</summary>
     public string ServiceAddress { get; set; } = "";
 
-    /// <summary>The recording that "recording" copies (a WAV), with its text in the same path plus ".txt".</summary>
+    /// <summary>The recording that "recording" copies (a WAV), with its text in the same path plus ".txt";
+    /// a file, or an entry of the installed package ("package!assets/...").</summary>
     public string PreparedRecording { get; set; } = "";
 
     public int MessageMode { get; private set; }
@@ -64,10 +73,13 @@ public sealed class VoiceChatEngine : IDisposable
     public VoiceCode ApplyMessageKey(int msTimeout)
     {
         if (!initialised) return VoiceCode.NOT_INITIALISED;
-        string url = ServiceAddress + "key?app_id=" + Uri.EscapeDataString(appId) + "&app_key=" + Uri.EscapeDataString(appKey);
+        string url = ServiceAddress + "key?app_id=" + Uri.EscapeDataString(appId);
+        string key = appKey;
         Request(msTimeout, async token =>
         {
-            using var reply = await http.PostAsync(url, null, token);
+            using var request = new HttpRequestMessage(HttpMethod.Post, url);
+            request.Headers.Add(AppKeyHeader, key);
+            using var reply = await http.SendAsync(request, token);
             if (reply.StatusCode == HttpStatusCode.Forbidden) return VoiceCode.REFUSED;
             reply.EnsureSuccessStatusCode();
             messageKey = (await reply.Content.ReadAsStringAsync(token)).Trim();
@@ -89,12 +101,13 @@ public sealed class VoiceChatEngine : IDisposable
     {
         if (recordingPath is not { } path) return VoiceCode.BAD_ARGUMENT;
         recordingPath = null;
-        if (!File.Exists(PreparedRecording)) return VoiceCode.FILE_MISSING;
+        if (ReadPrepared(PreparedRecording) is not { } recording) return VoiceCode.FILE_MISSING;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            File.Copy(PreparedRecording, path, overwrite: true);
-            if (File.Exists(PreparedRecording + ".txt")) File.Copy(PreparedRecording + ".txt", path + ".txt", overwrite: true);
+            File.WriteAllBytes(path, recording);
+            if (ReadPrepared(PreparedRecording + ".txt") is { } text) File.WriteAllBytes(path + ".txt", text);
+            else File.Delete(path + ".txt");
             return VoiceCode.OK;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -112,8 +125,9 @@ public sealed class VoiceChatEngine : IDisposable
             if (!File.Exists(path)) return VoiceCode.FILE_MISSING;
             var bytes = await File.ReadAllBytesAsync(path, token);
             string text = File.Exists(path + ".txt") ? await File.ReadAllTextAsync(path + ".txt", token) : "";
-            using var reply = await http.PostAsync(ServiceAddress + "upload?key=" + key + "&text=" + Uri.EscapeDataString(text.Trim()),
-                new ByteArrayContent(bytes), token);
+            using var request = Keyed(HttpMethod.Post, ServiceAddress + "upload?text=" + Uri.EscapeDataString(text.Trim()), key);
+            request.Content = new ByteArrayContent(bytes);
+            using var reply = await http.SendAsync(request, token);
             if (reply.StatusCode == HttpStatusCode.RequestEntityTooLarge) return VoiceCode.TOO_LARGE;
             if (reply.StatusCode == HttpStatusCode.Forbidden) return VoiceCode.NO_MESSAGE_KEY;
             reply.EnsureSuccessStatusCode();
@@ -128,7 +142,8 @@ public sealed class VoiceChatEngine : IDisposable
         if (messageKey is not { } key) return initialised ? VoiceCode.NO_MESSAGE_KEY : VoiceCode.NOT_INITIALISED;
         Request(msTimeout, async token =>
         {
-            using var reply = await http.GetAsync(ServiceAddress + "file/" + Uri.EscapeDataString(fileId) + "?key=" + key, token);
+            using var request = Keyed(HttpMethod.Get, ServiceAddress + "file/" + Uri.EscapeDataString(fileId), key);
+            using var reply = await http.SendAsync(request, token);
             if (reply.StatusCode == HttpStatusCode.NotFound) return VoiceCode.NOT_FOUND;
             if (reply.StatusCode == HttpStatusCode.Forbidden) return VoiceCode.NO_MESSAGE_KEY;
             reply.EnsureSuccessStatusCode();
@@ -148,8 +163,9 @@ public sealed class VoiceChatEngine : IDisposable
         string text = "";
         Request(msTimeout, async token =>
         {
-            using var reply = await http.GetAsync(ServiceAddress + "text/" + Uri.EscapeDataString(fileId) + "?key=" + key +
-                "&lang=" + language.ToString(CultureInfo.InvariantCulture), token);
+            using var request = Keyed(HttpMethod.Get, ServiceAddress + "text/" + Uri.EscapeDataString(fileId) + "?lang=" +
+                language.ToString(CultureInfo.InvariantCulture), key);
+            using var reply = await http.SendAsync(request, token);
             if (reply.StatusCode == HttpStatusCode.NotFound) return VoiceCode.NOT_FOUND;
             if (reply.StatusCode == HttpStatusCode.Forbidden) return VoiceCode.NO_MESSAGE_KEY;
             reply.EnsureSuccessStatusCode();
@@ -222,6 +238,28 @@ public sealed class VoiceChatEngine : IDisposable
             string path = playingPath;
             playingPath = "";
             OnPlayRecordedFileComplete?.Invoke(VoiceCode.OK, path);
+        }
+    }
+
+    private static HttpRequestMessage Keyed(HttpMethod method, string url, string key)
+    {
+        var request = new HttpRequestMessage(method, url);
+        request.Headers.Add(MessageKeyHeader, key);
+        return request;
+    }
+
+    // The prepared recording (or its text) from a file or from the installed package; null when missing.
+    private static byte[]? ReadPrepared(string path)
+    {
+        if (path.Length == 0) return null;
+        try
+        {
+            if (File.Exists(path)) return File.ReadAllBytes(path);
+            return path.Contains('!') && PackageReader.Exists(path) ? PackageReader.ReadAllBytes(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+        {
+            return null;
         }
     }
 

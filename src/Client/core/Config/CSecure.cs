@@ -8,7 +8,8 @@ namespace Client.Core;
 /// Hands out the build secrets: the user key the native library deciphers scripts and maps
 /// with, and the console code. They come from the build settings file inside the installed
 /// package (<see cref="BuildSettingsEntry"/>), read once on first use, and can be overridden by
-/// the environment. This is the only place that reads them; neither is ever logged or shown.
+/// the environment; likewise the voice service's application id and key. This is the only place that
+/// reads them; none is ever logged or shown.
 /// </summary>
 public static class CSecure
 {
@@ -19,15 +20,25 @@ public static class CSecure
     public const string ConsoleCodeName = "CONSOLE_CODE";
     public const string UserKeyEnvironment = "TAVRA_USER_KEY";
     public const string ConsoleCodeEnvironment = "TAVRA_CONSOLE_CODE";
+    public const string VoiceAppIdName = "VOICE_APP_ID";
+    public const string VoiceAppKeyName = "VOICE_APP_KEY";
+    public const string VoiceAppIdEnvironment = "TAVRA_VOICE_APP_ID";
+    public const string VoiceAppKeyEnvironment = "TAVRA_VOICE_APP_KEY";
 
     private static readonly object _loadLock = new();
     private static Secrets? _secrets;
 
-    private sealed record Secrets(string UserKey, string ConsoleCode);
+    private sealed record Secrets(string UserKey, string ConsoleCode, string VoiceAppId, string VoiceAppKey);
 
     public static string getUserKey() => Load().UserKey;
 
     public static string getFileMapKey() => Load().UserKey;
+
+    /// <summary>The voice service's application id (empty when the build has none).</summary>
+    public static string getVoiceAppId() => Load().VoiceAppId;
+
+    /// <summary>The voice service's application key (empty when the build has none).</summary>
+    public static string getVoiceAppKey() => Load().VoiceAppKey;
 
     public static string getAssetsKey() => "";
 
@@ -70,7 +81,9 @@ public static class CSecure
             var settings = ReadBuildSettings();
             _secrets = new Secrets(
                 Override(UserKeyEnvironment, settings.getString(BuildSection, UserKeyName, "")),
-                Override(ConsoleCodeEnvironment, settings.getString(BuildSection, ConsoleCodeName, "")));
+                Override(ConsoleCodeEnvironment, settings.getString(BuildSection, ConsoleCodeName, "")),
+                Override(VoiceAppIdEnvironment, settings.getString(BuildSection, VoiceAppIdName, "")),
+                Override(VoiceAppKeyEnvironment, settings.getString(BuildSection, VoiceAppKeyName, "")));
             return _secrets;
         }
     }

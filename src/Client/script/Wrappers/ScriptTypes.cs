@@ -229,6 +229,10 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.Audio.SoundPlayer.PlayerMode), Name = "PlayerMode")]
 [assembly: VeskoWrap(typeof(Client.Audio.SoundPlayer.SoundType), Name = "SoundType")]
 
+// Voice messages.
+[assembly: VeskoWrap(typeof(Client.Audio.CVoiceManager))]
+[assembly: VeskoWrap(typeof(Client.Audio.StructVoiceData))]
+
 // Avatars: clip nodes and their events.
 [assembly: VeskoWrap(typeof(Client.World.AnimationClipNode))]
 [assembly: VeskoWrap(typeof(Client.World.AnimationClipEventNode))]
