@@ -63,8 +63,7 @@ public sealed class WorldWalkTests : IAsyncLifetime
 
         public override string ToString()
         {
-            lock (Lines) return string.Join(" | ", Lines.Where(l => l.Text.StartsWith("LUA", StringComparison.Ordinal) ||
-                l.Text.StartsWith("Error", StringComparison.Ordinal)).TakeLast(40).Select(l => l.Frame + ": " + l.Text));
+            lock (Lines) return string.Join(" | ", Lines.TakeLast(40).Select(l => l.Frame + ": " + l.Text));
         }
     }
 
@@ -97,12 +96,18 @@ public sealed class WorldWalkTests : IAsyncLifetime
         var target = MotionDemo.CornerB;
         var screen = Camera.Main!.WorldToScreen(target);
         var at = new Vector2(screen.X, screen.Y);
+        // As a player would, it taps once the loading screens have gone from over the ground.
+        StepUntil(() => !Client.UI.CUITool.IsPointerOverUIObject(at), "the ground clear of UI (over it: " + Over(at) + ")", input, maxFrames: 900);
         input.Touches.Add(new Touch(0, at, Vector2.Zero, TouchPhase.Began));
         Step(input);
         input.Touches.Clear();
         input.Touches.Add(new Touch(0, at, Vector2.Zero, TouchPhase.Ended));
         Step(input);
         input.Touches.Clear();
+        var rays = Client.UI.CRayCastManager.getInstance();
+        StepUntil(() => log.Starting("LUA: main player walks to").Count > 0, "the walk (ray manager on " + rays.IsActive + ", last hit "
+            + rays.LastHit?.Object.Name + ", a call " + (rays.EventCall_RayHit is not null) + ", over UI " + Over(at)
+            + ", input on " + Client.UI.InputMotion.IsActive + ", tap at " + at + ")", input, maxFrames: 10);
         StepUntil(() => log.Starting("LUA: main player arrived").Count > 0, "the arrival", input, maxFrames: 1500);
 
         var walks = log.Starting("LUA: main player walks to\t");
@@ -138,6 +143,13 @@ public sealed class WorldWalkTests : IAsyncLifetime
         Assert.InRange(stands.Z, tapped[1] - 0.2, tapped[1] + 0.2);
     }
 
+    private static string Over(Vector2 at)
+    {
+        var hits = new List<Tavra.Canvas.CanvasHit>();
+        Tavra.Canvas.CanvasEventSystem.HitTestAll(at, hits);
+        return string.Join(",", hits.Select(h => h.Object.Name + "/" + h.Object.Transform.Parent?.Owner.Name + "/" + h.Canvas.Owner.Name + " " + Application.ScreenWidth + "x" + Application.ScreenHeight));
+    }
+
     private static double[] Numbers(string line) =>
         line.Split('\t', StringSplitOptions.RemoveEmptyEntries).Skip(1).Select(t => double.Parse(t, CultureInfo.InvariantCulture)).ToArray();
 
@@ -164,6 +176,8 @@ public sealed class WorldWalkTests : IAsyncLifetime
     {
         for (int i = 0; !done(); i++)
         {
+            if (i > maxFrames && Environment.GetEnvironmentVariable("TAVRA_WALK_LOG") is { Length: > 0 } dump)
+                lock (log.Lines) File.WriteAllLines(dump, log.Lines.Select(l => l.Frame + ": " + l.Text));
             if (i > maxFrames) throw new TimeoutException(what + " did not come within " + maxFrames + " frames; log: " + log);
             Step(input);
             // The servers, the downloads and the bundles answer on other threads.

@@ -228,7 +228,8 @@ public sealed class WorldDemo : Component
     protected override void OnGuiPass()
     {
         float width = 520, x = (Application.ScreenWidth - width) / 2f, y = 8;
-        int lines = 2 + s_parts.Count;
+        // "Back" shares the first line, so each part adds one line and the box covers as little of the world as it can.
+        int lines = 1 + s_parts.Count;
         Gui.Box(new Rect(x, y, width, 22 * lines + 8));
         Gui.Label(new Rect(x + 10, y + 4, width - 20, 22), "World demo    O lock orbit    K death    F frozen copy");
         for (int i = 0; i < s_parts.Count; i++)
@@ -236,7 +237,7 @@ public sealed class WorldDemo : Component
             var part = s_parts[i];
             Gui.Label(new Rect(x + 10, y + 26 + 22 * i, width - 20, 22), "[" + part.Key + "] " + part.Legend + (part.IsOn ? "  (on)" : "  (off)"));
         }
-        if (Gui.Button(new Rect(x + width - 90, y + 4 + 22 * (lines - 1), 80, 20), "Back"))
+        if (Gui.Button(new Rect(x + width - 90, y + 4, 80, 20), "Back"))
             CSceneManager.getInstance().LoadSceneSingle(SampleScene.BuildIndex);
     }
 
