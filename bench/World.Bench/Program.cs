@@ -12,7 +12,9 @@ using World.Bench;
 //   compose, submit) with 5,000 boxes culled by the camera's ground footprint, against the same frame with
 //   every box drawn and the pass off; the orbit turns 1 degree a frame; sides take turns round by round.
 // pass: the culling pass alone (camera still, headless) against a plain C# loop doing the same rectangle test
-//   and the same show/hide bookkeeping over arrays; linear: the pass's cost a node at 20,000 over 1,000.
+//   and the same show/hide bookkeeping over arrays; linear: the pass's cost a node at 20,000 over 1,000, the two
+//   sizes taking turns round by round. Each side first runs for a while untimed, so both are timed as the
+//   runtime's optimised code and not its first quick compilation.
 // alloc: managed bytes a frame over 300 frames of orbit, shake and pass.
 bool quick = BenchRun.IsQuick(args);
 var inv = CultureInfo.InvariantCulture;
@@ -22,8 +24,8 @@ int rounds = quick ? 20 : 60, framesPerRound = 10;
 // ---- pass, linear, alloc (headless) ----
 var clock = new VirtualTimeSource();
 Engine.Reset(clock);
-var (passRatio, passNs, plainNs) = PassAgainstPlain(Boxes, quick ? 200 : 1000);
-double small = PassNsPerNode(1000, quick ? 200 : 1000), large = PassNsPerNode(20000, quick ? 40 : 200);
+var (passRatio, passNs, plainNs) = PassAgainstPlain(Boxes, quick ? 400 : 2000);
+var (small, large) = PassNsPerNodeSmallAndLarge(quick ? 3 : 9);
 double linear = large / small;
 long allocPerFrame = AllocOverFrames(300);
 
@@ -99,6 +101,7 @@ static double Median(List<double> values)
     }
     var pass = new List<double>(turns);
     var plain = new List<double>(turns);
+    WarmUp(w.Manager.updateView, () => PlainLoop(view, rects, shown));
     for (int t = 0; t < turns; t++)
     {
         long a = Stopwatch.GetTimestamp();
@@ -123,12 +126,38 @@ static void PlainLoop(Rect view, Rect[] rects, bool[] shown)
     }
 }
 
-double PassNsPerNode(int count, int turns)
+// Runs the sides untimed until the runtime has replaced its first quick code of them with optimised code.
+static void WarmUp(params Action[] sides)
+{
+    var until = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
+    while (Stopwatch.GetTimestamp() < until)
+        foreach (var side in sides) side();
+}
+
+// The pass's cost a node with 1,000 and with 20,000 nodes: rounds of both sizes in turn, each a fresh world,
+// a median of its passes a round, the median of the rounds.
+(double Small, double Large) PassNsPerNodeSmallAndLarge(int rounds)
+{
+    var small = new List<double>(rounds);
+    var large = new List<double>(rounds);
+    for (int r = 0; r < rounds; r++)
+    {
+        bool smallFirst = r % 2 == 0;
+        (smallFirst ? small : large).Add(PassNsPerNode(smallFirst ? 1000 : 20000, r == 0));
+        (smallFirst ? large : small).Add(PassNsPerNode(smallFirst ? 20000 : 1000, r == 0));
+    }
+    return (Median(small), Median(large));
+}
+
+double PassNsPerNode(int count, bool warm)
 {
     Engine.Reset(clock);
     var w = new CullingWorld(count);
     w.Orbit.refresh();
     w.Manager.updateView();
+    if (warm) WarmUp(w.Manager.updateView);
+    // The same number of nodes passed each round, whatever the size: 2,000,000.
+    int turns = 2_000_000 / count;
     var times = new List<double>(turns);
     for (int t = 0; t < turns; t++)
     {

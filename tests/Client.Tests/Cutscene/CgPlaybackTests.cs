@@ -13,7 +13,7 @@ public sealed class CgPlaybackTests : IDisposable
 
     public void Dispose()
     {
-        CgTrackTable.Register(CgObjType.CHARACTER, () => new CgIdleCtrl());
+        CgTrackTable.Register(CgObjType.CHARACTER, () => new CgCharacterCtrl());
         f.Dispose();
     }
 
@@ -176,13 +176,16 @@ public sealed class CgPlaybackTests : IDisposable
         Assert.Equal(0f, f.Mask._alpha, 3);
     }
 
-    [Fact]
-    public void Tracks_by_kind_the_layers_own_kinds_and_a_track_that_does_nothing_for_the_rest()
-    {
-        Assert.IsType<CgUiCtrl>(CgTrackTable.Create(CgObjType.UI));
-        Assert.IsType<CgMaskCtrl>(CgTrackTable.Create(CgObjType.MASK));
-        Assert.IsType<CgDialogCtrl>(CgTrackTable.Create(CgObjType.DIALOG));
-        Assert.IsType<CgIdleCtrl>(CgTrackTable.Create(CgObjType.SELF));
-        Assert.IsType<CgIdleCtrl>(CgTrackTable.Create((CgObjType)8));
-    }
+    [Theory]
+    [InlineData(1, typeof(CgSelfCtrl))]
+    [InlineData(2, typeof(CgCameraCtrl))]
+    [InlineData(3, typeof(CgCharacterCtrl))]
+    [InlineData(4, typeof(CgItemCtrl))]
+    [InlineData(5, typeof(CgDialogCtrl))]
+    [InlineData(6, typeof(CgUiCtrl))]
+    [InlineData(7, typeof(CgMaskCtrl))]
+    [InlineData(0, typeof(CgItemCtrl))]
+    [InlineData(8, typeof(CgItemCtrl))]
+    public void Each_kind_has_its_track_and_values_outside_the_kinds_play_as_items(int kind, Type track) =>
+        Assert.IsType(track, CgTrackTable.Create((CgObjType)kind));
 }

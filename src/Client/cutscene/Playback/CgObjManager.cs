@@ -91,6 +91,16 @@ public sealed class CgObjManager : Component
 
     public void End()
     {
+        // The bubbles hang on the tracks' avatars: they go first.
+        try
+        {
+            if (CgPopDialogMgr.Exists) CgPopDialogMgr.getInstance().End();
+        }
+        catch (Exception e)
+        {
+            DebugConsole.LogError("the speech bubbles failed to end: " + e.Message);
+            EngineLog.Exception(e);
+        }
         for (int i = 0; i < ctrls.Count; i++)
         {
             try

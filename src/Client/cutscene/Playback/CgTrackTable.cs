@@ -1,15 +1,17 @@
 namespace Client.Cutscene;
 
 /// <summary>
-/// Which track plays which kind of object. The cut-scene layer's own tracks (dialogue, UI, mask) are in
-/// from the start; the avatar, camera and item tracks are registered by the subsystems that own them.
-/// A kind without a track is played by a track that does nothing; a value outside the kinds by the
-/// item track when there is one (it has no key frames, so it shows nothing), else the same.
+/// Which track plays which kind of object. A kind without a track is played by a track that does nothing;
+/// a value outside the kinds by the item track (it has no key frames, so it shows nothing).
 /// </summary>
 public static class CgTrackTable
 {
     private static readonly Dictionary<CgObjType, Func<CgBaseCtrl>> Makers = new()
     {
+        [CgObjType.SELF] = () => new CgSelfCtrl(),
+        [CgObjType.CAMERA] = () => new CgCameraCtrl(),
+        [CgObjType.CHARACTER] = () => new CgCharacterCtrl(),
+        [CgObjType.ITEM] = () => new CgItemCtrl(),
         [CgObjType.DIALOG] = () => new CgDialogCtrl(),
         [CgObjType.UI] = () => new CgUiCtrl(),
         [CgObjType.MASK] = () => new CgMaskCtrl(),

@@ -25,9 +25,15 @@ public static class CgUiLayer
     public static readonly Color SkipColor = new(0.22f, 0.24f, 0.30f);
     public static readonly Color SkipTextColor = new(0.93f, 0.90f, 0.82f);
 
-    /// <summary>The layer's camera under the root, built when the root has none.</summary>
+    /// <summary>The layer's camera under the root, built when the root has none; the speech bubbles' manager beside it.</summary>
     public static CgUiCamera PlaceUnder(SceneObject root)
     {
+        if (root.Transform.FindChild(CgPopDialogMgr.ObjectName) is null)
+        {
+            var bubbles = new SceneObject(CgPopDialogMgr.ObjectName);
+            bubbles.Transform.SetParent(root.Transform, false);
+            bubbles.Add<CgPopDialogMgr>();
+        }
         if (root.Transform.FindChild(CameraName)?.Owner.Get<CgUiCamera>() is { } existing) return existing;
         var obj = new SceneObject(CameraName) { Layer = Layers.Cg };
         obj.Transform.SetParent(root.Transform, false);

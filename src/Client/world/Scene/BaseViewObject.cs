@@ -12,11 +12,38 @@ public sealed class BaseViewObject
     public string? objectName;
     public Vector3 vp_left, vp_right, vp_down, vp_up, vp_center;
     public bool doyxias = true;
-    public Rect _viewRect;
     public SceneObject? _viewObject;
-    public bool _isActive;
+    private Rect _cachedRect;
+    private bool _shown;
 
-    public bool isActive => _isActive;
+    /// <summary>Bumped by every change of a node's shown state or cached rectangle made outside the culling
+    /// pass, so the pass knows when its flat copy of the nodes must be read again.</summary>
+    internal static int Changes;
+
+    /// <summary>The cached ground rectangle (an empty one is computed again on the next read).</summary>
+    public Rect _viewRect
+    {
+        get => _cachedRect;
+        set
+        {
+            _cachedRect = value;
+            Interlocked.Increment(ref Changes);
+        }
+    }
+
+    /// <summary>Whether the pass counts the node as shown; setting it alone does not show or hide the object.</summary>
+    public bool _isActive
+    {
+        get => _shown;
+        set
+        {
+            if (_shown == value) return;
+            _shown = value;
+            Interlocked.Increment(ref Changes);
+        }
+    }
+
+    public bool isActive => _shown;
 
     public static BaseViewObject? createViewNode(SceneObject obj, IReadOnlyList<MeshRenderer>? filters, Matrix4x4 matrix)
     {
@@ -63,12 +90,12 @@ public sealed class BaseViewObject
     {
         get
         {
-            if (_viewRect.Width == 0f || _viewRect.Height == 0f)
+            if (_cachedRect.Width == 0f || _cachedRect.Height == 0f)
             {
                 float g = doyxias && vp_down.Y < 0f ? -vp_down.Y : 0f;
-                _viewRect = new Rect(vp_left.X - g / 2f, vp_left.Z - g / 2f, vp_right.X - vp_left.X + g, vp_right.Z - vp_left.Z + g);
+                _cachedRect = new Rect(vp_left.X - g / 2f, vp_left.Z - g / 2f, vp_right.X - vp_left.X + g, vp_right.Z - vp_left.Z + g);
             }
-            return _viewRect;
+            return _cachedRect;
         }
     }
 
@@ -100,16 +127,24 @@ public sealed class BaseViewObject
 
     public void active()
     {
-        if (_isActive) return;
+        if (_shown) return;
         _isActive = true;
         if (_viewObject.IsAlive()) _viewObject!.Active = true;
     }
 
     public void unactive()
     {
-        if (!_isActive) return;
+        if (!_shown) return;
         _isActive = false;
         if (_viewObject.IsAlive()) _viewObject!.Active = false;
+    }
+
+    /// <summary>The culling pass's own show or hide: the pass keeps its copy of the state itself, so this
+    /// counts as no outside change.</summary>
+    internal void SetShownByPass(bool shown)
+    {
+        _shown = shown;
+        if (_viewObject.IsAlive()) _viewObject!.Active = shown;
     }
 
     public SceneObject? getViewObject() => _viewObject;

@@ -29,7 +29,8 @@ public sealed class CSceneQualityManager : Component
     private void setSceneQuality()
     {
         if (!sceneGo.IsAlive()) return;
-        EngineLog.Error("scene set quality" + (_active ? "True" : "False"));
+        // A plain line: applying the flag is the normal course of a scene start, not a failure.
+        EngineLog.Log("scene set quality" + (_active ? "True" : "False"));
         foreach (var name in s_decoration)
         {
             var transform = sceneGo!.Transform;

@@ -24,6 +24,11 @@ public sealed class CViewManager : Component
     public List<BaseViewObject>? m_lstViewObject = new();
 
     private readonly CQuadrilateral _passOutline = new();
+    private readonly CullingPassNodes _passNodes = new();
+    private readonly Func<Rect, bool> _outlineTest;
+    private bool _passHasOutline;
+
+    public CViewManager() => _outlineTest = rect => _passHasOutline && _isPolyCollider(_passOutline, rect);
 
     public static CViewManager getInstance() => CGoSingleton<CViewManager>.getInstance();
 
@@ -50,6 +55,7 @@ public sealed class CViewManager : Component
             old.Clear();
         }
         m_lstViewObject = list;
+        _passNodes.Clear();
     }
 
     public void clearOcclusionViewList()
@@ -58,6 +64,7 @@ public sealed class CViewManager : Component
         foreach (var node in m_lstViewObject) node.unactive();
         m_lstViewObject.Clear();
         m_lstViewObject = null;
+        _passNodes.Clear();
     }
 
     /// <summary>Appends the node; with no list held, a new list is made for it.</summary>
@@ -111,7 +118,10 @@ public sealed class CViewManager : Component
         var cam = m_viewCam.IsAlive() ? m_viewCam : Camera.Main;
         var viewRect = _calculateViewRect(cam);
         bool outline = _isUsePoly && FillOutline(cam, _passOutline);
-        for (int i = 0; i < list.Count; i++)
+        _passHasOutline = outline;
+        int i = _passNodes.Run(list, viewRect, _isUsePoly ? _outlineTest : null);
+        // Showing a node changed the list: the rest goes node by node, as the list now stands.
+        for (; i < list.Count; i++)
         {
             var node = list[i];
             if (InView(viewRect, outline, node)) node.active();

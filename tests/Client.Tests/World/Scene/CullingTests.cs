@@ -216,6 +216,78 @@ public sealed class CullingTests : IDisposable
         Assert.Single(manager.getViewObjects(null));
     }
 
+    /// <summary>When its object is shown, removes the first node of a list and appends another.</summary>
+    private sealed class ChangesListWhenShown : Component
+    {
+        public List<BaseViewObject>? List;
+        public BaseViewObject? Appended;
+
+        protected override void OnEnabled()
+        {
+            if (List is null) return;
+            List.RemoveAt(0);
+            List.Add(Appended!);
+        }
+    }
+
+    [Fact]
+    public void The_pass_follows_nodes_replaced_moved_or_changed_between_passes()
+    {
+        LookDown(10f, 50f);
+        var manager = CViewManager.getInstance();
+        manager.setUpdateRate(0);
+        var near = Box("near", new Vector3(0, 0, 9));
+        var far = Box("far", new Vector3(0, 0, 40));
+        var other = Box("other", new Vector3(1, 0, 9));
+        foreach (var n in new[] { near, far, other }) n.initViewObj();
+        var list = new List<BaseViewObject> { near, far };
+        manager.setOcclusionViewList(list);
+        manager.updateView();
+        Assert.Equal((true, false), (near.isActive, far.isActive));
+
+        // Another node in the same place of the list.
+        list[0] = other;
+        manager.updateView();
+        Assert.True(other.isActive);
+        // Hidden from outside: the next pass shows it again.
+        other.unactive();
+        manager.updateView();
+        Assert.True(SceneObject.Find("other", true)!.Active);
+        // New bounds under the camera for the far node.
+        far.vp_left = new Vector3(-1, 0, 8);
+        far.vp_right = new Vector3(1, 0, 10);
+        far._viewRect = default;
+        manager.updateView();
+        Assert.True(far.isActive);
+    }
+
+    [Fact]
+    public void A_node_that_changes_the_list_when_shown_leaves_the_rest_of_the_pass_to_the_list_as_it_stands()
+    {
+        LookDown(10f, 50f);
+        var manager = CViewManager.getInstance();
+        manager.setUpdateRate(0);
+        var first = Box("first", new Vector3(-3, 0, 40));
+        var waking = Box("waking", new Vector3(0, 0, 9));
+        var last = Box("last", new Vector3(0, 0, 40));
+        var appended = Box("appended", new Vector3(2, 0, 9));
+        foreach (var n in new[] { first, waking, last, appended }) n.initViewObj();
+        var list = new List<BaseViewObject> { first, waking, last };
+        var changer = SceneObject.Find("waking", true)!.Add<ChangesListWhenShown>();
+        changer.List = list;
+        changer.Appended = appended;
+        manager.setOcclusionViewList(list);
+        manager.updateView();
+        // "first" left the list before "last" moved into place 1: the pass went on with "appended" at place 2.
+        Assert.Equal(["waking", "last", "appended"], list.Select(n => n.objectName));
+        Assert.True(waking.isActive);
+        Assert.True(appended.isActive);
+        Assert.False(last.isActive);
+        changer.List = null;
+        manager.updateView();
+        Assert.Equal([true, false, true], list.Select(n => n.isActive));
+    }
+
     [Theory]
     [InlineData("rock_01", "rock")]
     [InlineData("abc", "")]

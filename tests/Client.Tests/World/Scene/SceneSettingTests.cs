@@ -29,7 +29,8 @@ public sealed class SceneSettingTests : IDisposable
         Assert.False(Child(root, "projectors").Active);
         Assert.False(Child(root, "Particles").Active);
         Assert.True(Child(root, "ground").Active);
-        Assert.Contains(fx.Core.EngineLog, l => l.Contains("scene set quality" + "False"));
+        Assert.Contains("scene set quality" + "False", fx.Core.EngineLog);
+        Assert.DoesNotContain(fx.Core.EngineLog, l => l.StartsWith("Error:"));
         quality.setActive(true);
         Assert.True(Child(root, "projectors").Active);
     }
