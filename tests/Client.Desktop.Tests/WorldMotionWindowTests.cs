@@ -40,7 +40,8 @@ public sealed class WorldMotionWindowTests : IDisposable
         var stale = WorldDemo.Current;
         var demo = RunUntil(window, () => WorldDemo.Current is { } d && !ReferenceEquals(d, stale) && d.Attacker?.model is not null
             && d.Walkers.Count == 4 && d.Walkers.All(w => w.model is not null) && MotionDemo.Current is not null ? d : null,
-            "the world demo with its avatars");
+            "the world demo with its avatars", () => $"demo {WorldDemo.Current is not null} (stale {ReferenceEquals(WorldDemo.Current, stale)}), attacker model "
+                + $"{WorldDemo.Current?.Attacker?.model is not null}, walkers {WorldDemo.Current?.Walkers.Count(w => w.model is not null)}, motion part {MotionDemo.Current is not null} (on {MotionDemo.Part.IsOn}))");
         demo.Orbit!.setLockInput(true);
         // The part again, now that the models are in: the walk starts afresh at the near corner.
         demo.Switch(MotionDemo.Part);
@@ -111,7 +112,7 @@ public sealed class WorldMotionWindowTests : IDisposable
         return new Screenshot(path);
     }
 
-    private T RunUntil<T>(WindowHost window, Func<T?> ready, string what) where T : class
+    private T RunUntil<T>(WindowHost window, Func<T?> ready, string what, Func<string>? state = null) where T : class
     {
         for (int i = 0; i < 3000; i++)
         {
@@ -120,6 +121,6 @@ public sealed class WorldMotionWindowTests : IDisposable
             // The scene's bundle and the models open on worker threads.
             Thread.Sleep(2);
         }
-        throw new TimeoutException(what + " did not come; errors: " + Client.Core.DebugConsole.msg_error);
+        throw new TimeoutException(what + " did not come (" + state?.Invoke() + "); errors: " + Client.Core.DebugConsole.msg_error);
     }
 }

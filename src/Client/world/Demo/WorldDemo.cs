@@ -83,7 +83,8 @@ public sealed class WorldDemo : Component
         Face(CentreAvatar, AttackerPlace);
         if (!ScriptDriven)
         {
-            Attacker = Spawn(Player, AttackerPlace, sync: false);
+            // At once: parts walk it from their first frame.
+            Attacker = Spawn(Player, AttackerPlace, sync: true);
             Attacker?.avatarMarkPoint.addWidgetToMarkPoint(Weapon, "mark_handpoint");
         }
         for (int i = 0; i < 4; i++)
