@@ -41,7 +41,7 @@ public sealed class WorldMotionWindowTests : IDisposable
         var demo = RunUntil(window, () => WorldDemo.Current is { } d && !ReferenceEquals(d, stale) && d.Attacker?.model is not null
             && d.Walkers.Count == 4 && d.Walkers.All(w => w.model is not null) && MotionDemo.Current is not null ? d : null,
             "the world demo with its avatars", () => $"demo {WorldDemo.Current is not null} (stale {ReferenceEquals(WorldDemo.Current, stale)}), attacker model "
-                + $"{WorldDemo.Current?.Attacker?.model is not null}, walkers {WorldDemo.Current?.Walkers.Count(w => w.model is not null)}, motion part {MotionDemo.Current is not null} (on {MotionDemo.Part.IsOn}))");
+                + $"{WorldDemo.Current?.Attacker?.model is not null}, walkers {WorldDemo.Current?.Walkers.Count(w => w.model is not null)}, motion part {MotionDemo.Current is not null}, script driven {WorldDemo.Current?.ScriptDriven})");
         demo.Orbit!.setLockInput(true);
         // The part again, now that the models are in: the walk starts afresh at the near corner.
         demo.Switch(MotionDemo.Part);

@@ -72,7 +72,8 @@ public sealed class WorldDemo : Component
         Current = this;
         CharacterShaders.Register();
         // Clip events and ready events go to the main script; with none, the demo listens itself.
-        ScriptDriven = CMessageTranslator.LuaMsgDispatch is not null;
+        // (An ear a demo of an earlier engine left on the bus is not a script.)
+        ScriptDriven = CMessageTranslator.LuaMsgDispatch is not null and not DemoMessages;
         if (!ScriptDriven)
         {
             _messages = new DemoMessages(this);
@@ -83,8 +84,7 @@ public sealed class WorldDemo : Component
         Face(CentreAvatar, AttackerPlace);
         if (!ScriptDriven)
         {
-            // At once: parts walk it from their first frame.
-            Attacker = Spawn(Player, AttackerPlace, sync: true);
+            Attacker = Spawn(Player, AttackerPlace, sync: false);
             Attacker?.avatarMarkPoint.addWidgetToMarkPoint(Weapon, "mark_handpoint");
         }
         for (int i = 0; i < 4; i++)
@@ -229,16 +229,20 @@ public sealed class WorldDemo : Component
     protected override void OnGuiPass()
     {
         float width = 520, x = (Application.ScreenWidth - width) / 2f, y = 8;
-        // "Back" shares the first line, so each part adds one line and the box covers as little of the world as it can.
-        int lines = 1 + s_parts.Count;
+        // With one part picked (tests, screenshots) the legend names that one alone.
+        int shown = 0;
+        foreach (var part in s_parts)
+            if (s_only is null || part.Name == s_only) shown++;
+        int lines = 2 + shown;
         Gui.Box(new Rect(x, y, width, 22 * lines + 8));
         Gui.Label(new Rect(x + 10, y + 4, width - 20, 22), "World demo    O lock orbit    K death    F frozen copy");
-        for (int i = 0; i < s_parts.Count; i++)
+        int i = 0;
+        foreach (var part in s_parts)
         {
-            var part = s_parts[i];
-            Gui.Label(new Rect(x + 10, y + 26 + 22 * i, width - 20, 22), "[" + part.Key + "] " + part.Legend + (part.IsOn ? "  (on)" : "  (off)"));
+            if (s_only is not null && part.Name != s_only) continue;
+            Gui.Label(new Rect(x + 10, y + 26 + 22 * i++, width - 20, 22), "[" + part.Key + "] " + part.Legend + (part.IsOn ? "  (on)" : "  (off)"));
         }
-        if (Gui.Button(new Rect(x + width - 90, y + 4, 80, 20), "Back"))
+        if (Gui.Button(new Rect(x + width - 90, y + 4 + 22 * (lines - 1), 80, 20), "Back"))
             CSceneManager.getInstance().LoadSceneSingle(SampleScene.BuildIndex);
     }
 
