@@ -20,6 +20,9 @@ public static class Program
     public const int MemoryWindow = 10;
     public const double HeapSlackMb = 1;
     public const double ResidentSlack = 0.05;
+    /// <summary>Readings 100 ms apart before a counter off its baseline counts.</summary>
+    public const int SettleLooks = 30;
+    private const string SocketCounter = "process.files.socket";
 
     public static async Task<int> Main(string[] args)
     {
@@ -74,7 +77,14 @@ public static class Program
             client.WaitForStartLoads(n + 1, "scene 0 after the restart of cycle " + n);
 
             // The fixed point: scene 0 in again, its start not yet run.
-            var counters = ClientCounters.Read(new Dictionary<string, long> { ["servers.voice-uploads"] = road.Http.Voice.Count });
+            IReadOnlyDictionary<string, long> Extra() => new Dictionary<string, long> { ["servers.voice-uploads"] = road.Http.Voice.Count };
+            var counters = ClientCounters.Read(Extra());
+            // Worker threads may still be closing a file or a connection: read again for a while, no frames run.
+            for (int look = 0; baseline != null && Difference(baseline, counters) != null && look < SettleLooks; look++)
+            {
+                Thread.Sleep(100);
+                counters = ClientCounters.Read(Extra());
+            }
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
@@ -85,7 +95,7 @@ public static class Program
                 baseline = counters;
                 baselineDetails = baseline.Keys.ToDictionary(k => k, ClientCounters.Details);
             }
-            else if (baseline != null && ClientCounters.FirstDifference(baseline, counters) is { } difference)
+            else if (baseline != null && Difference(baseline, counters) is { } difference)
             {
                 var name = difference[..difference.IndexOf(':')];
                 var now = ClientCounters.Details(name);
@@ -118,6 +128,12 @@ public static class Program
             $"soak: cycles={done} counters=ok heap-mb={heapFirst:F1}/{heapLast:F1} rss-mb={rssFirst:F0}/{rssLast:F0}"));
         return 0;
     }
+
+    /// <summary>The first counter off its baseline. Pooled connections close when idle for a while, so fewer
+    /// sockets than at the baseline is no leak; more is.</summary>
+    private static string? Difference(IReadOnlyDictionary<string, long> baseline, IReadOnlyDictionary<string, long> now) =>
+        ClientCounters.Differences(baseline, now).FirstOrDefault(d =>
+            !(d.StartsWith(SocketCounter + ":", StringComparison.Ordinal) && now.GetValueOrDefault(SocketCounter) < baseline.GetValueOrDefault(SocketCounter)));
 
     /// <summary>What <paramref name="a"/> holds more often than <paramref name="b"/>.</summary>
     private static IEnumerable<string> Diff(List<string> a, List<string> b)
