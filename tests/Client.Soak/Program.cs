@@ -34,7 +34,7 @@ public static class Program
             Console.Error.WriteLine(SoakOptions.Usage);
             return 2;
         }
-        var content = ContentFolder();
+        var content = Tests.Shared.SampleRoad.ContentFolder();
         await using var road = await SoakRoad.StartAsync(content);
         try
         {
@@ -77,7 +77,11 @@ public static class Program
             client.WaitForStartLoads(n + 1, "scene 0 after the restart of cycle " + n);
 
             // The fixed point: scene 0 in again, its start not yet run.
-            IReadOnlyDictionary<string, long> Extra() => new Dictionary<string, long> { ["servers.voice-uploads"] = road.Http.Voice.Count };
+            // The store keeps the newest of its uploads: what it holds beyond the messages sent is an upload too many.
+            IReadOnlyDictionary<string, long> Extra() => new Dictionary<string, long>
+            {
+                ["servers.voice-uploads-unaccounted"] = road.Http.Voice.Count - Math.Min(cycle.VoiceMessages, Servers.VoiceStore.MaxRecordings),
+            };
             var counters = ClientCounters.Read(Extra());
             // Worker threads may still be closing a file or a connection: read again for a while, no frames run.
             for (int look = 0; baseline != null && Difference(baseline, counters) != null && look < SettleLooks; look++)
@@ -88,7 +92,8 @@ public static class Program
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
-            heap.Add(GC.GetTotalMemory(forceFullCollection: true) / 1048576.0);
+            // The local servers share the process: the recordings their voice store keeps are not the client's.
+            heap.Add((GC.GetTotalMemory(forceFullCollection: true) - road.Http.Voice.HeldBytes) / 1048576.0);
             using (var process = Process.GetCurrentProcess()) resident.Add(process.WorkingSet64 / 1048576.0);
             if (n == BaselineCycle)
             {
@@ -159,12 +164,5 @@ public static class Program
         var sorted = values.Order().ToList();
         if (sorted.Count == 0) return 0;
         return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
-    }
-
-    private static string ContentFolder()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !Directory.Exists(Path.Combine(dir.FullName, "content", "bundles"))) dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory), "content");
     }
 }
