@@ -27,6 +27,7 @@ public static class Engine
         Input.Reset();
         Gui.Reset();
         SceneLight.Reset();
+        SceneSky.Reset();
         Audio.Reset();
     }
 }

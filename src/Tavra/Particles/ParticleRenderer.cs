@@ -38,11 +38,12 @@ public sealed class ParticleRenderer : Renderer
                 break;
             }
             // An earlier renderer of the same group builds this one's particles too.
-            if (other.Joins(camera, material, SortingOrder)) return;
+            if (other.Joins(camera, material, SortingOrder, Clip)) return;
         }
         if (self < 0) return;
         if (!meshesByCamera.TryGetValue(camera, out var meshes))
         {
+            DropDeadCameras();
             meshes = [];
             meshesByCamera[camera] = meshes;
         }
@@ -53,7 +54,7 @@ public sealed class ParticleRenderer : Renderer
         for (int i = self; i < live.Count; i++)
         {
             var member = live[i];
-            if (i != self && !member.Joins(camera, material, SortingOrder)) continue;
+            if (i != self && !member.Joins(camera, material, SortingOrder, Clip)) continue;
             var particles = member.Spray;
             if (particles is null) continue;
             for (int p = 0; p < particles.LiveCount; p++)
@@ -74,11 +75,24 @@ public sealed class ParticleRenderer : Renderer
         for (int m = 0; m < used; m++) submitter.Draw(meshes[m], 0, material, Matrix4x4.Identity, order, Clip);
     }
 
+    /// <summary>How many cameras this renderer keeps meshes for (destroyed ones are dropped when a new camera comes).</summary>
+    internal int CameraMeshCount => meshesByCamera.Count;
+
+    private void DropDeadCameras()
+    {
+        List<Camera>? dead = null;
+        foreach (var camera in meshesByCamera.Keys)
+            if (!camera.IsAlive()) (dead ??= []).Add(camera);
+        if (dead is null) return;
+        foreach (var camera in dead) meshesByCamera.Remove(camera);
+    }
+
     private ParticleSpray? Spray => spray is not null && spray.IsAlive() && ReferenceEquals(spray.Owner, Owner) ? spray : spray = Get<ParticleSpray>();
 
-    /// <summary>Whether this renderer is drawn with <paramref name="material"/> at <paramref name="sortingOrder"/> by <paramref name="camera"/>.</summary>
-    private bool Joins(Camera camera, Material material, int sortingOrder) =>
-        SortingOrder == sortingOrder && camera.DrawsLayer(LayerCache) && ReferenceEquals(MaterialAt(0), material) && ReferenceEquals(Clip, null);
+    /// <summary>Whether this renderer is drawn with <paramref name="material"/> at <paramref name="sortingOrder"/>
+    /// inside <paramref name="clip"/> by <paramref name="camera"/>: only renderers of one clip share a draw.</summary>
+    private bool Joins(Camera camera, Material material, int sortingOrder, ClipRegion? clip) =>
+        SortingOrder == sortingOrder && camera.DrawsLayer(LayerCache) && ReferenceEquals(MaterialAt(0), material) && ReferenceEquals(Clip, clip);
 
     private static Mesh NextMesh(List<Mesh> meshes, int index)
     {

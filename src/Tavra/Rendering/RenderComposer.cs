@@ -39,6 +39,7 @@ public sealed class RenderComposer
         foreach (var camera in cameras)
         {
             submitter.Begin(camera);
+            SceneSky.Submit(submitter);
             int mask = camera.CullingMask;
             for (int layer = 0; layer < 32; layer++)
             {

@@ -75,6 +75,39 @@ public sealed class ParticleRendererTests : EngineTestBase
         Assert.Equal(2, calls.Count(c => ReferenceEquals(c.Batch.Material, sparks)));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_renderers_of_one_clip_share_a_draw_whichever_leads(bool clippedFirst)
+    {
+        LookingAlongZ();
+        var sparks = new Material(BuiltinShaders.Additive);
+        var clip = new ClipRegion(new Rect(0, 0, 100, 100));
+        // The first of the live renderers leads the group.
+        if (!clippedFirst) System("free", 5, sparks);
+        System("clipped", 3, sparks).Clip = clip;
+        if (clippedFirst) System("free", 5, sparks);
+
+        var calls = RenderTestScene.Record().GeometryCalls.ToList();
+
+        Assert.Equal(2, calls.Count);
+        Assert.Equal(12, calls.Single(c => ReferenceEquals(c.Batch.Clip, clip)).Vertices.Length);
+        Assert.Equal(20, calls.Single(c => c.Batch.Clip is null).Vertices.Length);
+    }
+
+    [Fact]
+    public void Meshes_kept_for_a_destroyed_camera_are_dropped_when_another_camera_draws()
+    {
+        var first = LookingAlongZ();
+        var renderer = System("fx", 4);
+        RenderTestScene.Record();
+        Assert.Equal(1, renderer.CameraMeshCount);
+        first.Owner.DestroyNow();
+        LookingAlongZ();
+        RenderTestScene.Record();
+        Assert.Equal(1, renderer.CameraMeshCount);
+    }
+
     [Fact]
     public void A_group_over_65535_vertices_splits_into_meshes_that_are_reused_next_frame()
     {

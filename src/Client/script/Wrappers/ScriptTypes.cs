@@ -295,3 +295,32 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.UI.CUIModel))]
 [assembly: VeskoWrap(typeof(Client.UI.CModelView))]
 [assembly: VeskoWrap(typeof(Client.UI.CRotation))]
+
+// Effects.
+[assembly: VeskoWrap(typeof(Client.Effects.CEfxManager), Exclude = new[] { "efxLoadFinish", "Current", "lstOrder", "lstEfxExcute", "lstActiveList", "m_lstEfxBffer" })]
+[assembly: VeskoWrap(typeof(Client.Effects.FXController), Exclude = new[] { "resetSize", "m_callBack", "m_flifeTime_buf", "m_bIsPlay", "m_bIsOver", "size", "_eventParam" })]
+[assembly: VeskoWrap(typeof(Client.Effects.BaseEffect), Exclude = new[] { "m_timedelta", "m_fDelayBuf", "m_fDurationBuf", "m_bIsPlay", "m_bIsStart", "m_bIsOver" })]
+[assembly: VeskoWrap(typeof(Client.Effects.BaseEffect.ModeType), Name = "ModeType")]
+[assembly: VeskoWrap(typeof(Client.Effects.CEffectScaleController))]
+[assembly: VeskoWrap(typeof(Client.Effects.Efx_Chain))]
+[assembly: VeskoWrap(typeof(Client.Effects.Efx_ChainLine))]
+
+// Battle grid and battle fields.
+[assembly: VeskoWrap(typeof(Client.World.CBattleGrid))]
+[assembly: VeskoWrap(typeof(Client.World.GridField))]
+[assembly: VeskoWrap(typeof(Client.World.CBattleGridField))]
+[assembly: VeskoWrap(typeof(Client.World.CBattleGridMgr))]
+
+// Scene jump points.
+[assembly: VeskoWrap(typeof(Client.World.JumpPointCurve))]
+[assembly: VeskoWrap(typeof(Client.World.JumpPointLine))]
+[assembly: VeskoWrap(typeof(Client.World.CSceneJumpPoint))]
+[assembly: VeskoWrap(typeof(Client.World.avaJumpInfo))]
+[assembly: VeskoWrap(typeof(Client.World.CSceneJumpPointManager))]
+
+// Deployment board.
+[assembly: VeskoWrap(typeof(Client.World.CDeploymentGrid))]
+[assembly: VeskoWrap(typeof(Client.World.DeploymentNode))]
+
+// Small map.
+[assembly: VeskoWrap(typeof(Client.World.CSmallMap))]

@@ -4,4 +4,7 @@ namespace Client.UI;
 public interface IUISoundPlayer
 {
     void playSound(string name, int releaseLevel);
+
+    /// <summary>The same at a start volume in percent (effects' sounds); players without volumes ignore it.</summary>
+    void playSound(string name, float startVolume, int releaseLevel) { }
 }
