@@ -20,7 +20,7 @@ public static class CutsceneDemo
         IsButton = true,
     };
 
-    private static void Play(WorldDemo demo)
+    private static void Play(WorldDemo _)
     {
         var manager = CgManager.instance;
         if (manager.current is not null)
@@ -28,8 +28,9 @@ public static class CutsceneDemo
             Part.IsOn = false;
             return;
         }
-        // Scene 5 started on its own has no start road that filled the script search list.
-        if (!demo.ScriptDriven) CgDevelopmentScene.EnsureScriptSearch();
+        // Scene 5 started on its own has no start road that filled the script search list (filling it
+        // again only puts the standard folders last).
+        CgDevelopmentScene.EnsureScriptSearch();
         manager.Play(CutsceneId, Ended);
     }
 
