@@ -153,6 +153,46 @@ public class LifecycleTests : EngineTestBase
         Assert.True(r.Owner.Active);
     }
 
+    /// <summary>Notes its frames; when told, switches others on or off from inside its own frame.</summary>
+    private sealed class Switcher : Component
+    {
+        public static readonly List<string> Ticks = [];
+        public Component? TurnOn, TurnOff;
+
+        protected override void OnFrame()
+        {
+            Ticks.Add(Owner.Name);
+            if (TurnOn is not null) TurnOn.Enabled = true;
+            if (TurnOff is not null) TurnOff.Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void A_frame_pass_visits_what_is_on_in_waking_order_and_sees_switches_made_during_it()
+    {
+        Switcher.Ticks.Clear();
+        // More than one word of components, most of them off.
+        var all = Enumerable.Range(0, 150).Select(i => new SceneObject("s" + i).Add<Switcher>()).ToArray();
+        Frame();
+        foreach (var s in all) s.Enabled = false;
+        foreach (int i in new[] { 3, 70, 120, 149 }) all[i].Enabled = true;
+        all[70].TurnOn = all[100];  // later in the pass: ticked in this pass
+        all[70].TurnOff = all[120]; // later in the pass: not ticked
+        all[149].TurnOn = all[1];   // earlier in the pass: from the next pass on
+        all[3].TurnOff = all[140];  // already off
+        Switcher.Ticks.Clear();
+        Frame();
+        Assert.Equal(["s3", "s70", "s100", "s149"], Switcher.Ticks);
+        Switcher.Ticks.Clear();
+        all[149].TurnOn = all[70].TurnOn = all[70].TurnOff = all[3].TurnOff = null;
+        // Destroyed components leave; the rest keep their places in the order.
+        all[1].Owner.DestroyNow();
+        all[2].Enabled = true;
+        Frame();
+        Frame();
+        Assert.Equal(["s2", "s3", "s70", "s100", "s149", "s2", "s3", "s70", "s100", "s149"], Switcher.Ticks);
+    }
+
     private sealed class Thrower : Component
     {
         public int Frames;
