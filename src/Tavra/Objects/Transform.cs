@@ -226,6 +226,14 @@ public class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>Lets go of the parent and the children of an object of a destroyed tree: a reference to
+    /// one of them left somewhere then holds that object alone, not the whole tree it was in.</summary>
+    internal void ForgetTreeLinks()
+    {
+        children.Clear();
+        Parent = null;
+    }
+
     /// <summary>Takes over the tree place of the transform it replaces (see <see cref="SceneObject.Add{T}"/>).</summary>
     internal void TakePlaceOf(Transform old)
     {

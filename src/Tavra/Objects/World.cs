@@ -244,6 +244,7 @@ internal static class World
             foreach (var c in o.Components) Forget(c);
             o.IsDestroyed = true;
         }
+        foreach (var o in tree) o.Transform.ForgetTreeLinks();
     }
 
     private static void DestroyComponent(Component c)

@@ -71,6 +71,37 @@ public class LifecycleTests : EngineTestBase
         Assert.False(nothing.IsAlive());
     }
 
+    [Fact]
+    public void A_reference_kept_to_one_object_of_a_destroyed_tree_does_not_hold_the_rest()
+    {
+        var (bag, sibling, childrenSeen) = DestroyTreeKeepingOne();
+        // The frame's end lets the tick lists go of destroyed components.
+        Frame(0.02);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        // The callbacks still saw the tree whole.
+        Assert.Equal(2, childrenSeen());
+        Assert.Null(bag.Transform.Parent);
+        Assert.Equal(0, bag.Transform.ChildCount);
+        Assert.False(sibling.IsAlive, "a stale reference to one destroyed object kept its whole tree");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (SceneObject Bag, WeakReference Sibling, Func<int> ChildrenSeen) DestroyTreeKeepingOne()
+    {
+        var root = new SceneObject("root");
+        var bag = new SceneObject("bag");
+        var sibling = new SceneObject("sibling");
+        bag.Transform.SetParent(root.Transform);
+        sibling.Transform.SetParent(root.Transform);
+        int seen = -1;
+        var rootTransform = root.Transform;
+        root.Add<Recorder>().OnCall = (_, what) => { if (what == "Destroyed") seen = rootTransform.ChildCount; };
+        root.DestroyNow();
+        return (bag, new WeakReference(sibling), () => seen);
+    }
+
     [Theory]
     [InlineData("out to the roots")]
     [InlineData("out under a live object")]
