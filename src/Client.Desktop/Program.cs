@@ -38,7 +38,7 @@ public static class Program
         {
             if (!Scenes.IsRegistered(scene))
             {
-                Console.Error.WriteLine("error: no scene has the build index " + scene + " (0 start, 1 the sample game, 2 update, 3 cut-scene, 5 the world demo)");
+                Console.Error.WriteLine("error: no scene has the build index " + scene + " (0 start, 1 the sample game, 2 update, 3 cut-scene, 4 the action preview tool, 5 the world demo)");
                 return 2;
             }
             // Asked before the first frame, so the start scene is not loaded first.
@@ -95,6 +95,7 @@ public static class Program
         Client.World.SampleScene.Register();
         Client.Update.UpdateScene.Register();
         Client.Cutscene.CgDevelopmentScene.Register();
+        Client.DevTools.AvatarActionScene.Register(Title);
         Client.World.WorldScene.Register(Title);
     }
 
