@@ -51,7 +51,14 @@ public sealed class WorldDemo : Component
     public IReadOnlyList<CAvatar> Walkers => _walkers;
     public bool ScriptDriven { get; private set; }
 
+    /// <summary>The stand-in drivers of the walkers (a part may switch them off and drive the walkers itself).</summary>
+    public IReadOnlyList<DemoWalker> WalkerDrivers => _drivers;
+
+    /// <summary>While set, the attacker's attacks wait (a part is walking it).</summary>
+    public bool AttackerWaits;
+
     private readonly List<CAvatar> _walkers = new();
+    private readonly List<DemoWalker> _drivers = new();
     private readonly List<SceneObject> _made = new();
     private DemoMessages? _messages;
     private float _attackClock;
@@ -65,7 +72,8 @@ public sealed class WorldDemo : Component
         Current = this;
         CharacterShaders.Register();
         // Clip events and ready events go to the main script; with none, the demo listens itself.
-        ScriptDriven = CMessageTranslator.LuaMsgDispatch is not null;
+        // (An ear a demo of an earlier engine left on the bus is not a script.)
+        ScriptDriven = CMessageTranslator.LuaMsgDispatch is not null and not DemoMessages;
         if (!ScriptDriven)
         {
             _messages = new DemoMessages(this);
@@ -88,6 +96,7 @@ public sealed class WorldDemo : Component
             driver.Avatar = walker;
             driver.Angle = i * MathF.PI / 2f;
             driver.SwapSeconds = 4f;
+            _drivers.Add(driver);
         }
         SpawnBig();
         XRayAvatar = Spawn(Player, XRayPlace, sync: true);
@@ -95,7 +104,7 @@ public sealed class WorldDemo : Component
         if (XRayAvatar is not null) CAvatar.setXRay(XRayAvatar.Owner);
         if (ScriptDriven) CMessageTranslator.getInstance().passToMain(ReadyEvent, CentreAvatar);
         foreach (var part in s_parts)
-            if (s_only is null || part.Name == s_only) part.Start(this);
+            if ((s_only is null || part.Name == s_only) && !part.StartsOff) part.Start(this);
     }
 
     /// <summary>The orbit camera on the centre avatar at once: distance 10 (pitch -45), yaw 180.</summary>
@@ -155,7 +164,7 @@ public sealed class WorldDemo : Component
         if (Input.WasPressed(Key.F)) Freeze();
         foreach (var part in s_parts)
             if (Input.WasPressed(part.Key)) Switch(part);
-        if (Attacker is not null && !ScriptDriven)
+        if (Attacker is not null && !ScriptDriven && !AttackerWaits)
         {
             _attackClock += Time.Delta;
             if (_attackClock >= AttackSeconds)
@@ -220,22 +229,34 @@ public sealed class WorldDemo : Component
     protected override void OnGuiPass()
     {
         float width = 520, x = (Application.ScreenWidth - width) / 2f, y = 8;
-        // With one part picked (tests, screenshots) the legend names that one alone.
-        int shown = 0;
+        // With one part picked (tests, screenshots) the legend names that one alone. Parts that are buttons sit
+        // at the right of the first line, from the right, so the legend keeps its size.
+        int lines = 2;
         foreach (var part in s_parts)
-            if (s_only is null || part.Name == s_only) shown++;
-        int lines = 2 + shown;
+            if (Listed(part) && !part.IsButton) lines++;
         Gui.Box(new Rect(x, y, width, 22 * lines + 8));
         Gui.Label(new Rect(x + 10, y + 4, width - 20, 22), "World demo    O lock orbit    K death    F frozen copy");
-        int i = 0;
+        float right = x + width - 10;
+        int line = 0;
         foreach (var part in s_parts)
         {
-            if (s_only is not null && part.Name != s_only) continue;
-            Gui.Label(new Rect(x + 10, y + 26 + 22 * i++, width - 20, 22), "[" + part.Key + "] " + part.Legend + (part.IsOn ? "  (on)" : "  (off)"));
+            if (!Listed(part)) continue;
+            if (part.IsButton)
+            {
+                right -= ButtonWidth;
+                if (Gui.Button(new Rect(right, y + 4, ButtonWidth - 6, 20), "[" + part.Key + "] " + part.Legend + (part.IsOn ? " (on)" : ""))) Switch(part);
+                continue;
+            }
+            Gui.Label(new Rect(x + 10, y + 26 + 22 * line++, width - 20, 22), "[" + part.Key + "] " + part.Legend + (part.IsOn ? "  (on)" : "  (off)"));
         }
         if (Gui.Button(new Rect(x + width - 90, y + 4 + 22 * (lines - 1), 80, 20), "Back"))
             CSceneManager.getInstance().LoadSceneSingle(SampleScene.BuildIndex);
     }
+
+    private static bool Listed(WorldDemoPart part) => s_only is null || part.Name == s_only;
+
+    /// <summary>The width of a part's button on the legend's first line.</summary>
+    public const float ButtonWidth = 156;
 
     protected override void OnDestroyed()
     {
