@@ -2,8 +2,9 @@
 # Installs the Debian packages the client and its tests need, only those that are missing.
 # Sourced by ./run and ./test.
 # Libraries loaded by name (tests/Client.Desktop.Tests/NativeLibraryPackageTests.cs checks them against
-# this list): LuaJIT, libbz2, libGL and libX11; libXtst is how the window tests click.
-tavra_packages=(libluajit-5.1-2 lua-cjson lua-lpeg lua-socket xvfb xauth libgl1 libgl1-mesa-dri libx11-6 libxtst6 libbz2-1.0 fonts-wqy-microhei fonts-dejavu-core bsdiff sox)
+# this list): LuaJIT, libbz2, libGL and libX11; libXtst is how the window tests click; espeak-ng speaks
+# the voice tests' recordings.
+tavra_packages=(libluajit-5.1-2 lua-cjson lua-lpeg lua-socket xvfb xauth libgl1 libgl1-mesa-dri libx11-6 libxtst6 libbz2-1.0 fonts-wqy-microhei fonts-dejavu-core bsdiff sox espeak-ng)
 
 tavra_ensure_deps() {
   local missing=() p

@@ -79,6 +79,12 @@ function handlers.DEMO_SOUND_MUSIC(param) require("DemoSound").music(DemoBar.val
 function handlers.DEMO_SOUND_MASTER(param) require("DemoSound").volume("master", DemoBar.value(param)) end
 function handlers.DEMO_SOUND_MUSIC_VOLUME(param) require("DemoSound").volume("music", DemoBar.value(param)) end
 function handlers.DEMO_SOUND_SOUND(param) require("DemoSound").volume("sound", DemoBar.value(param)) end
+-- The sound demo's voice message: its button, and the voice manager's five events.
+function handlers.DEMO_SOUND_VOICE() require("DemoSound").voice() end
+for _, event in ipairs({ "VOICE_APPLY_MESSAGE_KEY_RESULT", "VOICE_UPLOAD_RECCORD_RESULT", "VOICE_DOWNLOAD_RECCORD_RESULT",
+    "VOICE_PLAY_RECCORD_RESULT", "VOICE_SPEECH_TO_TEXT_RESULT" }) do
+  handlers[event] = function(param) require("DemoSound").voiceEvent(event, param) end
+end
 
 -- The world demo (scene 5): its centre avatar is in; the player's avatar is ready; an attack ended;
 -- a clip event of any avatar (a direct message).

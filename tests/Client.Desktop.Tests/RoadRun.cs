@@ -44,6 +44,10 @@ public sealed class RoadRun : IAsyncDisposable
         run.Game = new GameServer(0);
         run.Game.Start();
         run.Http = new HttpServer(0, run.Www) { Log = line => run.HttpLog.Enqueue(line) };
+        // The voice store grants keys to the application id and key the sample is built with, as ./run sets them.
+        var build = File.ReadAllLines(Path.Combine(ContentFolder(), "package", "build_settings.ini"));
+        run.Http.Voice.AppId = BuildSetting(build, "VOICE_APP_ID");
+        run.Http.Voice.AppKey = BuildSetting(build, "VOICE_APP_KEY");
         await run.Http.StartAsync();
         var output = new StringWriter();
         Packer.ContentBuilder.Build(ContentFolder(), Path.Combine(run.Folder, "stage"), run.Package, run.Www,
@@ -119,6 +123,9 @@ public sealed class RoadRun : IAsyncDisposable
     /// <summary>Requests the HTTP server logged, as "METHOD PATH".</summary>
     public List<string> Requests(string pathStart) =>
         HttpLog.Where(l => l.Contains(" " + pathStart, StringComparison.Ordinal)).ToList();
+
+    private static string BuildSetting(string[] lines, string name) =>
+        lines.Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith(name + "=", StringComparison.Ordinal))?[(name.Length + 1)..] ?? "";
 
     public static string ContentFolder()
     {

@@ -35,9 +35,23 @@ public sealed class VoiceManagerTests : IAsyncLifetime
     private readonly TestMainWork work = new();
     private CLuaMain main = null!;
     private string cache = "";
+    private byte[] recording = [];
+    private double seconds;
+
+    // The recording as a player would send it: spoken by espeak-ng (16-bit mono WAV).
+    private byte[] Speak(string text)
+    {
+        string path = Path.Combine(host.Core.Root, "spoken.wav");
+        using var speak = System.Diagnostics.Process.Start("espeak-ng", ["-w", path, text]);
+        speak.WaitForExit();
+        Assert.True(speak.ExitCode == 0 && File.Exists(path), "espeak-ng did not speak the recording");
+        return File.ReadAllBytes(path);
+    }
 
     public async Task InitializeAsync()
     {
+        recording = Speak(Spoken);
+        seconds = WavReader.ReadInfo(recording).Seconds;
         server.Voice.AppId = AppId;
         server.Voice.AppKey = AppKey;
         await server.StartAsync();
@@ -49,7 +63,7 @@ public sealed class VoiceManagerTests : IAsyncLifetime
             using (var reader = new StreamReader(settings.Open())) text = reader.ReadToEnd();
             settings.Delete();
             Write(zip, CSecure.BuildSettingsEntry, System.Text.Encoding.UTF8.GetBytes(text + "VOICE_APP_ID=" + AppId + "\nVOICE_APP_KEY=" + AppKey + "\n"));
-            Write(zip, "assets/voice/message.wav", Tavra.Tests.Audio.TestWav.Make(Tavra.Tests.Audio.TestWav.Level(8_000, 0.5f), 1, 16_000));
+            Write(zip, "assets/voice/message.wav", recording);
             Write(zip, "assets/voice/message.wav.txt", System.Text.Encoding.UTF8.GetBytes(Spoken + "\n"));
         }
         CSecure.Reload();
@@ -127,7 +141,8 @@ public sealed class VoiceManagerTests : IAsyncLifetime
         Assert.Equal(["VOICE_UPLOAD_RECCORD_RESULT", "OK", record], upload[..3]);
         string id = upload[3];
         Assert.Matches("^[0-9a-f]{32}$", id);
-        Assert.Equal(["nil", new FileInfo(record).Length.ToString(System.Globalization.CultureInfo.InvariantCulture), "0.50"], upload[4..]);
+        Assert.Equal(recording, File.ReadAllBytes(record));
+        Assert.Equal(["nil", recording.Length.ToString(System.Globalization.CultureInfo.InvariantCulture), seconds.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)], upload[4..]);
 
         // No name: the download is stored under the record file's name in the download folder.
         Lua($"CVoiceManager.getInstance():DownLoadRecordFile('{id}', nil, 5000)");
@@ -138,13 +153,15 @@ public sealed class VoiceManagerTests : IAsyncLifetime
         Lua("CVoiceManager.getInstance():PlayDownLoadRecord(last.filepath)");
         double start = Time.UnscaledSinceStart;
         Assert.Equal("VOICE_PLAY_RECCORD_RESULT OK " + downloaded + " nil nil 0 0.00", Next());
-        Assert.InRange(Time.UnscaledSinceStart - start, 0.48, 0.6);
+        Assert.InRange(Time.UnscaledSinceStart - start, seconds - 0.02, seconds + 0.1);
 
         Lua($"CVoiceManager.getInstance():SpeechToText('{id}', 3, 5000)");
         Assert.Equal("VOICE_SPEECH_TO_TEXT_RESULT OK nil " + id + " " + Spoken + " 0 0.00", Next());
 
         var param = Lua("local d = CVoiceManager.getInstance():GetVoiceParam('" + downloaded + "'); return d.size, d.seconds, d.code", 3);
-        Assert.Equal(new object?[] { (double)new FileInfo(downloaded).Length, 0.5, null }, param);
+        Assert.Equal((double)recording.Length, param[0]);
+        Assert.Equal(seconds, (double)param[1]!, 3);
+        Assert.Null(param[2]);
         var missing = Lua("local d = CVoiceManager.getInstance():GetVoiceParam('" + cache + "none.dat'); return d.size, d.seconds", 2);
         Assert.Equal(new object?[] { 0.0, 0.0 }, missing);
     }

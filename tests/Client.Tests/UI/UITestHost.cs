@@ -98,7 +98,13 @@ internal sealed class RecordingScripts : IMsgTranslator, INetworkMonitor, IMainW
     }
     public void AsyncCallEvnetDispatch(string strEvent, object? objParam, int intEventType) => Calls.Add("mainAsync:" + strEvent);
 
-    public void passToMain(string strID, object? param) => Calls.Add("main:" + strID);
+    public void passToMain(string strID, object? param)
+    {
+        Calls.Add("main:" + strID);
+        MainParams.Add(param);
+    }
+    /// <summary>The parameters of the queued messages to the main state, in order.</summary>
+    public List<object?> MainParams { get; } = new();
     /// <summary>The parameters of the direct messages to the main state, in order.</summary>
     public List<object?> MainDirectParams { get; } = new();
     public void passToMainDirect(string strID, object? param)

@@ -302,3 +302,23 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.Effects.CEffectScaleController))]
 [assembly: VeskoWrap(typeof(Client.Effects.Efx_Chain))]
 [assembly: VeskoWrap(typeof(Client.Effects.Efx_ChainLine))]
+
+// Battle grid and battle fields.
+[assembly: VeskoWrap(typeof(Client.World.CBattleGrid))]
+[assembly: VeskoWrap(typeof(Client.World.GridField))]
+[assembly: VeskoWrap(typeof(Client.World.CBattleGridField))]
+[assembly: VeskoWrap(typeof(Client.World.CBattleGridMgr))]
+
+// Scene jump points.
+[assembly: VeskoWrap(typeof(Client.World.JumpPointCurve))]
+[assembly: VeskoWrap(typeof(Client.World.JumpPointLine))]
+[assembly: VeskoWrap(typeof(Client.World.CSceneJumpPoint))]
+[assembly: VeskoWrap(typeof(Client.World.avaJumpInfo))]
+[assembly: VeskoWrap(typeof(Client.World.CSceneJumpPointManager))]
+
+// Deployment board.
+[assembly: VeskoWrap(typeof(Client.World.CDeploymentGrid))]
+[assembly: VeskoWrap(typeof(Client.World.DeploymentNode))]
+
+// Small map.
+[assembly: VeskoWrap(typeof(Client.World.CSmallMap))]

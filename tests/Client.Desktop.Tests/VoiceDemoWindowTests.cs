@@ -1,0 +1,102 @@
+using Tavra;
+using Tavra.Raylib.Tests;
+
+namespace Client.Desktop.Tests;
+
+/// <summary>The sound view's voice message on the built client, against the local voice store: a click on
+/// "Voice" sends the prepared recording, fetches it back, plays it into the mix and shows its text.</summary>
+public sealed class VoiceDemoWindowTests : IAsyncLifetime
+{
+    private RoadRun road = null!;
+
+    private static readonly Color VoiceButtonColor = new(0.56f, 0.36f, 0.74f);
+    private static readonly Color TranscriptInk = new(0.62f, 0.90f, 0.98f);
+    private const int VoiceX = 150 + 72, VoiceY = 412 + 24, SoundButtonX = 424 + 66, BarMiddleY = 28;
+
+    public async Task InitializeAsync() => road = await RoadRun.StartAsync();
+
+    public async Task DisposeAsync() => await road.DisposeAsync();
+
+    [Fact, Trait("Category", "Window")]
+    public void A_click_on_Voice_shows_the_recordings_text_and_plays_it_into_the_mix()
+    {
+        var data = Path.Combine(road.Folder, "data");
+        var shot = Path.Combine(road.Folder, "voice.png");
+        var mix = Path.Combine(road.Folder, "mix.wav");
+        using var client = road.Start(data, "--frames", "5400", "--until-log", "LUA: voice text", "--screenshot", shot, "--audio-out", mix);
+        var log = Path.Combine(data, "msg.log");
+        bool Logged(string text)
+        {
+            try { return File.Exists(log) && File.ReadAllText(log).Contains(text, StringComparison.Ordinal); }
+            catch (IOException) { return false; }
+        }
+        void ClickUntil(int x, int y, string text)
+        {
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (!Logged(text) && !client.HasExited && DateTime.UtcNow < until)
+            {
+                XPointer.Click(x, y);
+                Thread.Sleep(700);
+            }
+        }
+        var until = DateTime.UtcNow.AddSeconds(120);
+        while (!Logged("LUA: demo bar shown") && !client.HasExited && DateTime.UtcNow < until) Thread.Sleep(100);
+        ClickUntil(SoundButtonX, BarMiddleY, "LUA: demo sound shown");
+        ClickUntil(VoiceX, VoiceY, "LUA: voice VOICE_APPLY_MESSAGE_KEY_RESULT");
+        var run = client.Wait(TimeSpan.FromSeconds(60));
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var spoken = File.ReadAllText(Path.Combine(RoadRun.ContentFolder(), "package", "voice", "message.wav.txt")).Trim();
+        var lines = run.MsgLines;
+        Assert.Contains("LUA: voice text\t" + spoken + "\t", lines);
+        string[] order = ["VOICE_APPLY_MESSAGE_KEY_RESULT\tMESSAGE_KEY_GRANTED", "VOICE_UPLOAD_RECCORD_RESULT\tOK",
+            "VOICE_DOWNLOAD_RECCORD_RESULT\tOK", "VOICE_PLAY_RECCORD_RESULT\tOK", "VOICE_SPEECH_TO_TEXT_RESULT\tOK"];
+        Assert.Equal(order.Select(e => "LUA: voice " + e + "\t"), lines.Where(l => l.StartsWith("LUA: voice VOICE_", StringComparison.Ordinal)));
+
+        var image = new Screenshot(shot);
+        Assert.True(image.IsNear(VoiceX - 60, VoiceY, VoiceButtonColor, 10), "the Voice button: " + image.At(VoiceX - 60, VoiceY));
+        Assert.True(image.CountNear(150, 470, 480, 36, TranscriptInk, 60) > 40, "the recording's text under the button");
+
+        // The mix holds the played recording: its loudness over time follows the recording's somewhere.
+        var recording = Envelope(File.ReadAllBytes(Path.Combine(RoadRun.ContentFolder(), "package", "voice", "message.wav")));
+        var heard = Envelope(File.ReadAllBytes(mix));
+        double best = 0;
+        for (int at = 0; at + recording.Length <= heard.Length; at++) best = Math.Max(best, Correlation(heard.AsSpan(at, recording.Length), recording));
+        Assert.True(best > 0.6, "the recording's loudness is not in the mix (best match " + best + ")");
+    }
+
+    // Loudness in windows of 10 ms (the first channel).
+    private static double[] Envelope(byte[] wav)
+    {
+        var samples = WavReader.ReadSamples(wav, out var info);
+        int window = info.SampleRate / 100, count = info.Frames / window;
+        var envelope = new double[count];
+        for (int w = 0; w < count; w++)
+        {
+            double sum = 0;
+            for (int i = w * window; i < (w + 1) * window; i++)
+            {
+                double s = samples[i * info.Channels];
+                sum += s * s;
+            }
+            envelope[w] = Math.Sqrt(sum / window);
+        }
+        return envelope;
+    }
+
+    private static double Correlation(ReadOnlySpan<double> a, ReadOnlySpan<double> b)
+    {
+        double ma = 0, mb = 0;
+        for (int i = 0; i < a.Length; i++) { ma += a[i]; mb += b[i]; }
+        ma /= a.Length;
+        mb /= b.Length;
+        double num = 0, da = 0, db = 0;
+        for (int i = 0; i < a.Length; i++)
+        {
+            num += (a[i] - ma) * (b[i] - mb);
+            da += (a[i] - ma) * (a[i] - ma);
+            db += (b[i] - mb) * (b[i] - mb);
+        }
+        return da > 0 && db > 0 ? num / Math.Sqrt(da * db) : 0;
+    }
+}
