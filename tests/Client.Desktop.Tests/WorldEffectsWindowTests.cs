@@ -20,11 +20,13 @@ public sealed class WorldEffectsWindowTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("tavra-effects-").FullName;
     private readonly VirtualTimeSource clock = new();
     private readonly string settingsPath = GlobalConfigure.p_path_setting;
+    private readonly bool streamAssets = GlobalConfigure.OPEN_STREAM_ASSET;
 
     public void Dispose()
     {
         if (WorldDemo.Current.IsAlive()) WorldDemo.Current!.Owner.DestroyNow();
         WorldDemo.Only(null);
+        GlobalConfigure.OPEN_STREAM_ASSET = streamAssets;
         GlobalConfigure.p_path_setting = settingsPath;
         GlobalConfigure.m_dicSettingDatas.Clear();
         Engine.Reset();
@@ -45,6 +47,9 @@ public sealed class WorldEffectsWindowTests : IDisposable
         GlobalConfigure.p_path_setting = Path.Combine(Application.DataFolder, "user_setting");
         GlobalConfigure.m_dicSettingDatas.Clear();
         CSecure.Reload();
+        // Switches an earlier test in this process may have left on: the bundles are read as the first run reads them.
+        GlobalConfigure.OPEN_STREAM_ASSET = false;
+        GlobalConfigure.CensusAsset = false;
         WorldDemo.Only(EffectsDemo.PartName);
         WorldScene.Register(Program.Title);
         Scenes.Load(WorldScene.BuildIndex);

@@ -14,6 +14,9 @@ public sealed class CUIEffectMask : Component, IUpdateControl, IUIParent, IScale
 {
     public const string TextureTag = "tex";
 
+    /// <summary>What the mask shows without its render texture: nothing.</summary>
+    public static readonly Texture2D NoPicture = Texture2D.Solid(1, 1, new Color32(0, 0, 0, 0), "effect mask: no picture");
+
     public Camera? UIEffectMaskCamera;
     public string StrRenderTextureAssetFileName = "tex_ui_render_texture";
     public string StrRenderTextureName = "ui_effect_mask";
@@ -63,6 +66,7 @@ public sealed class CUIEffectMask : Component, IUpdateControl, IUIParent, IScale
         Switch(false);
         var counter = CModuleManager.getInstance()?.SourceCounter;
         _texture = counter?.GetSync(StrRenderTextureAssetFileName, StrRenderTextureName, TextureTag) as RenderTexture;
+        if (_texture is null) DebugConsole.LogError("CUIEffectMask: no render texture " + StrRenderTextureName + " in " + StrRenderTextureAssetFileName);
         if (UIEffectMaskCamera.IsAlive()) UIEffectMaskCamera!.TargetTexture = _texture;
         Refresh();
     }
@@ -73,7 +77,8 @@ public sealed class CUIEffectMask : Component, IUpdateControl, IUIParent, IScale
         {
             float ratio = Application.ScreenWidth > 0 ? (float)Application.ScreenHeight / Application.ScreenWidth : 1f;
             var material = renderer.Material;
-            material.SetTexture("_MainTex", _texture);
+            // Without its texture the mask shows nothing rather than a white screen over the view.
+            material.SetTexture("_MainTex", (Texture?)_texture ?? NoPicture);
             material.SetFloat("_Ratio", ratio);
             material.SetFloat("_HParam", (1 - ratio) * 0.5f);
         }
@@ -120,7 +125,7 @@ public sealed class CUIEffectMask : Component, IUpdateControl, IUIParent, IScale
             UIEffectMaskCamera.TargetTexture = null;
             Switch(false);
         }
-        if (OwnRenderer is { } renderer) renderer.Material.SetTexture("_MainTex", null);
+        if (OwnRenderer is { } renderer) renderer.Material.SetTexture("_MainTex", NoPicture);
     }
 
     public void SetScaleRatio(Vector2 ratio) =>

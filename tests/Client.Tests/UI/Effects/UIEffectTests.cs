@@ -115,7 +115,7 @@ public sealed class UIEffectTests
         Assert.Null(mask.Texture);
         Assert.Null(maskCamera.TargetTexture);
         Assert.False(maskCamera.Enabled || renderer.Enabled);
-        Assert.Null(material.GetTexture("_MainTex"));
+        Assert.Same(CUIEffectMask.NoPicture, material.GetTexture("_MainTex"));
         Assert.False(fx.Res.Counter.dicPoolSource.ContainsKey("ui_effect_mask"));
     }
 
