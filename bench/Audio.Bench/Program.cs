@@ -4,8 +4,10 @@ using Audio.Bench;
 using Tavra;
 
 // Figures of the audio layer in one run, rounds interleaved, medians compared. --quick: fewer rounds.
-// Last line: "audio bench: mix-ratio=R mix-bytes=B manager-bytes=M" (mix-ratio is our time over the hand
-// loop's: at most 1.5; bytes are managed bytes a buffer and a physics step: 0).
+// Last line: "audio bench: mix-ratio=R mix-bytes=B manager-bytes=M voice-ratio=V poll-bytes=P" (mix-ratio is
+// our time over the hand loop's: at most 1.5; bytes are managed bytes a buffer and a physics step: 0;
+// voice-ratio is the voice layer's transfer throughput over a plain HttpClient's: at least 0.8; poll-bytes
+// the managed bytes a voice poll allocates, the larger of idle and with a transfer in flight: 0).
 bool quick = args.Contains("--quick");
 int rounds = quick ? 5 : 15;
 var clock = new VirtualTimeSource();
@@ -27,9 +29,20 @@ EngineLog.Output = TextWriter.Null;
 var manager = new ManagerWork(clock);
 double managerBytes = manager.BytesPerStep();
 Console.WriteLine(string.Format(inv, "manager: {0} sounds playing, {1} physics steps: {2:F1} bytes a step (target 0)", ManagerWork.Sounds, ManagerWork.Steps, managerBytes));
-bool met = ratio <= 1.5 && mixBytes == 0 && managerBytes == 0;
+
+await using var voice = await VoiceWork.StartAsync();
+var (layer, plain) = Interleaved(rounds, voice.Layer, voice.Plain);
+double voiceRatio = plain / layer;
+Console.WriteLine(string.Format(inv,
+    "voice: {0} exchanges of a {1} KB recording (upload, then download into a file) on loopback: the voice layer {2:F1} ms, a plain HttpClient doing the same requests {3:F1} ms: throughput ratio {4:F2} (target >= 0.8); the layer runs each request on the thread pool and hands its completion over in the poll, which the waiting thread calls in a loop; the HttpClient is awaited",
+    VoiceWork.Exchanges, VoiceWork.RecordingBytes / 1024, layer, plain, voiceRatio));
+var (idlePoll, busyPoll) = voice.PollBytes();
+double pollBytes = Math.Max(idlePoll, busyPoll);
+Console.WriteLine(string.Format(inv, "voice poll: {0} polls: {1:F1} bytes a poll with nothing pending, {2:F1} with an upload in flight (target 0)", VoiceWork.Polls, idlePoll, busyPoll));
+bool met = ratio <= 1.5 && mixBytes == 0 && managerBytes == 0 && voiceRatio >= 0.8 && pollBytes == 0;
 Console.WriteLine(met ? "targets met" : "target missed");
-Console.WriteLine(string.Format(inv, "audio bench: mix-ratio={0:F2} mix-bytes={1:F0} manager-bytes={2:F0}", ratio, mixBytes, managerBytes));
+Console.WriteLine(string.Format(inv, "audio bench: mix-ratio={0:F2} mix-bytes={1:F0} manager-bytes={2:F0} voice-ratio={3:F2} poll-bytes={4:F0}",
+    ratio, mixBytes, managerBytes, voiceRatio, pollBytes));
 return met ? 0 : 1;
 
 // Both sides once to warm up, then alternately (the first side alternating too); medians in milliseconds.

@@ -63,7 +63,7 @@ long bytesPerFrame = Math.Max(0, draggedPerFrame - heldPerFrame);
 Console.WriteLine($"list of 10,000 rows near 5,000: {Median(list10k) / 1000:F1} us a frame; of 100 rows: {Median(list100) / 1000:F1} us (target: at most 1.1x)");
 Console.WriteLine($"all 10,000 rows made under a plain canvas scroll view: {Median(all10k) / 1000:F1} us a frame (target: the list at most 0.1x of it)");
 Console.WriteLine($"grid of 10,000 cells: {Median(grid10k) / 1000:F1} us a frame; of 100 cells: {Median(grid100) / 1000:F1} us (target: at most 1.1x)");
-Console.WriteLine($"the grid's visible-range pass alone: {Median(gridPass10k) / 1000:F2} us with 10,000 cells, {Median(gridPass100) / 1000:F2} us with 100 ({Median(gridPass10k) / Median(gridPass100):F2}x); the rest of the frame is the toolkit panel, which looks over every widget below it once a frame for changes of its draw order");
+Console.WriteLine($"the grid's visible-range pass alone: {Median(gridPass10k) / 1000:F2} us with 10,000 cells, {Median(gridPass100) / 1000:F2} us with 100 ({Median(gridPass10k) / Median(gridPass100):F2}x)");
 Console.WriteLine($"the list made {objects} objects{(madeWhileScrolling ? ", some while scrolling" : ", none while scrolling")}; a dragged frame allocates {draggedPerFrame} managed bytes, a frame with the finger held still {heldPerFrame} (the composition and the event system): the list's scrolling adds {bytesPerFrame}");
 Console.WriteLine(FormattableString.Invariant($"ui bench: list={r1:F2} vs-all={r2:F3} grid={r3:F2} objects={objects} bytes={bytesPerFrame}"));
 return 0;

@@ -26,30 +26,19 @@ public static class Program
             Console.Error.WriteLine("error: " + e.Message);
             Console.Error.WriteLine("usage: tavra-client [--frames N] [--screenshot FILE] [--until-log TEXT] [--data DIR] [--package FILE] [--scene N] [--input FILE] [--demo NAME] [--audio-out FILE] [--headless [--resource-demo]]");
             // The sample game's demo views (the scripts know them; an unknown one is logged with these).
-            Console.Error.WriteLine("demo views for --demo NAME: interaction, sound, text");
+            Console.Error.WriteLine("demo views for --demo NAME: interaction, lists, sound, text, world");
             return 2;
         }
 
         Engine.Reset();
-        // States made with openTavra get the engine's wrappers, maths (vectors, quaternions and
-        // colours cross as the maths library's tables) and layers.
-        Client.Script.ScriptHost.InstallTavraLibraries();
-        // The application's quit and pause reach the frame loop and the components.
-        Application.QuitRequested += FrameDriver.RequestQuit;
-        Application.PauseChanged += FrameDriver.SendPause;
-        Application.RunInBackground = true;
-        StartScreen.Register(Title);
-        Client.World.SampleScene.Register();
-        Client.Update.UpdateScene.Register();
-        Client.Cutscene.CgDevelopmentScene.Register();
-        Client.World.WorldScene.Register(Title);
+        RegisterGame();
         // The main state's start script reads it and opens that demo view at the login.
         if (options.Demo is { } demo) Client.Script.CLuaMain.StartGlobals["DEMO_NAME"] = demo;
         if (options.Scene is int scene)
         {
             if (!Scenes.IsRegistered(scene))
             {
-                Console.Error.WriteLine("error: no scene has the build index " + scene + " (0 start, 1 the sample game, 2 update, 3 cut-scene, 5 the world demo)");
+                Console.Error.WriteLine("error: no scene has the build index " + scene + " (0 start, 1 the sample game, 2 update, 3 cut-scene, 4 the action preview tool, 5 the world demo)");
                 return 2;
             }
             // Asked before the first frame, so the start scene is not loaded first.
@@ -89,6 +78,25 @@ public static class Program
             code = 1;
         }
         return code;
+    }
+
+    /// <summary>What the client adds to a freshly reset engine: the script libraries, the application's
+    /// quit and pause reaching the frame loop, and the sample's scenes.</summary>
+    public static void RegisterGame()
+    {
+        // States made with openTavra get the engine's wrappers, maths (vectors, quaternions and
+        // colours cross as the maths library's tables) and layers.
+        Client.Script.ScriptHost.InstallTavraLibraries();
+        // The application's quit and pause reach the frame loop and the components.
+        Application.QuitRequested += FrameDriver.RequestQuit;
+        Application.PauseChanged += FrameDriver.SendPause;
+        Application.RunInBackground = true;
+        StartScreen.Register(Title);
+        Client.World.SampleScene.Register();
+        Client.Update.UpdateScene.Register();
+        Client.Cutscene.CgDevelopmentScene.Register();
+        Client.DevTools.AvatarActionScene.Register(Title);
+        Client.World.WorldScene.Register(Title);
     }
 
     private static int RunHeadless(DesktopOptions options, RunWatch watch, InputScriptPlayer? injected)

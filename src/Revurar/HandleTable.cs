@@ -11,6 +11,9 @@ internal static class HandleTable
     private static readonly ConcurrentDictionary<nint, object> objects = new();
     private static long next = 0x10000;
 
+    /// <summary>Handles given out and not yet closed.</summary>
+    public static int Count => objects.Count;
+
     public static IntPtr Add(object value)
     {
         var handle = (nint)Interlocked.Add(ref next, 16);

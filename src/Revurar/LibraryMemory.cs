@@ -29,6 +29,9 @@ internal static unsafe class LibraryMemory
 
     public static string Text(IntPtr block) => Encoding.UTF8.GetString(View(block));
 
+    /// <summary>Blocks handed out and not yet freed.</summary>
+    public static int Count => blocks.Count;
+
     public static bool Free(IntPtr block)
     {
         if (!blocks.TryRemove(block, out _)) return false;

@@ -16,6 +16,12 @@ public static class ZEDuzovOZI
 
     // ---- zip handles ----
 
+    /// <summary>Zip, file and decipher handles open now (a leak check counts them).</summary>
+    public static int OpenHandleCount => HandleTable.Count;
+
+    /// <summary>Memory blocks the library handed out (deciphered files) that were not freed yet.</summary>
+    public static int HeldBlockCount => LibraryMemory.Count;
+
     public static IntPtr qn_unzip_init(string FileName, string DestDir, string PassWord, int BufferSize, int IsPreLoadMap)
     {
         try

@@ -184,6 +184,7 @@ internal sealed unsafe class GpuRenderer : IRenderBackend, IDisposable
         {
             // A pass above the shader's level of detail is skipped.
             if (p < passes.Count && !batch.Shader.Draws(passes[p])) continue;
+            if (batch.OnePass && p != batch.PassIndex) continue;
             var program = compiled.Passes[p];
             if (!ReferenceEquals(program, boundProgram))
             {

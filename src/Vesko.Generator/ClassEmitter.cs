@@ -159,10 +159,16 @@ internal sealed class ClassEmitter
         var fn = NewName(name);
         bool needsT = candidates.Any(c => c.IsCtor || c.Method?.Parameters.Any(p => Marshalling.NeedsTranslator(Marshalling.Classify(p.Type))) == true
             || c.Method != null && !c.Method.ReturnsVoid && Marshalling.NeedsTranslator(Marshalling.Classify(c.Method.ReturnType)));
+        // A single shape with a fixed-arity trampoline always gets exactly its values: no count to test.
+        bool single = candidates.Count == 1 && ResultCount(candidates[0]) <= 1 && candidates[0].LuaCount <= 6;
+        if (single && !needsT && IsFlat(candidates[0]))
+        {
+            EmitFlat(fn, candidates[0]);
+            return fn;
+        }
         _fns.AppendLine(Open(fn));
         if (needsT) _fns.AppendLine($"            {GetT}");
-        // A single shape with a fixed-arity trampoline always gets exactly its values: no count to test.
-        if (candidates.Count == 1 && ResultCount(candidates[0]) <= 1 && candidates[0].LuaCount <= 6)
+        if (single)
         {
             EmitCall(candidates[0], "            ");
             _fns.AppendLine(Close);
@@ -197,6 +203,49 @@ internal sealed class ClassEmitter
         _fns.AppendLine($"            throw new global::Vesko.LuaArgumentException(\"no overload of {_l.LuaName}.{name} takes \" + n_ + \" arguments of these types\");");
         _fns.AppendLine(Close);
         return fn;
+    }
+
+    // Numbers in, a number, a boolean or nothing out, on a class instance or static: the reads and the push
+    // cannot throw, so they stay outside the exception frame and the entry needs no body of its own (the
+    // runtime calls the interpreter directly only outside a try region).
+    bool IsFlat(Candidate c) =>
+        !c.IsCtor && c.Method != null && (c.IsStatic || !_isStruct)
+        && c.Passed.Count == c.Method.Parameters.Length
+        && c.Method.Parameters.All(p => p.RefKind == RefKind.None && Marshalling.Classify(p.Type) == Kind.Number)
+        && (c.Method.ReturnsVoid || Marshalling.Classify(c.Method.ReturnType) is Kind.Number or Kind.Bool);
+
+    void EmitFlat(string fn, Candidate c)
+    {
+        var b = _fns;
+        const string Tr = "global::Vesko.ObjectTranslator";
+        b.AppendLine($"    {Uco}\n    {Optimised}\n    static int {fn}(global::System.IntPtr L)\n    {{");
+        int idx = 1;
+        string target = _full;
+        if (!c.IsStatic)
+        {
+            b.AppendLine($"        if ({Tr}.NetObject(L, 1) is not {_full} self) return {Tr}.RaiseBadSelf<{_full}>(L, 1);");
+            target = "self";
+            idx = 2;
+        }
+        var args = new List<string>();
+        foreach (var p in c.Method!.Parameters)
+        {
+            var local = "n" + args.Count;
+            b.AppendLine($"        if (!{Tr}.TryNumber(L, {idx}, out double {local})) return {Tr}.RaiseBadArgument(L, {idx}, \"number\");");
+            args.Add($"({WrapSource.Full(p.Type)}){local}");
+            idx++;
+        }
+        string call = $"{target}.{c.Method.Name}({string.Join(", ", args)})";
+        if (c.Method.ReturnsVoid)
+        {
+            b.AppendLine($"        try {{ {call}; }}\n{Catch}");
+            b.AppendLine("        return 0;\n    }");
+            return;
+        }
+        b.AppendLine($"        {WrapSource.Full(c.Method.ReturnType)} r_;");
+        b.AppendLine($"        try {{ r_ = {call}; }}\n{Catch}");
+        b.AppendLine("        " + Marshalling.Push(Marshalling.Classify(c.Method.ReturnType), WrapSource.Full(c.Method.ReturnType), "r_"));
+        b.AppendLine("        return 1;\n    }");
     }
 
     void EmitCall(Candidate c, string ind)

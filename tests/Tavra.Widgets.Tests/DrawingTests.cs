@@ -50,6 +50,49 @@ public sealed class DrawingTests : WidgetTestBase
     }
 
     [Fact]
+    public void A_panel_follows_widgets_moved_between_panels_a_panel_appearing_between_a_fade_above_and_sibling_moves()
+    {
+        var outer = Panel("outer");
+        var other = Panel("other");
+        var a = Box("a", outer.Transform, 0, 0);
+        var b = Box("b", outer.Transform, 0, 0);
+        var group = Make("group", outer.Transform);
+        var c = Box("c", group.Transform, 0, 0);
+        var fade = Make("fade", outer.Transform).Add<WidgetSprite>();
+        var faded = Box("faded", fade.Transform, 0, 0);
+        Frame();
+        Assert.Equal([a, b, c, fade, faded], outer.DrawOrder);
+
+        // An enabled widget moved to another panel, and tree order changed by a sibling move.
+        a.Transform.SetParent(other.Transform, false);
+        b.Transform.MoveToLastSibling();
+        Frame();
+        Assert.Equal([c, fade, faded, b], outer.DrawOrder);
+        Assert.Equal([a], other.DrawOrder);
+
+        // A panel switched on between takes the widgets below it, and gives them back when it goes.
+        var inner = group.Add<WidgetPanel>();
+        Frame();
+        Assert.Equal([fade, faded, b], outer.DrawOrder);
+        Assert.Equal([c], inner.DrawOrder);
+        inner.Enabled = false;
+        inner.DestroyNow();
+        Frame();
+        Assert.Equal([c, fade, faded, b], outer.DrawOrder);
+
+        // A widget made fully transparent hides the widgets of a panel below it, which is told nothing.
+        var nested = Make("nested", fade.Transform).Add<WidgetPanel>();
+        faded.Transform.SetParent(nested.Transform, false);
+        Frame();
+        Assert.Equal([c, fade, b], outer.DrawOrder);
+        Assert.Equal([faded], nested.DrawOrder);
+        fade.Alpha = 0;
+        Frame();
+        Assert.Equal([c, b], outer.DrawOrder);
+        Assert.Empty(nested.DrawOrder);
+    }
+
+    [Fact]
     public void Widgets_of_one_texture_batch_into_one_draw_and_a_clipping_panel_scissors_its_widgets()
     {
         var panel = Panel("list");

@@ -193,6 +193,24 @@ public class WrapperTests : IDisposable
         Assert.Contains("Calculator expected", e.LuaMessage);
     }
 
+    [Theory]
+    [InlineData("Calculator.New():Divide(7, 0)", "divide by zero")]
+    [InlineData("Calculator.New():Divide(7, 'x')", "bad argument #3 (number expected, got string)")]
+    [InlineData("Calculator.Divide(nil, 7, 1)", "Calculator expected")]
+    [InlineData("Calculator.Divide(newproxy(), 7, 1)", "Calculator expected")]
+    [InlineData("Calculator.Positive({})", "bad argument #1 (number expected, got table)")]
+    public void NumberOnlyWrappersRaiseTheSameScriptErrors(string code, string message)
+    {
+        Assert.Equal(3.0, Eval("Calculator.New():Divide(7, 2)"));
+        Assert.Equal(true, Eval("Calculator.Positive(0.5)"));
+        Assert.Equal(false, Eval("Calculator.Positive(0)"));
+        var e = Assert.Throws<LuaScriptException>(() => _s.DoString(code, "t"));
+        Assert.Contains(message, e.LuaMessage, StringComparison.OrdinalIgnoreCase);
+        // The error is raised at the script's line, and the state goes on.
+        Assert.StartsWith("[string \"t\"]:1:", e.LuaMessage);
+        Assert.Equal(5.0, Eval("Calculator.Add(2, 3)"));
+    }
+
     [Fact]
     public void WrappersAreFoundByNameWithoutReflection()
     {

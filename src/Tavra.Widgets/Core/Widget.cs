@@ -4,8 +4,10 @@ namespace Tavra.Widgets;
 /// Something drawn by the toolkit: a rectangle of <see cref="Width"/> by <see cref="Height"/> widget
 /// units around its <see cref="Pivot"/>, a <see cref="Depth"/> that orders it within its panel, and a
 /// colour. Kinds fill their geometry (<see cref="Fill"/>) in the object's own space; the panel above
-/// collects it and refills only widgets that changed.
+/// collects it and refills only widgets that changed. An enabled widget is a member of its panel (kinds that
+/// override the enable and disable callbacks call the base ones).
 /// </summary>
+[KeepLiveList]
 public abstract class Widget : WidgetRect
 {
     private WidgetPivot pivot = WidgetPivot.Center;
@@ -199,9 +201,31 @@ public abstract class Widget : WidgetRect
     /// <summary>Runs once when the widget is created, after the toolkit's own set-up and the process-wide hook.</summary>
     protected virtual void OnCreated() { }
 
-    protected override void OnEnabled() => MarkChanged();
+    protected override void OnEnabled()
+    {
+        JoinPanel();
+        MarkChanged();
+    }
 
-    protected override void OnDisabled() => Panel?.MarkChanged();
+    protected override void OnDisabled()
+    {
+        JoinedPanel?.RemoveMember(this);
+        JoinedPanel = null;
+        Panel?.MarkChanged();
+    }
+
+    /// <summary>The panel this widget is a member of (its panel when it was last enabled or the trees changed).</summary>
+    internal WidgetPanel? JoinedPanel { get; private set; }
+
+    /// <summary>Becomes a member of the panel it now lies under, leaving the one it was in.</summary>
+    internal void JoinPanel()
+    {
+        var panel = Panel;
+        if (panel == JoinedPanel) return;
+        JoinedPanel?.RemoveMember(this);
+        panel?.AddMember(this);
+        JoinedPanel = panel;
+    }
 
     protected override void OnAlphaChanged()
     {

@@ -13,7 +13,15 @@ public class WidgetPanel : WidgetRect
     private int depth;
     private bool changed = true;
     private readonly List<Widget> ordered = new();
-    private readonly HashSet<Widget> collected = new();
+    private readonly HashSet<Widget> collected = new(ReferenceEqualityComparer.Instance);
+    // The enabled widgets below that have this panel as theirs: the draw order is collected from these, so a
+    // panel over many hidden widgets costs what it shows.
+    private readonly HashSet<Widget> members = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Widget Widget, int Tree)> sorting = new();
+
+    // Panels appearing, going or switching change which panel a widget belongs to, as do changes of the trees.
+    private static int s_panelChanges;
+    private static int s_reconciledPanels = -1, s_reconciledTrees = -1;
 
     public int Depth
     {
@@ -100,12 +108,37 @@ public class WidgetPanel : WidgetRect
 
     internal void MarkChangedBelow(SceneObject _) => changed = true;
 
+    internal void AddMember(Widget w)
+    {
+        members.Add(w);
+        changed = true;
+    }
+
+    internal void RemoveMember(Widget w)
+    {
+        members.Remove(w);
+        changed = true;
+    }
+
+    /// <summary>After a change of the trees or of the panels, every enabled widget joins the panel it now lies
+    /// under, and every panel orders its widgets again (tree order may have changed).</summary>
+    private static void ReconcileMembers()
+    {
+        int trees = Transform.TreeVersion;
+        if (trees == s_reconciledTrees && s_panelChanges == s_reconciledPanels) return;
+        s_reconciledTrees = trees;
+        s_reconciledPanels = s_panelChanges;
+        foreach (Widget w in LiveComponents<Widget>.Items) w.JoinPanel();
+        foreach (WidgetPanel p in LiveComponents<WidgetPanel>.Items) p.changed = true;
+    }
+
     /// <summary>The widgets this panel draws, in draw order (depth, then tree order), visible ones only.</summary>
     public IReadOnlyList<Widget> DrawOrder
     {
         get
         {
-            // Reparenting and activation below do not tell the panel: look once a frame.
+            ReconcileMembers();
+            // A fade above may hide or show a member without telling the panel: look once a frame.
             if (changed || checkedFrame != Time.FrameCount && AnyOrderChange()) Collect();
             checkedFrame = Time.FrameCount;
             return ordered;
@@ -142,6 +175,7 @@ public class WidgetPanel : WidgetRect
     /// <summary>Fills every widget of this panel again now.</summary>
     public void Refresh()
     {
+        ReconcileMembers();
         Collect();
         foreach (Widget w in ordered)
         {
@@ -155,7 +189,15 @@ public class WidgetPanel : WidgetRect
         if (Owner.Get<PanelDrawer>() is null) Owner.Add<PanelDrawer>();
     }
 
-    protected override void OnEnabled() => changed = true;
+    protected override void OnEnabled()
+    {
+        changed = true;
+        s_panelChanges++;
+    }
+
+    protected override void OnDisabled() => s_panelChanges++;
+
+    protected override void OnDestroyed() => s_panelChanges++;
 
     protected override void OnLateFrame()
     {
@@ -169,7 +211,7 @@ public class WidgetPanel : WidgetRect
     private bool AnyOrderChange()
     {
         int count = 0;
-        foreach (Widget w in Owner.GetAllInChildren<Widget>())
+        foreach (Widget w in members)
         {
             if (!w.IsVisible || w.Panel != this) continue;
             if (!collected.Contains(w)) return true;
@@ -181,19 +223,49 @@ public class WidgetPanel : WidgetRect
     private void Collect()
     {
         ordered.Clear();
-        List<Widget> all = Owner.GetAllInChildren<Widget>();
-        var indexed = new List<(Widget Widget, int Tree)>(all.Count);
-        for (int i = 0; i < all.Count; i++)
-            if (all[i].IsVisible && all[i].Panel == this) indexed.Add((all[i], i));
-        indexed.Sort((a, b) => a.Widget.Depth != b.Widget.Depth ? a.Widget.Depth.CompareTo(b.Widget.Depth) : a.Tree.CompareTo(b.Tree));
+        sorting.Clear();
+        bool ranked = true;
+        foreach (Widget w in members)
+        {
+            if (!w.IsVisible || w.Panel != this) continue;
+            int tree = w.Transform.TreeOrder;
+            if (tree < 0) ranked = false;
+            sorting.Add((w, tree));
+        }
+        if (!ranked) RankByWalk();
+        sorting.Sort(static (a, b) =>
+        {
+            if (a.Widget.Depth != b.Widget.Depth) return a.Widget.Depth.CompareTo(b.Widget.Depth);
+            if (a.Tree != b.Tree) return a.Tree.CompareTo(b.Tree);
+            // Two widgets of one object: in the order of its components.
+            if (a.Widget == b.Widget) return 0;
+            var components = a.Widget.Owner.AllComponents;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] == a.Widget) return -1;
+                if (components[i] == b.Widget) return 1;
+            }
+            return 0;
+        });
         collected.Clear();
-        foreach (var (w, _) in indexed)
+        foreach (var (w, _) in sorting)
         {
             ordered.Add(w);
             collected.Add(w);
         }
+        sorting.Clear();
         collectedCount = ordered.Count;
         changed = false;
+    }
+
+    // Some member lies outside the loaded scenes' trees: rank by a walk of this panel's own tree instead.
+    private void RankByWalk()
+    {
+        List<Widget> all = Owner.GetAllInChildren<Widget>();
+        var rank = new Dictionary<Widget, int>(all.Count, ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < all.Count; i++) rank[all[i]] = i;
+        for (int i = 0; i < sorting.Count; i++)
+            sorting[i] = (sorting[i].Widget, rank.TryGetValue(sorting[i].Widget, out int r) ? r : int.MaxValue);
     }
 
     private Vector3[] ScreenCornersInWorld()

@@ -51,6 +51,14 @@ public sealed class Camera : Component
     /// <summary>Where the camera draws; the screen when null.</summary>
     public RenderTarget? TargetTexture { get; set; }
 
+    /// <summary>When set, the camera draws everything it takes with this one material (GPU-skinned draws
+    /// with its shader's skinned variant, so they keep their pose).</summary>
+    public Material? ReplacementMaterial { get; set; }
+
+    /// <summary>Draws this camera now, into its target (or the screen), with its image passes; nothing
+    /// headless without a backend. Not while a frame is composed.</summary>
+    public void Render() => RenderComposer.RenderAtOnce(this);
+
     /// <summary>The size in pixels of what the camera draws into: its target, or the screen.</summary>
     public Vector2 TargetSize => TargetTexture is { } target
         ? new Vector2(target.Width, target.Height)

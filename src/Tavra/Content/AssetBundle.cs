@@ -52,6 +52,9 @@ public sealed class AssetBundle
     /// <summary>The names of the assets, each once, in manifest order.</summary>
     public IReadOnlyList<string> AssetNames { get; }
 
+    /// <summary>Template objects held now: those of open bundles and those of unloaded bundles still in use.</summary>
+    public static int TemplateObjectCount => TemplateHolder.Transform.ChildCount;
+
     /// <summary>The bundles open now, in the order they were opened.</summary>
     public static IReadOnlyList<AssetBundle> AllOpen
     {
@@ -487,9 +490,19 @@ public sealed class AssetBundle
     /// </summary>
     public static int FreeUnusedAssets()
     {
+        List<SceneObject> orphans;
+        lock (OpenGate)
+        {
+            orphans = orphanTemplates;
+            orphanTemplates = [];
+        }
+        // Only the templates of open bundles count as users: an unloaded bundle's templates refer to one
+        // another (a view's parts to the view), which would keep every one of them for good.
+        var orphanSet = new HashSet<SceneObject>(orphans, ReferenceEqualityComparer.Instance);
         var used = new HashSet<object>(ReferenceEqualityComparer.Instance);
         foreach (var root in Scenes.AllRoots()) Collect(root.Owner, used);
-        foreach (var template in TemplateHolder.Transform.Children.ToArray()) Collect(template.Owner, used);
+        foreach (var template in TemplateHolder.Transform.Children.ToArray())
+            if (!orphanSet.Contains(template.Owner)) Collect(template.Owner, used);
         int freed = 0;
         foreach (var bundle in AllOpen)
         {
@@ -503,12 +516,6 @@ public sealed class AssetBundle
                     freed++;
                 }
             }
-        }
-        List<SceneObject> orphans;
-        lock (OpenGate)
-        {
-            orphans = orphanTemplates;
-            orphanTemplates = [];
         }
         foreach (var template in orphans)
         {

@@ -29,5 +29,6 @@ public static class Engine
         SceneLight.Reset();
         SceneSky.Reset();
         Audio.Reset();
+        DeviceCapabilities.Reset();
     }
 }

@@ -36,6 +36,8 @@ public static class Gui
     {
         public bool Dragging;
         public Vector2 GrabOffset;
+        // The height its layout took in the last pass (windows that follow their layout).
+        public float LayoutHeight;
     }
 
     private static readonly Stack<Frame> frames = new();
@@ -159,10 +161,21 @@ public static class Gui
     /// A window the player can drag: <paramref name="body"/> draws its contents, placed relative to
     /// the window's upper left corner below the title. Returns the window's rectangle after dragging.
     /// </summary>
-    public static Rect Window(int windowId, Rect rect, Action<int> body, string? title)
+    public static Rect Window(int windowId, Rect rect, Action<int> body, string? title) => Window(windowId, rect, body, title, followLayout: false);
+
+    /// <summary>
+    /// A window as <see cref="Window(int, Rect, Action{int}, string?)"/> whose height grows to what its layout
+    /// took in the last pass, so every control shows; <paramref name="rect"/> is its least size (its own height
+    /// comes back unchanged, so the caller keeps the least size across passes).
+    /// </summary>
+    public static Rect LayoutWindow(int windowId, Rect rect, Action<int> body, string? title) => Window(windowId, rect, body, title, followLayout: true);
+
+    private static Rect Window(int windowId, Rect rect, Action<int> body, string? title, bool followLayout)
     {
         if (!windows.TryGetValue(windowId, out var state)) windows[windowId] = state = new WindowState();
         var pointer = Pointer;
+        float leastHeight = rect.Height;
+        if (followLayout) rect = new Rect(rect.X, rect.Y, rect.Width, Math.Max(rect.Height, state.LayoutHeight));
         var placed = Place(rect);
         if (state.Dragging)
         {
@@ -193,6 +206,7 @@ public static class Gui
         }
         finally
         {
+            if (followLayout) state.LayoutHeight = TitleHeight + 2 * Padding + GuiLayout.AreaUsedHeight;
             GuiLayout.EndArea();
             PopFrame();
         }
@@ -205,7 +219,7 @@ public static class Gui
             pointerTaken = true;
         }
         if (Visible(placed).Contains(pointer) && Input.WasMousePressed(0)) pointerTaken = true;
-        return rect;
+        return followLayout ? new Rect(rect.X, rect.Y, rect.Width, leastHeight) : rect;
     }
 
     /// <summary>Starts a scroll view over <paramref name="content"/> (its size is what scrolls);

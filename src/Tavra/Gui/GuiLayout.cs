@@ -34,6 +34,9 @@ public static class GuiLayout
     /// <summary>Starts a column at <paramref name="rect"/> (in the current GUI frame).</summary>
     public static void BeginArea(Rect rect) => columns.Push(new Column { X = rect.X, Y = rect.Y, StartY = rect.Y, Width = rect.Width });
 
+    /// <summary>How far the current column has grown from its start.</summary>
+    internal static float AreaUsedHeight => Current.Y - Current.StartY;
+
     public static void EndArea()
     {
         if (columns.Count > 0) columns.Pop();

@@ -54,8 +54,12 @@ public abstract class Component : EngineObject
             isOn = value;
             if (value && this is Renderer renderer) renderer.RefreshCaches();
             if (TypeInfo.LiveLists.Length > 0) LiveComponents.Switch(this, value);
+            if (TickSlots is { } ticks) World.SwitchTicks(this, ticks, value);
         }
     }
+
+    /// <summary>This component's place in each per-frame callback list it is in (-1: not in it).</summary>
+    internal int[]? TickSlots { get; set; }
 
     /// <summary>This component's place in each live list its type is kept in (see <see cref="LiveComponents"/>).</summary>
     internal int[]? LiveSlots { get; set; }

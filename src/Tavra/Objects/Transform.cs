@@ -22,6 +22,12 @@ public class Transform : Component
     private bool inverseDirty = true;
     private int placementVersion = 1;
 
+    // The children whose world placement is cached, so a change marks only those and not every child: a
+    // parent of many hidden items that nothing reads moves at the cost of the few it shows. Invariant: every
+    // clean child is in its parent's list; cleanSlot is the place there (-1: in none).
+    private readonly List<Transform> cleanChildren = [];
+    private int cleanSlot = -1;
+
     /// <summary>How many times this transform's world matrices were computed (for tests of the cache).</summary>
     internal int Recomputations { get; private set; }
 
@@ -51,6 +57,10 @@ public class Transform : Component
     /// <summary>The place of this transform in the tree order of the loaded scenes (a depth-first walk from the roots).</summary>
     public int TreeOrder => TreeOrdering.Of(this);
 
+    /// <summary>Grows with every change of the trees (reparenting, sibling moves, roots added or removed), so
+    /// who keeps something by tree order knows when to look again.</summary>
+    public static int TreeVersion => TreeOrdering.Version;
+
     internal int TreeOrderIndex { get; set; } = -1;
 
     internal int TreeOrderVersion { get; set; } = -1;
@@ -61,7 +71,27 @@ public class Transform : Component
         worldDirty = true;
         inverseDirty = true;
         placementVersion++;
-        foreach (var child in children) child.MarkDirty();
+        var clean = cleanChildren;
+        for (int i = 0; i < clean.Count; i++)
+        {
+            var child = clean[i];
+            child.cleanSlot = -1;
+            child.MarkDirty();
+        }
+        clean.Clear();
+    }
+
+    /// <summary>Takes this transform out of its parent's clean children (before it leaves that parent).</summary>
+    private void LeaveCleanList()
+    {
+        if (cleanSlot < 0) return;
+        var list = Parent!.cleanChildren;
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[cleanSlot] = moved;
+        moved.cleanSlot = cleanSlot;
+        list.RemoveAt(last);
+        cleanSlot = -1;
     }
 
     private void UpdateWorld()
@@ -78,6 +108,11 @@ public class Transform : Component
             worldRotation = Parent.worldRotation * localRotation;
         }
         worldDirty = false;
+        if (Parent is not null && cleanSlot < 0)
+        {
+            cleanSlot = Parent.cleanChildren.Count;
+            Parent.cleanChildren.Add(this);
+        }
         Recomputations++;
     }
 
@@ -161,6 +196,7 @@ public class Transform : Component
         }
         var (position, rotation, scale) = (Position, Rotation, WorldScale);
         var scene = Owner.Scene;
+        LeaveCleanList();
         if (Parent is null) World.RemoveRoot(Owner);
         else Parent.children.Remove(this);
         Parent = parent;
@@ -181,6 +217,7 @@ public class Transform : Component
     /// <summary>Detaches without callbacks; used by destruction.</summary>
     internal void DetachForDestroy()
     {
+        LeaveCleanList();
         if (Parent is null) World.RemoveRoot(Owner);
         else Parent.children.Remove(this);
         Parent = null;
@@ -189,9 +226,20 @@ public class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>Lets go of the parent and the children of an object of a destroyed tree: a reference to
+    /// one of them left somewhere then holds that object alone, not the whole tree it was in.</summary>
+    internal void ForgetTreeLinks()
+    {
+        children.Clear();
+        Parent = null;
+    }
+
     /// <summary>Takes over the tree place of the transform it replaces (see <see cref="SceneObject.Add{T}"/>).</summary>
     internal void TakePlaceOf(Transform old)
     {
+        old.LeaveCleanList();
+        foreach (var child in old.cleanChildren) child.cleanSlot = -1;
+        old.cleanChildren.Clear();
         Parent = old.Parent;
         if (Parent is not null) Parent.children[Parent.children.IndexOf(old)] = this;
         else if (Owner.RootScene is Scene scene) scene.Roots[scene.Roots.IndexOf(old)] = this;
@@ -206,6 +254,8 @@ public class Transform : Component
         TreeOrdering.Changed();
         worldDirty = false;
         MarkDirty();
+        // The children's cached placement was taken under the old transform, which kept their clean list.
+        foreach (var child in children) child.MarkDirty();
     }
 
     /// <summary>Position relative to the parent (the world position for a root).</summary>

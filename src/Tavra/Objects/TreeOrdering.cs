@@ -12,6 +12,9 @@ internal static class TreeOrdering
 
     public static void Changed() => version++;
 
+    /// <summary>Grows with every change of the trees.</summary>
+    public static int Version => version;
+
     public static int Of(Transform t)
     {
         if (walkedVersion != version) Walk();

@@ -7,16 +7,29 @@ namespace Tavra;
 /// </summary>
 internal static class World
 {
-    private static readonly Dictionary<Callback, List<Component>> Ticked = new()
+    private static readonly Callback[] TickedCallbacks =
+        [Callback.FixedStep, Callback.Frame, Callback.LateFrame, Callback.Draw, Callback.GuiPass, Callback.AppPause, Callback.AppQuit];
+
+    public static int TickListCount => TickedCallbacks.Length;
+
+    private static readonly TickList[] TickLists = TickedCallbacks.Select((_, i) => new TickList(i)).ToArray();
+
+    private static readonly Dictionary<Callback, TickList> Ticked =
+        TickedCallbacks.Select((c, i) => (c, i)).ToDictionary(p => p.c, p => TickLists[p.i]);
+
+    // The callback a pass runs, without a new delegate each pass.
+    private static readonly Dictionary<Callback, Action<Component>> TickCalls =
+        TickedCallbacks.ToDictionary(c => c, c => (Action<Component>)(component =>
+        {
+            if (component.IsOn && component.HasStarted && !component.IsDestroyed) Call(component, c);
+        }));
+
+    /// <summary>A component turned on or off: its bits in the lists it is in follow.</summary>
+    public static void SwitchTicks(Component c, int[] slots, bool on)
     {
-        [Callback.FixedStep] = [],
-        [Callback.Frame] = [],
-        [Callback.LateFrame] = [],
-        [Callback.Draw] = [],
-        [Callback.GuiPass] = [],
-        [Callback.AppPause] = [],
-        [Callback.AppQuit] = [],
-    };
+        for (int i = 0; i < slots.Length; i++)
+            if (slots[i] >= 0) TickLists[i].Set(slots[i], on);
+    }
 
     private static readonly List<Component> PendingStarts = [];
     private static readonly List<EngineObject> PendingDestroys = [];
@@ -24,7 +37,7 @@ internal static class World
 
     public static void Reset()
     {
-        foreach (var list in Ticked.Values) list.Clear();
+        foreach (var list in TickLists) list.Clear();
         PendingStarts.Clear();
         PendingDestroys.Clear();
         compactNeeded = false;
@@ -148,24 +161,19 @@ internal static class World
     {
         var list = Ticked[callback];
         // Components added during the pass wait for their Start, so they are not ticked before it.
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = list[i];
-            if (c.IsOn && c.HasStarted && !c.IsDestroyed) Call(c, callback);
-        }
+        list.ForEachOn(list.Count, TickCalls[callback]);
     }
 
     public static void SendPause(bool paused)
     {
-        var list = Ticked[Callback.AppPause];
+        var list = Ticked[Callback.AppPause].Items;
         for (int i = 0, n = list.Count; i < n; i++)
             if (list[i].IsOn && !list[i].IsDestroyed) Call(list[i], Callback.AppPause, paused);
     }
 
     public static void SendQuit()
     {
-        var list = Ticked[Callback.AppQuit];
+        var list = Ticked[Callback.AppQuit].Items;
         for (int i = 0, n = list.Count; i < n; i++)
             if (list[i].IsOn && !list[i].IsDestroyed) Call(list[i], Callback.AppQuit);
     }
@@ -212,7 +220,7 @@ internal static class World
         PendingDestroys.Clear();
         if (compactNeeded)
         {
-            foreach (var list in Ticked.Values) list.RemoveAll(c => c.IsDestroyed);
+            foreach (var list in TickLists) list.Compact();
             compactNeeded = false;
         }
     }
@@ -236,6 +244,7 @@ internal static class World
             foreach (var c in o.Components) Forget(c);
             o.IsDestroyed = true;
         }
+        foreach (var o in tree) o.Transform.ForgetTreeLinks();
     }
 
     private static void DestroyComponent(Component c)

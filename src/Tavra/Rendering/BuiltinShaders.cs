@@ -248,6 +248,10 @@ public static class BuiltinShaders
             ],
         });
         Shaders.Register(new Shader(Additive, new ShaderPass(StandardVertex, TextureTimesColor)) { Blend = BlendMode.Additive });
+        Shaders.Register(new Shader(ImageBlit.CopyShader, new ShaderPass(StandardVertex, TextureTimesColor))
+        {
+            RenderQueue = Tavra.RenderQueue.Overlay, Blend = BlendMode.Off,
+        });
     }
 
     private static Material? uiDefault;

@@ -34,6 +34,10 @@ public struct DrawBatch
     public Vector4[]? Palette;
     public int PaletteJoints;
 
+    /// <summary>When set, only the shader's pass <see cref="PassIndex"/> draws (image blits); else every pass.</summary>
+    public bool OnePass;
+    public int PassIndex;
+
     /// <summary>How many submitted draws went into this call.</summary>
     public int DrawCount;
 

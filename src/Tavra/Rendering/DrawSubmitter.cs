@@ -29,6 +29,12 @@ public sealed class DrawSubmitter
         ArgumentNullException.ThrowIfNull(material);
         var range = mesh.GetSubMesh(subMesh);
         if (range.IndexCount == 0) return;
+        // A camera with a replacement draws everything with it, over each draw's own main texture.
+        if (Camera.ReplacementMaterial is { } replacement)
+        {
+            texture ??= material.MainTexture;
+            material = replacement;
+        }
         if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
         ref var item = ref Items[Count++];
         item.Mesh = mesh;

@@ -27,41 +27,89 @@ public sealed class RenderComposer
 
     public RenderFrame Frame => frame;
 
-    /// <summary>Composes the frame for the current screen size and returns it (the same object every time).</summary>
+    /// <summary>Composes the frame for the current screen size and returns it (the same object every time).
+    /// Renderers watched by a visibility listener are told of changes once the frame is composed.</summary>
     public RenderFrame Compose()
+    {
+        SortCameras();
+        ComposeCameras();
+        Visibility.Update(cameras);
+        cameras.Clear();
+        Visibility.Deliver();
+        return frame;
+    }
+
+    /// <summary>Composes a frame of that one camera alone (enabled or not), image passes included.</summary>
+    public RenderFrame ComposeOnly(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        cameras.Clear();
+        cameras.Add(camera);
+        ComposeCameras();
+        cameras.Clear();
+        return frame;
+    }
+
+    /// <summary>A frame of one full-screen blit alone (an image pass asked for outside a compose).</summary>
+    internal RenderFrame ComposeBlit(Texture source, RenderTexture? destination, Material material, int pass)
     {
         frame.Clear();
         frame.ScreenWidth = Application.ScreenWidth;
         frame.ScreenHeight = Application.ScreenHeight;
         SceneLight.Capture(frame);
-        SortCameras();
+        blitViewport = new PixelRect(0, 0, Application.ScreenWidth, Application.ScreenHeight);
+        blitCamera = null;
+        AddBlitPass(source, destination, material, pass);
+        return frame;
+    }
+
+    private void ComposeCameras()
+    {
+        frame.Clear();
+        frame.ScreenWidth = Application.ScreenWidth;
+        frame.ScreenHeight = Application.ScreenHeight;
+        SceneLight.Capture(frame);
         BucketByLayer();
-        foreach (var camera in cameras)
+        var before = composing;
+        composing = this;
+        try
         {
-            submitter.Begin(camera);
-            SceneSky.Submit(submitter);
-            int mask = camera.CullingMask;
-            for (int layer = 0; layer < 32; layer++)
+            foreach (var camera in cameras)
             {
-                if ((mask & (1 << layer)) == 0) continue;
-                var list = byLayer[layer];
-                for (int i = 0; i < list.Count; i++)
+                RenderTexture? picture = null;
+                if (CollectEffects(camera) > 0)
                 {
-                    try
+                    var px = PixelRect.Round(camera.PixelRect);
+                    picture = RenderTexture.GetTemporary(Math.Max(1, px.Width), Math.Max(1, px.Height), RenderTextureFormat.Rgba8, depth: true);
+                }
+                submitter.Begin(camera);
+                SceneSky.Submit(submitter);
+                int mask = camera.CullingMask;
+                for (int layer = 0; layer < 32; layer++)
+                {
+                    if ((mask & (1 << layer)) == 0) continue;
+                    var list = byLayer[layer];
+                    for (int i = 0; i < list.Count; i++)
                     {
-                        list[i].Submit(submitter);
-                    }
-                    catch (Exception e)
-                    {
-                        EngineLog.Exception(e);
+                        try
+                        {
+                            list[i].Submit(submitter);
+                        }
+                        catch (Exception e)
+                        {
+                            EngineLog.Exception(e);
+                        }
                     }
                 }
+                AddPass(camera, picture);
+                if (picture is not null) RunEffects(camera, picture);
             }
-            AddPass(camera);
         }
-        cameras.Clear();
+        finally
+        {
+            composing = before;
+        }
         submitter.EndFrame();
-        return frame;
     }
 
     /// <summary>Composes and hands the frame to the current backend (nothing without one).</summary>
@@ -117,14 +165,14 @@ public sealed class RenderComposer
         return c != 0 ? c : a.Transform.TreeOrder.CompareTo(b.Transform.TreeOrder);
     };
 
-    private void AddPass(Camera camera)
+    private void AddPass(Camera camera, RenderTexture? picture)
     {
         if (frame.PassCount == frame.PassArray.Length) Array.Resize(ref frame.PassArray, frame.PassCount * 2);
         ref var pass = ref frame.PassArray[frame.PassCount++];
         pass.Camera = camera;
-        pass.Target = camera.TargetTexture as RenderTexture;
+        pass.Target = picture ?? camera.TargetTexture as RenderTexture;
         Rect pixels = camera.PixelRect;
-        pass.Viewport = PixelRect.Round(pixels);
+        pass.Viewport = picture is null ? PixelRect.Round(pixels) : new PixelRect(0, 0, picture.Width, picture.Height);
         pass.ClearMode = camera.ClearMode;
         pass.ClearColor = camera.ClearColor;
         pass.View = camera.WorldToView;
@@ -372,6 +420,108 @@ public sealed class RenderComposer
     {
         if (frame.IndexCount + more > frame.IndexArray.Length)
             Array.Resize(ref frame.IndexArray, Math.Max(frame.IndexArray.Length * 2, frame.IndexCount + more));
+    }
+
+    // ---- image passes ----
+
+    [ThreadStatic] private static RenderComposer? composing;
+    private static RenderComposer? atOnce;
+    private readonly List<ImageEffect> effects = [];
+    private Camera? blitCamera;
+    private PixelRect blitViewport;
+    private int blitsThisEffect;
+
+    /// <summary>The composer composing on this thread now, or null: where image passes go.</summary>
+    internal static RenderComposer? Composing => composing;
+
+    /// <summary>Composes one camera and hands it to the backend at once (nothing without a backend).</summary>
+    internal static void RenderAtOnce(Camera camera)
+    {
+        var backend = RenderBackends.Current;
+        if (backend is null) return;
+        if (composing is not null) throw new InvalidOperationException("a camera cannot be drawn at once while a frame is composed");
+        backend.Render((atOnce ??= new RenderComposer()).ComposeOnly(camera));
+    }
+
+    /// <summary>A blit outside a compose: drawn at once as a frame of its own.</summary>
+    internal static void BlitAtOnce(Texture source, RenderTexture? destination, Material material, int pass)
+    {
+        var backend = RenderBackends.Current;
+        if (backend is null) return;
+        backend.Render((atOnce ??= new RenderComposer()).ComposeBlit(source, destination, material, pass));
+    }
+
+    private int CollectEffects(Camera camera)
+    {
+        effects.Clear();
+        var components = camera.Owner.AllComponents;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ImageEffect e && e.IsActiveAndEnabled) effects.Add(e);
+        return effects.Count;
+    }
+
+    /// <summary>Hands the camera's picture through its effects; the last one draws into the camera's own target.</summary>
+    private void RunEffects(Camera camera, RenderTexture picture)
+    {
+        var final = camera.TargetTexture as RenderTexture;
+        blitCamera = camera;
+        blitViewport = final is null ? PixelRect.Round(camera.PixelRect) : new PixelRect(0, 0, final.Width, final.Height);
+        var source = picture;
+        int count = effects.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var destination = i == count - 1 ? final : RenderTexture.GetTemporary(picture.Width, picture.Height);
+            blitsThisEffect = 0;
+            try
+            {
+                effects[i].OnRenderImage(source, destination);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+            // An effect that drew nothing passes the picture on unchanged.
+            if (blitsThisEffect == 0) AddBlitPass(source, destination, ImageBlit.CopyMaterial, -1);
+            RenderTexture.ReleaseTemporary(source);
+            source = destination!;
+        }
+        effects.Clear();
+        blitCamera = null;
+    }
+
+    /// <summary>Records a full-screen quad from <paramref name="source"/> into <paramref name="destination"/>
+    /// (null: the current camera's target, or the screen) as a pass of its own.</summary>
+    internal void AddBlitPass(Texture source, RenderTexture? destination, Material material, int shaderPass)
+    {
+        blitsThisEffect++;
+        if (frame.PassCount == frame.PassArray.Length) Array.Resize(ref frame.PassArray, frame.PassCount * 2);
+        ref var pass = ref frame.PassArray[frame.PassCount++];
+        pass.Camera = blitCamera!;
+        pass.Target = destination;
+        pass.Viewport = destination is null ? blitViewport : new PixelRect(0, 0, destination.Width, destination.Height);
+        pass.ClearMode = CameraClearMode.Nothing;
+        pass.View = Matrix4x4.Identity;
+        pass.Projection = Matrix4x4.Identity;
+        pass.BatchStart = frame.BatchCount;
+        int batch = NewBatch(DrawBatchKind.Geometry, material, source, default);
+        ref var b = ref frame.BatchArray[batch];
+        b.OnePass = shaderPass >= 0;
+        b.PassIndex = Math.Max(0, shaderPass);
+        b.VertexStart = frame.VertexCount;
+        b.IndexStart = frame.IndexCount;
+        EnsureVertices(4);
+        EnsureIndices(6);
+        var white = new Color32(255, 255, 255);
+        frame.VertexArray[frame.VertexCount++] = new Vertex(new Vector3(-1, -1, 0), new Vector2(0, 0), white);
+        frame.VertexArray[frame.VertexCount++] = new Vertex(new Vector3(-1, 1, 0), new Vector2(0, 1), white);
+        frame.VertexArray[frame.VertexCount++] = new Vertex(new Vector3(1, 1, 0), new Vector2(1, 1), white);
+        frame.VertexArray[frame.VertexCount++] = new Vertex(new Vector3(1, -1, 0), new Vector2(1, 0), white);
+        ReadOnlySpan<ushort> quad = [0, 1, 2, 0, 2, 3];
+        foreach (ushort q in quad) frame.IndexArray[frame.IndexCount++] = q;
+        b.VertexCount = 4;
+        b.IndexCount = 6;
+        b.DrawCount = 1;
+        pass.BatchCount = 1;
     }
 
     private readonly struct ItemOrder(DrawItem[] items) : IComparer<int>

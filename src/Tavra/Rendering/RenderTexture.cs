@@ -62,6 +62,22 @@ public sealed class RenderTexture : RenderTarget
     /// </summary>
     public Texture2D? ReadBack() => RenderBackends.Current?.ReadBack(this);
 
+    /// <summary>The pixels of a rectangle of the texture (from its lower left), read back into a CPU texture
+    /// of the rectangle's size; the rectangle is kept within the texture; null as <see cref="ReadBack()"/>.</summary>
+    public Texture2D? ReadBack(PixelRect rect)
+    {
+        var r = rect.Intersect(new PixelRect(0, 0, width, height));
+        if (r.IsEmpty) return null;
+        var all = ReadBack();
+        if (all is null) return null;
+        if (r.Width == width && r.Height == height) return all;
+        var pixels = new byte[r.Width * r.Height * 4];
+        // CPU rows run from the top: the rectangle's top row is row (height - YMax).
+        for (int row = 0; row < r.Height; row++)
+            Buffer.BlockCopy(all.Pixels, ((height - r.YMax + row) * width + r.X) * 4, pixels, row * r.Width * 4, r.Width * 4);
+        return new Texture2D(r.Width, r.Height, pixels, Name + " read back");
+    }
+
     /// <summary>A render texture of that size and format from the pool, made when none is free.</summary>
     public static RenderTexture GetTemporary(int width, int height, RenderTextureFormat format = RenderTextureFormat.Rgba8, bool depth = false)
     {

@@ -33,6 +33,10 @@ public abstract class Renderer : Component
             if (c is Renderer r) r.RefreshCaches();
     }
 
+    /// <summary>True while it is in the view of a camera that draws its layer; kept only for renderers of
+    /// objects with an <see cref="IVisibilityListener"/> (false for the others).</summary>
+    public bool IsVisible { get; internal set; }
+
     /// <summary>Within a render queue, lower sorting orders draw first.</summary>
     public int SortingOrder { get; set; }
 

@@ -28,6 +28,13 @@ public sealed class Font
     private static Font? systemFont;
     private static Font? latinFont;
 
+    // Typefaces read from bytes, by content: the same font data (a font bundle opened again after a
+    // restart) shares one native typeface instead of leaving a copy of its data behind each time.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(ulong Hash, int Length, int Face), SKTypeface> SharedTypefaces = new();
+
+    /// <summary>Native typefaces made from font bytes so far.</summary>
+    internal static int SharedTypefaceCount => SharedTypefaces.Count;
+
     private readonly object gate = new();
     private readonly byte[]? bytes;
     private readonly Dictionary<int, GlyphInfo> glyphs = new();
@@ -283,8 +290,13 @@ public sealed class Font
         {
             if (bytes is not null)
             {
-                using var data = SKData.CreateCopy(bytes);
-                typeface = SKFontManager.Default.CreateTypeface(data, FaceIndex);
+                var key = (BitConverter.ToUInt64(global::System.Security.Cryptography.SHA256.HashData(bytes)), bytes.Length, FaceIndex);
+                if (!SharedTypefaces.TryGetValue(key, out typeface))
+                {
+                    using var data = SKData.CreateCopy(bytes);
+                    typeface = SKFontManager.Default.CreateTypeface(data, FaceIndex);
+                    if (typeface is not null) typeface = SharedTypefaces.GetOrAdd(key, typeface);
+                }
             }
             else if (FilePath is not null)
             {

@@ -283,6 +283,21 @@ public sealed unsafe partial class LuaState : IDisposable
 
     // ---- lookup of states from callbacks ----
 
+    /// <summary>How many states are open (made and not yet disposed), across all threads.</summary>
+    public static int LiveCount
+    {
+        get
+        {
+            lock (s_statesLock)
+            {
+                int count = 0;
+                foreach (var state in s_states)
+                    if (state != null) count++;
+                return count;
+            }
+        }
+    }
+
     /// <summary>The state of a registered function (its first upvalue holds the state id).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static LuaState FromCallback(IntPtr L)

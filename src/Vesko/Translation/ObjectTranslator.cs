@@ -363,6 +363,27 @@ public sealed unsafe class ObjectTranslator
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
     static void ThrowBadArgument(IntPtr L, int idx, string expected) => throw BadArgument(L, idx, expected);
 
+    /// <summary>CheckNumber without raising: false where CheckNumber raises.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool TryNumber(IntPtr L, int idx, out double d)
+    {
+        d = lua_tonumber(L, idx);
+        return d != 0 || lua_isnumber(L, idx) != 0;
+    }
+
+    /// <summary>The script error CheckNumber-style reads raise, from a wrapper that reads outside its exception frame.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static int RaiseBadArgument(IntPtr L, int idx, string expected) => LuaState.RaiseFromCallback(L, BadArgument(L, idx, expected));
+
+    /// <summary>The script error CheckSelf raises, from a wrapper that reads outside its exception frame.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static int RaiseBadSelf<T>(IntPtr L, int idx) where T : class
+    {
+        try { CheckObjectSlow<T>(L, idx); }
+        catch (Exception e) { return LuaState.RaiseFromCallback(L, e); }
+        return 0;
+    }
+
     public static long CheckInt64(IntPtr L, int idx)
     {
         int t = lua_type(L, idx);

@@ -139,6 +139,26 @@ public sealed class BundleTests : EngineTestBase
         Assert.False(kept.IsAlive());
     }
 
+    public sealed class RefersTo : Component
+    {
+        public SceneObject? Target;
+    }
+
+    [Fact]
+    public void A_template_of_an_unloaded_bundle_whose_parts_refer_to_it_still_goes()
+    {
+        var bundle = AssetBundle.OpenMemory(Sample().Build())!;
+        var box = bundle.LoadAsset<SceneObject>("box")!;
+        // A part of the template refers back to its root, as a view's controls refer to their view.
+        box.Transform.GetChild(0).Owner.Add<RefersTo>().Target = box;
+        int templates = AssetBundle.TemplateObjectCount;
+        bundle.Unload(false);
+
+        Assert.True(AssetBundle.FreeUnusedAssets() >= 1);
+        Assert.False(box.IsAlive());
+        Assert.Equal(templates - 1, AssetBundle.TemplateObjectCount);
+    }
+
     [Fact]
     public void Freeing_unused_assets_lets_go_of_what_no_component_refers_to()
     {

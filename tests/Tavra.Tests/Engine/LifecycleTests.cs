@@ -71,6 +71,37 @@ public class LifecycleTests : EngineTestBase
         Assert.False(nothing.IsAlive());
     }
 
+    [Fact]
+    public void A_reference_kept_to_one_object_of_a_destroyed_tree_does_not_hold_the_rest()
+    {
+        var (bag, sibling, childrenSeen) = DestroyTreeKeepingOne();
+        // The frame's end lets the tick lists go of destroyed components.
+        Frame(0.02);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        // The callbacks still saw the tree whole.
+        Assert.Equal(2, childrenSeen());
+        Assert.Null(bag.Transform.Parent);
+        Assert.Equal(0, bag.Transform.ChildCount);
+        Assert.False(sibling.IsAlive, "a stale reference to one destroyed object kept its whole tree");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (SceneObject Bag, WeakReference Sibling, Func<int> ChildrenSeen) DestroyTreeKeepingOne()
+    {
+        var root = new SceneObject("root");
+        var bag = new SceneObject("bag");
+        var sibling = new SceneObject("sibling");
+        bag.Transform.SetParent(root.Transform);
+        sibling.Transform.SetParent(root.Transform);
+        int seen = -1;
+        var rootTransform = root.Transform;
+        root.Add<Recorder>().OnCall = (_, what) => { if (what == "Destroyed") seen = rootTransform.ChildCount; };
+        root.DestroyNow();
+        return (bag, new WeakReference(sibling), () => seen);
+    }
+
     [Theory]
     [InlineData("out to the roots")]
     [InlineData("out under a live object")]
@@ -151,6 +182,46 @@ public class LifecycleTests : EngineTestBase
         Assert.Equal(["c.Disabled"], Recorder.Calls);
         Assert.False(r.Owner.ActiveInTree);
         Assert.True(r.Owner.Active);
+    }
+
+    /// <summary>Notes its frames; when told, switches others on or off from inside its own frame.</summary>
+    private sealed class Switcher : Component
+    {
+        public static readonly List<string> Ticks = [];
+        public Component? TurnOn, TurnOff;
+
+        protected override void OnFrame()
+        {
+            Ticks.Add(Owner.Name);
+            if (TurnOn is not null) TurnOn.Enabled = true;
+            if (TurnOff is not null) TurnOff.Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void A_frame_pass_visits_what_is_on_in_waking_order_and_sees_switches_made_during_it()
+    {
+        Switcher.Ticks.Clear();
+        // More than one word of components, most of them off.
+        var all = Enumerable.Range(0, 150).Select(i => new SceneObject("s" + i).Add<Switcher>()).ToArray();
+        Frame();
+        foreach (var s in all) s.Enabled = false;
+        foreach (int i in new[] { 3, 70, 120, 149 }) all[i].Enabled = true;
+        all[70].TurnOn = all[100];  // later in the pass: ticked in this pass
+        all[70].TurnOff = all[120]; // later in the pass: not ticked
+        all[149].TurnOn = all[1];   // earlier in the pass: from the next pass on
+        all[3].TurnOff = all[140];  // already off
+        Switcher.Ticks.Clear();
+        Frame();
+        Assert.Equal(["s3", "s70", "s100", "s149"], Switcher.Ticks);
+        Switcher.Ticks.Clear();
+        all[149].TurnOn = all[70].TurnOn = all[70].TurnOff = all[3].TurnOff = null;
+        // Destroyed components leave; the rest keep their places in the order.
+        all[1].Owner.DestroyNow();
+        all[2].Enabled = true;
+        Frame();
+        Frame();
+        Assert.Equal(["s2", "s3", "s70", "s100", "s149", "s2", "s3", "s70", "s100", "s149"], Switcher.Ticks);
     }
 
     private sealed class Thrower : Component

@@ -76,6 +76,32 @@ public sealed class GuiTests : IDisposable
     }
 
     [Fact]
+    public void A_layout_window_grows_to_its_controls_and_keeps_its_least_size()
+    {
+        // Least size 200 x 25; five layout buttons take 5 x (22 + 2) = 120 below the title.
+        var rect = new Rect(1, 1, 200, 25);
+        int clicks = 0;
+        pass.Body = () => rect = Tavra.Gui.LayoutWindow(3, rect, _ =>
+        {
+            for (int i = 0; i < 5; i++)
+                if (Tavra.GuiLayout.Button("b" + i) && i == 4) clicks++;
+        }, "list");
+        Frame(600, 600);
+        Frame(600, 600);
+        Assert.Equal(new Rect(1, 1, 200, 25), rect);
+        // The last button lies far past the least height: still shown and pressed.
+        float y = 1 + Tavra.Gui.TitleHeight + 4 + 4 * 24 + 10;
+        Frame(100, y, held: true);
+        Frame(100, y);
+        Assert.Equal(1, clicks);
+        // A drag on the grown part below the least height moves the window.
+        Frame(100, 144, held: true);
+        Frame(140, 164, held: true);
+        Frame(140, 164);
+        Assert.Equal(new Rect(41, 21, 200, 25), rect);
+    }
+
+    [Fact]
     public void A_text_field_takes_typing_while_focused()
     {
         string text = "a", area = "";

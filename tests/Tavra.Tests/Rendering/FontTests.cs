@@ -8,6 +8,19 @@ public sealed class FontTests : EngineTestBase
     private const string MicroHei = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";
 
     [Fact]
+    public void Fonts_read_from_the_same_bytes_share_one_native_typeface()
+    {
+        var data = File.ReadAllBytes(MicroHei);
+        Assert.True(Font.FromBytes(data, "first").HasGlyph('A'));
+        int made = Font.SharedTypefaceCount;
+        // The same font data again, as a bundle opened anew after a restart gives it.
+        var again = Font.FromBytes((byte[])data.Clone(), "again");
+        Assert.True(again.HasGlyph('A'));
+        Assert.Equal(made, Font.SharedTypefaceCount);
+        Assert.Equal(Font.FromBytes(data, "first").GetAdvance('A', 20), again.GetAdvance('A', 20));
+    }
+
+    [Fact]
     public void Latin_and_cjk_advances_line_metrics_and_kerning_come_from_the_font()
     {
         var latin = Font.FromFile(DejaVu);

@@ -6,7 +6,7 @@ namespace Tavra.Tests.Rendering;
 public sealed class SkinningTests : EngineTestBase
 {
     // Two joints: "a" at the origin, "b" one unit up; a quad from y = 0 to y = 2, its top corners on "b".
-    private static (SkinnedRenderer Renderer, Transform A, Transform B) TwoBoneQuad()
+    internal static (SkinnedRenderer Renderer, Transform A, Transform B) TwoBoneQuad()
     {
         var root = new SceneObject("model");
         var a = new SceneObject("a");

@@ -34,6 +34,34 @@ public sealed class TransformCacheTests : EngineTestBase
     }
 
     [Fact]
+    public void A_parents_move_reaches_children_read_or_not_and_those_moved_in_or_out_after_a_read()
+    {
+        var p = new SceneObject("p").Transform;
+        var q = new SceneObject("q").Transform;
+        var read = new SceneObject("read").Transform;
+        var unread = new SceneObject("unread").Transform;
+        var movedIn = new SceneObject("movedIn").Transform;
+        var movedOut = new SceneObject("movedOut").Transform;
+        var grandchild = new SceneObject("grandchild").Transform;
+        foreach (var t in new[] { read, unread, movedOut }) t.SetParent(p, false);
+        movedIn.SetParent(q, false);
+        grandchild.SetParent(read, false);
+        foreach (var t in new[] { read, movedIn, movedOut, grandchild }) _ = t.Position;
+
+        movedIn.SetParent(p, false);
+        movedOut.SetParent(q, false);
+        _ = movedIn.Position;
+        _ = movedOut.Position;
+        p.LocalPosition = new Vector3(1, 0, 0);
+        foreach (var t in new[] { read, unread, movedIn, grandchild }) Assert.Equal(new Vector3(1, 0, 0), t.Position);
+        Assert.Equal(Vector3.Zero, movedOut.Position);
+        p.LocalPosition = new Vector3(2, 0, 0);
+        q.LocalPosition = new Vector3(0, 3, 0);
+        foreach (var t in new[] { read, unread, movedIn, grandchild }) Assert.Equal(new Vector3(2, 0, 0), t.Position);
+        Assert.Equal(new Vector3(0, 3, 0), movedOut.Position);
+    }
+
+    [Fact]
     public void A_change_recomputes_only_its_own_subtree_and_reports_itself_to_who_asks()
     {
         var root = new SceneObject("root").Transform;

@@ -42,6 +42,8 @@ public class Calculator
     public double Total;
     public static double Add(double a, double b) => a + b;
     public double Accumulate(double v) => Total += v;
+    public int Divide(int a, int b) => a / b;
+    public static bool Positive(float v) => v > 0;
 
     public string Describe(int n) => "int " + n;
     public string Describe(string s) => "string " + s;

@@ -5,7 +5,9 @@ namespace Packer;
 /// <summary>
 /// The sample avatars: one low-poly humanoid (20 joints, facing +z, its right hand at +x, about 1.8 units
 /// tall) in two colour sets, with the mark nodes the world uses and four clips: idle (2 s, cubic keys),
-/// walk (1 s), run (0.6 s) and attack (1 s, step keys, a hit event at 0.5 s).
+/// walk (1 s), run (0.6 s) and attack (1 s, step keys, a hit event at 0.5 s). The female one also has the
+/// preview tool's sample actions, the attack's swing with one event each: a camera shake, a flash behind the
+/// target, a thrown ball and a chain bouncing over the targets.
 /// </summary>
 public static class AvatarFigures
 {
@@ -17,11 +19,11 @@ public static class AvatarFigures
 
     public static IReadOnlyList<Figure> All { get; } =
     [
-        Humanoid(Female, [new(240, 200, 175), new(200, 45, 70), new(230, 110, 140), new(60, 35, 25), new(120, 30, 40)]),
-        Humanoid(Male, [new(225, 180, 150), new(45, 85, 200), new(90, 70, 50), new(35, 30, 30), new(40, 40, 45)]),
+        Humanoid(Female, [new(240, 200, 175), new(200, 45, 70), new(230, 110, 140), new(60, 35, 25), new(120, 30, 40)], sampleActions: true),
+        Humanoid(Male, [new(225, 180, 150), new(45, 85, 200), new(90, 70, 50), new(35, 30, 30), new(40, 40, 45)], sampleActions: false),
     ];
 
-    private static Figure Humanoid(string name, Color32[] colors)
+    private static Figure Humanoid(string name, Color32[] colors, bool sampleActions)
     {
         var joints = new List<FigureJoint>();
         int Joint(string jointName, int parent, float x, float y, float z = 0)
@@ -82,8 +84,9 @@ public static class AvatarFigures
             new("mark_fabaopoint", chest, new Vector3(0.22f, 0.45f, -0.05f)),
         };
 
-        var clips = new[] { Idle(spine, chest, arms, head), Walk(arms, legs, 1f, 25, "1001_walk", spine), Walk(arms, legs, 0.6f, 45, "1001_run", spine), Attack(arms[0], chest) };
-        return new Figure(name, joints.ToArray(), boxes.ToArray(), colors, marks, clips);
+        var clips = new List<FigureClip> { Idle(spine, chest, arms, head), Walk(arms, legs, 1f, 25, "1001_walk", spine), Walk(arms, legs, 0.6f, 45, "1001_run", spine), Attack(arms[0], chest) };
+        if (sampleActions) clips.AddRange(SampleActions(arms[0], chest));
+        return new Figure(name, joints.ToArray(), boxes.ToArray(), colors, marks, clips.ToArray());
     }
 
     private static FigureClip Idle(int spine, int chest, int[][] arms, int head)
@@ -122,14 +125,25 @@ public static class AvatarFigures
         ], []);
     }
 
-    private static FigureClip Attack(int[] arm, int chest)
+    private static FigureClip Attack(int[] arm, int chest) => Swing("1001_attack", arm, chest, new ClipEvent(0.5f, "Anim_Hit", "efx_null;1"));
+
+    /// <summary>The preview tool's sample actions: the swing with one event of another kind each.</summary>
+    private static IEnumerable<FigureClip> SampleActions(int[] arm, int chest) =>
+    [
+        Swing("1001_shake", arm, chest, new ClipEvent(0.5f, "Anim_Shake", "0.3;0.05;0.02")),
+        Swing("1001_flash", arm, chest, new ClipEvent(0.3f, "Anim_Flash", "efx_null;1")),
+        Swing("1001_dip", arm, chest, new ClipEvent(0.5f, "Anim_Dip", "0.5;efx_null;efx_null;2;1")),
+        Swing("1001_chainbounce", arm, chest, new ClipEvent(0.5f, "Anim_ChainBounce", "efx_null;efx_null;")),
+    ];
+
+    private static FigureClip Swing(string name, int[] arm, int chest, ClipEvent clipEvent)
     {
         float[] t = [0, 0.25f, 0.5f, 0.8f, 1];
-        return new FigureClip("1001_attack", 1, KeyInterpolation.Step, WrapMode.Once,
+        return new FigureClip(name, 1, KeyInterpolation.Step, WrapMode.Once,
         [
             new FigureTrack(arm[0], t, [new(0, 0, 0), new(-150, 0, 0), new(-60, 0, 0), new(0, 0, 0), new(0, 0, 0)]),
             new FigureTrack(arm[1], t, [new(0, 0, 0), new(-30, 0, 0), new(0, 0, 0), new(0, 0, 0), new(0, 0, 0)]),
             new FigureTrack(chest, t, [new(0, 0, 0), new(0, -20, 0), new(8, 25, 0), new(0, 0, 0), new(0, 0, 0)]),
-        ], [new ClipEvent(0.5f, "Anim_Hit", "efx_null;1")]);
+        ], [clipEvent]);
     }
 }

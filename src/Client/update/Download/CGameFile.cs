@@ -56,6 +56,17 @@ public sealed class CGameFile
         sharedApkPtr = intPtr;
     }
 
+    /// <summary>Closes the package handle the start-up gave (each start gives a new one, so a restart's
+    /// would otherwise stay open for good).</summary>
+    public void ReleaseApkPtr()
+    {
+        var handle = _apkPtr;
+        if (handle == IntPtr.Zero) return;
+        _apkPtr = IntPtr.Zero;
+        if (sharedApkPtr == handle) sharedApkPtr = IntPtr.Zero;
+        ZEDuzovOZI.qn_unzip_cleanup(handle);
+    }
+
     public void SetMaxSpeed(int maxSpeed) => _Downloader.setMaxSpeed(maxSpeed);
 
     public float GetDownLoadSpeed() => _Downloader?.Speed ?? 0;

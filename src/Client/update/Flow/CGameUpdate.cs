@@ -70,6 +70,7 @@ public sealed class CGameUpdate : Component, IUpdateService
     {
         _luaClient = null;
         _progressPool?.Release();
+        _GameFile?.ReleaseApkPtr();
         if (ReferenceEquals(ScriptServices.UpdateService, this)) ScriptServices.UpdateService = null;
     }
 

@@ -172,7 +172,7 @@ public sealed class CFileChecker : IPackageFileChecker
         return CheckFileExists(GlobalPath.GetAssetPath(strName, tag), false);
     }
 
-    /// <summary>Closes the threads' handles and the free ones; the handle given to the package worker stays open.</summary>
+    /// <summary>Closes the threads' handles and the free ones; the handle given to the package worker is closed with the update component that holds it.</summary>
     public void Release()
     {
         DebugConsole.LogError("Clear   _dicCheckFilePtr", 2);

@@ -141,7 +141,8 @@ public sealed class AvatarMarkPoint
             if (recover)
             {
                 widget.Get<CAvatar>()?.reset();
-                CResourceManager.getInstance().recoverObject(widget);
+                // Not getInstance: after a restart's release that would open the package again for nothing.
+                (CResourceManager.g_instance ?? CResourceManager.getInstance()).recoverObject(widget);
             }
             else CRoot.AddChild(widget);
         }

@@ -220,20 +220,21 @@ public sealed class WorldDemo : Component
     protected override void OnGuiPass()
     {
         float width = 520, x = (Application.ScreenWidth - width) / 2f, y = 8;
-        // The header stays one size at the top; the parts' lines stack up from the lower left, so each
-        // new part takes no more of the view above the avatars.
-        Gui.Box(new Rect(x, y, width, 22 * 2 + 8));
+        // With one part picked (tests, screenshots) the legend names that one alone.
+        int shown = 0;
+        foreach (var part in s_parts)
+            if (s_only is null || part.Name == s_only) shown++;
+        int lines = 2 + shown;
+        Gui.Box(new Rect(x, y, width, 22 * lines + 8));
         Gui.Label(new Rect(x + 10, y + 4, width - 20, 22), "World demo    O lock orbit    K death    F frozen copy");
-        if (Gui.Button(new Rect(x + width - 90, y + 26, 80, 20), "Back"))
-            CSceneManager.getInstance().LoadSceneSingle(SampleScene.BuildIndex);
-        if (s_parts.Count == 0) return;
-        float partsWidth = 560, partsY = Application.ScreenHeight - 8 - (22 * s_parts.Count + 8);
-        Gui.Box(new Rect(8, partsY, partsWidth, 22 * s_parts.Count + 8));
-        for (int i = 0; i < s_parts.Count; i++)
+        int i = 0;
+        foreach (var part in s_parts)
         {
-            var part = s_parts[i];
-            Gui.Label(new Rect(18, partsY + 4 + 22 * i, partsWidth - 20, 22), "[" + part.Key + "] " + part.Legend + (part.IsOn ? "  (on)" : "  (off)"));
+            if (s_only is not null && part.Name != s_only) continue;
+            Gui.Label(new Rect(x + 10, y + 26 + 22 * i++, width - 20, 22), "[" + part.Key + "] " + part.Legend + (part.IsOn ? "  (on)" : "  (off)"));
         }
+        if (Gui.Button(new Rect(x + width - 90, y + 4 + 22 * (lines - 1), 80, 20), "Back"))
+            CSceneManager.getInstance().LoadSceneSingle(SampleScene.BuildIndex);
     }
 
     protected override void OnDestroyed()

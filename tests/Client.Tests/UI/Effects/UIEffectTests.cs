@@ -61,6 +61,31 @@ public sealed class UIEffectTests
     }
 
     [Fact]
+    public void A_slot_shifts_the_render_queues_under_it_and_puts_them_back_when_its_effect_goes()
+    {
+        using var fx = new EffectFixture();
+        AddSparkles(fx);
+        UIServices.RenderQueue = new ObjectRenderQueueService();
+        try
+        {
+            var slot = new SceneObject("slot").Add<CUIGameEffect>();
+            slot.Play("efx_ui");
+            var renderer = slot.Owner.GetInChildren<ParticleRenderer>(true)!;
+            renderer.SharedMaterial = new Material(BuiltinShaders.Additive) { RenderQueue = 3000 };
+            slot.ChangeRenderQueue(-2900);
+            Assert.Equal(100, renderer.SharedMaterial!.RenderQueue);
+            slot.ChangeRenderQueue(-3500);
+            Assert.Equal(CUIGameEffect.MinimumQueue, renderer.SharedMaterial!.RenderQueue);
+            slot.Stop("");
+            Assert.Equal(3000, renderer.SharedMaterial!.RenderQueue);
+        }
+        finally
+        {
+            UIServices.RenderQueue = null;
+        }
+    }
+
+    [Fact]
     public void The_view_sorting_order_is_taken_but_applied_only_at_the_next_play()
     {
         using var fx = new EffectFixture();

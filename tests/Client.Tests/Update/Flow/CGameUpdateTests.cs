@@ -84,6 +84,17 @@ public sealed class CGameUpdateTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_package_handle_a_start_gives_closes_with_the_update_component()
+    {
+        int before = ZEDuzovOZI.OpenHandleCount;
+        _update.GameFile.SetApkPty(ZEDuzovOZI.qn_unzip_init(GlobalPath.PATH_DATA, GlobalPath.FILE_CACHE_PATH, "", 1024, 0));
+        Assert.Equal(before + 1, ZEDuzovOZI.OpenHandleCount);
+        // A restart destroys the root and everything under it, the update component too.
+        _update.Owner.DestroyNow();
+        Assert.Equal(before, ZEDuzovOZI.OpenHandleCount);
+    }
+
+    [Fact]
     public void The_start_package_goes_from_its_packaged_revision_to_the_last_listed_one()
     {
         Assert.Equal(true, Run(_update.GetUpdateList));

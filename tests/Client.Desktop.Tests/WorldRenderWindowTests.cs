@@ -1,0 +1,117 @@
+using Client.Core;
+using Client.Effects;
+using Client.World;
+using Tavra;
+using Tavra.Raylib;
+using Tavra.Raylib.Tests;
+
+namespace Client.Desktop.Tests;
+
+/// <summary>
+/// Scene 5 with only its render part, in a real window on a virtual clock of 60 frames a second: 60 frames
+/// in, the ground on the shadow's side of "ava_nanzhu" is darker than lit ground 4 units off and the
+/// projected ring shows its colour; 400 frames in, the screen state is the view reversal, so that lit ground
+/// reads 1 minus its plain colour.
+/// </summary>
+[Trait("Category", "Window")]
+public sealed class WorldRenderWindowTests : IDisposable
+{
+    private const int Width = Program.WindowWidth, Height = Program.WindowHeight;
+    private readonly string folder = Directory.CreateTempSubdirectory("tavra-render-").FullName;
+    private readonly VirtualTimeSource clock = new();
+
+    public void Dispose()
+    {
+        if (WorldDemo.Current.IsAlive()) WorldDemo.Current!.Owner.DestroyNow();
+        WorldDemo.Only(null);
+        GlobalConfigure.m_dicSettingDatas.Clear();
+        Engine.Reset();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Shadows_fall_away_from_the_shadow_camera_the_ring_shows_and_the_view_reverses_later()
+    {
+        var package = Path.Combine(folder, "package.zip");
+        Packer.ContentBuilder.Build(RoadRun.ContentFolder(), Path.Combine(folder, "stage"), package, TextWriter.Null);
+        Engine.Reset(clock);
+        CRoot._root = null;
+        CRoot._transform = null;
+        CRoot._gameobject = null;
+        Application.Configure(new ApplicationOptions { DataFolder = Path.Combine(folder, "data"), PackageFile = package });
+        GlobalPath.SetBaseFolders(Application.DataFolder, Application.StreamingFolder, Application.PackageFile);
+        GlobalConfigure.p_path_setting = Path.Combine(Application.DataFolder, "user_setting");
+        GlobalConfigure.m_dicSettingDatas.Clear();
+        CSecure.Reload();
+        RenderModules.Register();
+        WorldDemo.Only(RenderDemo.PartName);
+        WorldScene.Register(Program.Title);
+        Scenes.Load(WorldScene.BuildIndex);
+        using var window = new WindowHost(Width, Height, "render");
+
+        var stale = RenderDemo.Current;
+        var part = RunUntil(window, () => RenderDemo.Current is { } p && !ReferenceEquals(p, stale)
+            && WorldDemo.Current?.CentreAvatar?.model is not null ? p : null, "the world demo's render part");
+        RunUntil(window, () => part.FramesOn >= 59 ? part : null, "frame 60 of the part");
+        var plain = Shot(window, "render-60.png");
+        Assert.Equal(0, part.State);
+        var camera = Camera.Main!;
+        (int X, int Y) Pixel(Vector3 world)
+        {
+            var s = camera.WorldToScreen(world);
+            var p = ((int)MathF.Round(s.X), Height - 1 - (int)MathF.Round(s.Y));
+            Assert.True(p.Item1 is >= 0 and < Width && p.Item2 is >= 0 and < Height, $"{world} is off the screen at {p}");
+            return p;
+        }
+        int Sum(Color32 c) => c.R + c.G + c.B;
+
+        var centre = WorldDemo.Current!.CentreAvatar!.Transform.Position;
+        var shaded = Pixel(centre + ShadowSide);
+        var lit = Pixel(centre + ShadowSide + new Vector3(0, 0, 4));
+        // The centre one stands side-on to the shadow camera, so its shadow is a narrow band: the darkest of a few rows.
+        var shadedColour = Enumerable.Range(-4, 9).Select(dy => plain.At(shaded.X, Math.Clamp(shaded.Y + dy, 0, Height - 1))).MinBy(Sum);
+        var litColour = plain.At(lit.X, lit.Y);
+        Assert.True(Sum(shadedColour) + 45 < Sum(litColour), $"ground on the shadow's side {shadedColour} is darker than lit ground {litColour}");
+        var ring = Pixel(centre + new Vector3(RingRadius, 0, 0));
+        var ringColour = plain.At(ring.X, ring.Y);
+        Assert.True(ringColour.B > ringColour.R + 80 && ringColour.G > ringColour.R + 80, "the ring's cyan under the avatar: " + ringColour);
+
+        RunUntil(window, () => part.FramesOn >= 399 ? part : null, "frame 400 of the part");
+        var reversed = Shot(window, "render-400.png");
+        Assert.Equal(4, part.State);
+        var now = reversed.At(lit.X, lit.Y);
+        Assert.True(Math.Abs(now.R - (255 - litColour.R)) <= 8 && Math.Abs(now.G - (255 - litColour.G)) <= 8 && Math.Abs(now.B - (255 - litColour.B)) <= 8,
+            $"lit ground reversed: {now} against 1 minus {litColour}");
+    }
+
+    /// <summary>Where the centre avatar's shadow lies: toward -x, away from the shadow camera's heading of -90.</summary>
+    private static readonly Vector3 ShadowSide = new(-1.6f, 0f, 0f);
+
+    /// <summary>The middle of the ring the placed projector casts (0.62 to 0.92 of its half size of 1.4).</summary>
+    private const float RingRadius = 1.08f;
+
+    private void Frame(WindowHost window, string? shot = null)
+    {
+        clock.Advance(1.0 / 60);
+        window.RunFrame(shot);
+    }
+
+    private Screenshot Shot(WindowHost window, string name)
+    {
+        var path = Path.Combine(folder, name);
+        Frame(window, path);
+        if (Environment.GetEnvironmentVariable("TAVRA_WORLD_SHOTS") is { Length: > 0 } keep) File.Copy(path, Path.Combine(keep, name), true);
+        return new Screenshot(path);
+    }
+
+    private T RunUntil<T>(WindowHost window, Func<T?> ready, string what) where T : class
+    {
+        for (int i = 0; i < 3000; i++)
+        {
+            if (ready() is { } found) return found;
+            Frame(window);
+            Thread.Sleep(2);
+        }
+        throw new TimeoutException(what + " did not come; errors: " + DebugConsole.msg_error);
+    }
+}
