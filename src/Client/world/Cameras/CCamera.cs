@@ -7,11 +7,14 @@ namespace Client.World;
 public sealed class CCamera : Component
 {
     public static CCamera? instance;
+    private static Scene? _instanceWorld;
     public Camera? camera;
 
     public static CCamera GetInstance()
     {
-        if (instance.IsAlive()) return instance!;
+        // A fresh engine forgets its objects without destroying them: make one in the new world.
+        if (instance.IsAlive() && ReferenceEquals(_instanceWorld, Scenes.Kept)) return instance!;
+        _instanceWorld = Scenes.Kept;
         var obj = new SceneObject("CCamera");
         CRoot.AddChild(obj);
         instance = obj.Add<CCamera>();

@@ -182,6 +182,10 @@ public sealed class CSmallMap : Component, IUpdateControl, IUIEvent, IUIParent
             if (!_pathPoint.IsAlive()) return null;
             marker = ObjectCopier.Copy(_pathPoint!, Transform);
             marker.Transform.LocalScale = Vector3.One;
+            // Right after the template (and the copies before): markers authored after it, the own one among
+            // them, draw over the path.
+            if (ReferenceEquals(_pathPoint!.Transform.Parent, Transform))
+                marker.Transform.SiblingIndex = _pathPoint.Transform.SiblingIndex + 1 + _lstPathPoint.Count;
             _lstPathPoint.Add(marker);
         }
         if (!marker.Active) marker.Active = true;
