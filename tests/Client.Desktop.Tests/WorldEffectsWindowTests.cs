@@ -21,12 +21,16 @@ public sealed class WorldEffectsWindowTests : IDisposable
     private readonly VirtualTimeSource clock = new();
     private readonly string settingsPath = GlobalConfigure.p_path_setting;
     private readonly bool streamAssets = GlobalConfigure.OPEN_STREAM_ASSET;
+    private readonly IPackageFileChecker savedChecker = CoreServices.FileChecker;
+    private readonly PackageFileChecker ownChecker = new();
 
     public void Dispose()
     {
         if (WorldDemo.Current.IsAlive()) WorldDemo.Current!.Owner.DestroyNow();
         WorldDemo.Only(null);
         GlobalConfigure.OPEN_STREAM_ASSET = streamAssets;
+        ownChecker.Release();
+        CoreServices.FileChecker = savedChecker;
         GlobalConfigure.p_path_setting = settingsPath;
         GlobalConfigure.m_dicSettingDatas.Clear();
         Engine.Reset();
@@ -50,6 +54,9 @@ public sealed class WorldEffectsWindowTests : IDisposable
         // Switches an earlier test in this process may have left on: the bundles are read as the first run reads them.
         GlobalConfigure.OPEN_STREAM_ASSET = false;
         GlobalConfigure.CensusAsset = false;
+        // Zip handles of an earlier run's package would answer for this one's: this run has its own, and
+        // the earlier checker comes back afterwards.
+        CoreServices.FileChecker = ownChecker;
         WorldDemo.Only(EffectsDemo.PartName);
         WorldScene.Register(Program.Title);
         Scenes.Load(WorldScene.BuildIndex);
