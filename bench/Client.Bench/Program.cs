@@ -20,7 +20,7 @@ const double BudgetNs = 1e9 / 45;
 int scale = sampler != null ? 5 : 1;
 int viewFrames = (quick ? 60 : 150) * scale, worldFrames = (quick ? 240 : 600) * scale, settle = 30;
 
-var content = ContentFolder();
+var content = Tests.Shared.SampleRoad.ContentFolder();
 await using var road = await SoakRoad.StartAsync(content);
 var client = new SoakClient(road, TextWriter.Null);
 var driver = client.Driver;
@@ -92,9 +92,3 @@ static long Median(List<long> values)
     return sorted[sorted.Count / 2];
 }
 
-static string ContentFolder()
-{
-    var dir = new DirectoryInfo(AppContext.BaseDirectory);
-    while (dir != null && !Directory.Exists(Path.Combine(dir.FullName, "content", "bundles"))) dir = dir.Parent;
-    return Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory), "content");
-}

@@ -12,14 +12,16 @@ using Ui.Bench;
 // opened near row 5,000 against 100 rows; the same 10,000 rows all made under a plain canvas scroll view,
 // dragged the same way; a toolkit grid of 10,000 cells against 100, moved 2 lines a frame with a visible-range
 // pass each frame. Times are the main thread's CPU time of the frame step plus the composition of what it
-// draws, medians over interleaved rounds; the first pass of each side warms up and is not measured.
+// draws, medians over interleaved rounds; the rows' font is loaded first, and the first pass of each side warms
+// up and is not measured.
 bool quick = args.Contains("--quick");
 int rounds = quick ? 3 : 7;
 string folder = Directory.CreateTempSubdirectory("ui-bench-").FullName;
 string bundles = Path.Combine(folder, "bundles");
 Directory.CreateDirectory(bundles);
 string content = FindContent();
-foreach (var name in new[] { "ui_lists_demo_row", "ui_lists_demo_cell" })
+// The rows' text draws with the demo font, as in the client: without it every row logs a missing bundle.
+foreach (var name in new[] { "ui_lists_demo_row", "ui_lists_demo_cell", "ui_font" })
     Packer.BundleBuilder.Build(Path.Combine(content, "bundles", name), Path.Combine(bundles, name + ".ab"));
 string[] texts = Enumerable.Range(0, 10_000).Select(i => "Row " + i.ToString(CultureInfo.InvariantCulture)).ToArray();
 Color[] tints = [new(0.86f, 0.36f, 0.30f), new(0.32f, 0.72f, 0.42f), new(0.32f, 0.48f, 0.88f)];
@@ -125,6 +127,7 @@ void RunList(int rows, int openAt, List<double> into, bool measureBytes)
     list.SetItemsCountAndCallBack(rows, Fill);
     var made = list.LstItemsList.ToArray();
     world.Step();
+    WaitForFonts(world, contentRect);
     Drag(world, null);
     Drag(world, into, bytes: measureBytes);
     if (measureBytes)
@@ -158,6 +161,7 @@ void RunAll(int rows, int openAt, List<double> into)
     }
     contentRect.AnchoredPosition = new Vector2(0, openAt * UiBenchWorld.RowPitch);
     world.Step();
+    WaitForFonts(world, contentRect);
     Drag(world, null);
     Drag(world, into);
 }
@@ -201,6 +205,14 @@ void RunGrid(int cells, List<double> into)
     measuring = true;
     Drag(world, into, Move);
     measuring = false;
+}
+
+// The rows' font arrives from its bundle some frames after the rows are made: the passes start once it is there.
+static void WaitForFonts(UiBenchWorld world, RectTransform content)
+{
+    var texts = content.Owner.GetAllInChildren<CText>();
+    for (int i = 0; i < 300 && texts.Any(t => t.IsLoadingFont); i++) world.Step();
+    if (texts.Any(t => t.IsLoadingFont)) throw new InvalidOperationException("the rows' font did not arrive");
 }
 
 static string FindContent()

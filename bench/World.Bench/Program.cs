@@ -16,6 +16,7 @@ using World.Bench;
 //   sizes taking turns round by round. Each side first runs for a while untimed, so both are timed as the
 //   runtime's optimised code and not its first quick compilation.
 // alloc: managed bytes a frame over 300 frames of orbit, shake and pass.
+// grids: see GridsBench (jump manager and small map against plain loops, allocation, redraws).
 bool quick = BenchRun.IsQuick(args);
 var inv = CultureInfo.InvariantCulture;
 const int Boxes = 5000;
@@ -28,6 +29,7 @@ var (passRatio, passNs, plainNs) = PassAgainstPlain(Boxes, quick ? 400 : 2000);
 var (small, large) = PassNsPerNodeSmallAndLarge(quick ? 3 : 9);
 double linear = large / small;
 long allocPerFrame = AllocOverFrames(300);
+var grids = GridsBench.Run(clock, quick ? 40 : 200);
 
 // ---- frame (window) ----
 Engine.Reset(clock);
@@ -76,7 +78,10 @@ Console.WriteLine(string.Format(inv, "alloc: {0} managed bytes a frame over 300 
 bool met = frameRatio <= 0.25 && passRatio <= 3 && linear <= 1.5 && allocPerFrame == 0;
 Console.WriteLine(met ? "targets met: frame at most 0.25, pass at most 3, linear at most 1.5, nothing allocated" : "targets missed");
 Console.WriteLine(string.Format(inv, "culling bench: frame={0:F2} pass={1:F2} linear={2:F2} alloc={3} visible={4}", frameRatio, passRatio, linear, allocPerFrame, visible));
-return met ? 0 : 1;
+Console.WriteLine(GridsBench.Line(grids));
+bool gridsMet = GridsBench.Met(grids);
+Console.WriteLine(gridsMet ? "grids targets met: jump at most 1.5, map at most 2, nothing allocated, no marker made again" : "grids targets missed");
+return met && gridsMet ? 0 : 1;
 
 static double Median(List<double> values)
 {

@@ -1,6 +1,9 @@
 -- The world demo's scripted part (scene 5, reached by the demo bar's "World"): the scene tells this state
 -- "WORLD_READY" with the avatar at its centre; the script then makes the player's avatar, hangs a sword on
--- its hand, attacks the centre one every 3 s, flashes it on each hit and prints every clip event.
+-- its hand, attacks the centre one every 3 s, flashes it on each hit and prints every clip event. A tap on
+-- the ground walks the player there round the scene's crates (its attacks wait meanwhile): the path
+-- follower plans from where it stands, its root tracks the follower, and the step recorder's step
+-- messages come back to this state, which prints them (the sample server has no movement protocol).
 
 local DemoWorld = {
   PLAYER = "ava_nvzhu",
@@ -9,6 +12,10 @@ local DemoWorld = {
   target = nil,
   player = nil,
   timer = nil,
+  GROUND = "Ground",
+  WALK_SPEED = 3.5,
+  ARRIVE_WITHIN = 0.05,
+  walking = false,
 }
 
 function DemoWorld.ready(target)
@@ -30,8 +37,46 @@ function DemoWorld.playerReady(avatar)
   avatar.animationMotion:play("idle")
   print("world", "player ready")
   DemoWorld.timer = CLTimer.addTimer(DemoWorld.ATTACK_SECONDS, function()
-    if DemoWorld.player then DemoWorld.player.animationMotion:play("attack", "WORLD_ATTACK_DONE") end
+    if DemoWorld.player and not DemoWorld.walking then DemoWorld.player.animationMotion:play("attack", "WORLD_ATTACK_DONE") end
   end, false, -1)
+  CRayCastManager.getInstance():addEventCall_RayHit(DemoWorld.tapped)
+end
+
+local function xz(point)
+  return string.format("%.2f", point.x), string.format("%.2f", point.z)
+end
+
+-- A tap that hit the ground: the player walks there.
+function DemoWorld.tapped(hit)
+  local player = DemoWorld.player
+  if not player or not hit or hit.Object.Name ~= DemoWorld.GROUND then return end
+  local point = hit.Point
+  local path = CNavigationPath.getInstance()
+  -- From where the player stands, facing as its model faces.
+  path:SetLookAtTarget(player.model or player.character)
+  path:setSpeed(DemoWorld.WALK_SPEED)
+  path:setDestinationCallEvent(point, point, DemoWorld.ARRIVE_WITHIN, "WORLD_PLAYER_ARRIVED", nil)
+  player.moveMotion:setTrack(path.Owner)
+  local recorder = CPlayerStep.getInstance()
+  recorder:setAvatar(player)
+  recorder:StartTouchSceneMove(point)
+  if not DemoWorld.walking then player.animationMotion:play("run") end
+  DemoWorld.walking = true
+  print("main player walks to", xz(point))
+end
+
+-- A step message of the recorder: what a server would be sent.
+function DemoWorld.step(text)
+  print("main player step", text)
+end
+
+function DemoWorld.arrived()
+  local player = DemoWorld.player
+  DemoWorld.walking = false
+  if not player then return end
+  player.moveMotion:setStay()
+  player.animationMotion:play("idle")
+  print("main player arrived", xz(player.character.Transform.Position))
 end
 
 function DemoWorld.attackDone()
@@ -48,6 +93,13 @@ end
 function DemoWorld.leave()
   if DemoWorld.timer then CLTimer.removeTimer(DemoWorld.timer) end
   DemoWorld.timer = nil
+  if DemoWorld.player then
+    CRayCastManager.getInstance():addEventCall_RayHit(nil)
+    if DemoWorld.walking then CNavigationPath.getInstance():stop() end
+    CPlayerStep.getInstance():Stop(false)
+    CPlayerStep.getInstance():release()
+  end
+  DemoWorld.walking = false
   if DemoWorld.player then
     DemoWorld.player:DelShadow()
     DemoWorld.player:reset()

@@ -104,6 +104,15 @@ handlers.main_event_ava_anima_event = function(param)
   DemoWorld.clipEvent(param)
 end
 
+-- The world demo's walk: the recorder's step messages (direct), the player's arrival at the tapped point.
+handlers.main_event_player_move = function(text)
+  DemoWorld.step(text)
+end
+
+function handlers.WORLD_PLAYER_ARRIVED()
+  DemoWorld.arrived()
+end
+
 function handlers.START_SCRIPT_DONE(from)
   print("main", "start script done", from)
 end

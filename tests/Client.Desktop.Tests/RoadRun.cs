@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text;
 using Servers;
+using Tests.Shared;
 
 namespace Client.Desktop.Tests;
 
@@ -40,18 +41,8 @@ public sealed class RoadRun : IAsyncDisposable
     public static async Task<RoadRun> StartAsync()
     {
         var run = new RoadRun();
-        Directory.CreateDirectory(run.Www);
-        run.Game = new GameServer(0);
-        run.Game.Start();
-        run.Http = new HttpServer(0, run.Www) { Log = line => run.HttpLog.Enqueue(line) };
-        // The voice store grants keys to the application id and key the sample is built with, as ./run sets them.
-        var build = File.ReadAllLines(Path.Combine(ContentFolder(), "package", "build_settings.ini"));
-        run.Http.Voice.AppId = BuildSetting(build, "VOICE_APP_ID");
-        run.Http.Voice.AppKey = BuildSetting(build, "VOICE_APP_KEY");
-        await run.Http.StartAsync();
-        var output = new StringWriter();
-        Packer.ContentBuilder.Build(ContentFolder(), Path.Combine(run.Folder, "stage"), run.Package, run.Www,
-            new Packer.GameContent.Ports(run.Http.Port, run.Game.Port), output);
+        (run.Game, run.Http) = await SampleRoad.StartServersAsync(run.Www, line => run.HttpLog.Enqueue(line));
+        SampleRoad.BuildContent(run.Folder, run.Package, run.Www, run.Game, run.Http, new StringWriter());
         return run;
     }
 
@@ -124,15 +115,7 @@ public sealed class RoadRun : IAsyncDisposable
     public List<string> Requests(string pathStart) =>
         HttpLog.Where(l => l.Contains(" " + pathStart, StringComparison.Ordinal)).ToList();
 
-    private static string BuildSetting(string[] lines, string name) =>
-        lines.Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith(name + "=", StringComparison.Ordinal))?[(name.Length + 1)..] ?? "";
-
-    public static string ContentFolder()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !Directory.Exists(Path.Combine(dir.FullName, "content", "bundles"))) dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory), "content");
-    }
+    public static string ContentFolder() => SampleRoad.ContentFolder();
 
     /// <summary>The files of a folder with their bytes, by relative path.</summary>
     public static Dictionary<string, byte[]> Snapshot(string folder) =>

@@ -58,45 +58,7 @@ public sealed class VoiceDemoWindowTests : IAsyncLifetime
         Assert.True(image.CountNear(150, 470, 480, 36, TranscriptInk, 60) > 40, "the recording's text under the button");
 
         // The mix holds the played recording: its loudness over time follows the recording's somewhere.
-        var recording = Envelope(File.ReadAllBytes(Path.Combine(RoadRun.ContentFolder(), "package", "voice", "message.wav")));
-        var heard = Envelope(File.ReadAllBytes(mix));
-        double best = 0;
-        for (int at = 0; at + recording.Length <= heard.Length; at++) best = Math.Max(best, Correlation(heard.AsSpan(at, recording.Length), recording));
-        Assert.True(best > 0.6, "the recording's loudness is not in the mix (best match " + best + ")");
-    }
-
-    // Loudness in windows of 10 ms (the first channel).
-    private static double[] Envelope(byte[] wav)
-    {
-        var samples = WavReader.ReadSamples(wav, out var info);
-        int window = info.SampleRate / 100, count = info.Frames / window;
-        var envelope = new double[count];
-        for (int w = 0; w < count; w++)
-        {
-            double sum = 0;
-            for (int i = w * window; i < (w + 1) * window; i++)
-            {
-                double s = samples[i * info.Channels];
-                sum += s * s;
-            }
-            envelope[w] = Math.Sqrt(sum / window);
-        }
-        return envelope;
-    }
-
-    private static double Correlation(ReadOnlySpan<double> a, ReadOnlySpan<double> b)
-    {
-        double ma = 0, mb = 0;
-        for (int i = 0; i < a.Length; i++) { ma += a[i]; mb += b[i]; }
-        ma /= a.Length;
-        mb /= b.Length;
-        double num = 0, da = 0, db = 0;
-        for (int i = 0; i < a.Length; i++)
-        {
-            num += (a[i] - ma) * (b[i] - mb);
-            da += (a[i] - ma) * (a[i] - ma);
-            db += (b[i] - mb) * (b[i] - mb);
-        }
-        return da > 0 && db > 0 ? num / Math.Sqrt(da * db) : 0;
+        double match = RecordingMatch.Best(mix, Path.Combine(RoadRun.ContentFolder(), "package", "voice", "message.wav"));
+        Assert.True(match > 0.6, "the recording's loudness is not in the mix (best match " + match + ")");
     }
 }

@@ -11,7 +11,7 @@ namespace Client.Desktop.Tests;
 /// Scene 5 with only its render part, in a real window on a virtual clock of 60 frames a second: 60 frames
 /// in, the ground on the shadow's side of "ava_nanzhu" is darker than lit ground 4 units off and the
 /// projected ring shows its colour; 400 frames in, the screen state is the view reversal, so that lit ground
-/// reads 1 minus its plain colour.
+/// reads 1 minus its plain colour; the back-to-start fade then covers the screen in black over a second.
 /// </summary>
 [Trait("Category", "Window")]
 public sealed class WorldRenderWindowTests : IDisposable
@@ -82,6 +82,24 @@ public sealed class WorldRenderWindowTests : IDisposable
         var now = reversed.At(lit.X, lit.Y);
         Assert.True(Math.Abs(now.R - (255 - litColour.R)) <= 8 && Math.Abs(now.G - (255 - litColour.G)) <= 8 && Math.Abs(now.B - (255 - litColour.B)) <= 8,
             $"lit ground reversed: {now} against 1 minus {litColour}");
+
+        // Frame 460: the background blur shows the captured view, blurred, while the main camera draws nothing.
+        RunUntil(window, () => part.FramesOn >= 459 ? part : null, "frame 460 of the part");
+        var blurred = Shot(window, "render-460.png");
+        Assert.Equal(5, part.State);
+        Assert.Equal(0, camera.CullingMask);
+        var blurredGround = blurred.At(lit.X, lit.Y);
+        Assert.True(Math.Abs(blurredGround.G - litColour.G) < 25 && blurredGround.G > blurredGround.B,
+            $"the blurred picture shows the plain ground: {blurredGround} against {litColour}");
+
+        // The back-to-start fade: the masker's black sprite over everything, faded in over a second.
+        MainWorkServices.ScreenMasker!.tweenMaskAlpha(0f, 1f, 1f, null);
+        for (int i = 0; i < 30; i++) Frame(window);
+        var half = Shot(window, "render-fade.png").At(lit.X, lit.Y);
+        for (int i = 0; i < 30; i++) Frame(window);
+        var black = Shot(window, "render-black.png");
+        Assert.True(Sum(half) < Sum(blurredGround) - 60 && Sum(half) > 30, $"half way through the fade: {half} from {blurredGround}");
+        Assert.True(Sum(black.At(lit.X, lit.Y)) < 12 && Sum(black.At(Width / 2, Height / 2)) < 12, "faded to black: " + black.At(Width / 2, Height / 2));
     }
 
     /// <summary>Where the centre avatar's shadow lies: toward -x, away from the shadow camera's heading of -90.</summary>

@@ -20,6 +20,9 @@ public static class Program
     public const int MemoryWindow = 10;
     public const double HeapSlackMb = 1;
     public const double ResidentSlack = 0.05;
+    /// <summary>Readings 100 ms apart before a counter off its baseline counts.</summary>
+    public const int SettleLooks = 30;
+    private const string SocketCounter = "process.files.socket";
 
     public static async Task<int> Main(string[] args)
     {
@@ -31,7 +34,7 @@ public static class Program
             Console.Error.WriteLine(SoakOptions.Usage);
             return 2;
         }
-        var content = ContentFolder();
+        var content = Tests.Shared.SampleRoad.ContentFolder();
         await using var road = await SoakRoad.StartAsync(content);
         try
         {
@@ -74,18 +77,30 @@ public static class Program
             client.WaitForStartLoads(n + 1, "scene 0 after the restart of cycle " + n);
 
             // The fixed point: scene 0 in again, its start not yet run.
-            var counters = ClientCounters.Read(new Dictionary<string, long> { ["servers.voice-uploads"] = road.Http.Voice.Count });
+            // The store keeps the newest of its uploads: what it holds beyond the messages sent is an upload too many.
+            IReadOnlyDictionary<string, long> Extra() => new Dictionary<string, long>
+            {
+                ["servers.voice-uploads-unaccounted"] = road.Http.Voice.Count - Math.Min(cycle.VoiceMessages, Servers.VoiceStore.MaxRecordings),
+            };
+            var counters = ClientCounters.Read(Extra());
+            // Worker threads may still be closing a file or a connection: read again for a while, no frames run.
+            for (int look = 0; baseline != null && Difference(baseline, counters) != null && look < SettleLooks; look++)
+            {
+                Thread.Sleep(100);
+                counters = ClientCounters.Read(Extra());
+            }
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
-            heap.Add(GC.GetTotalMemory(forceFullCollection: true) / 1048576.0);
+            // The local servers share the process: the recordings their voice store keeps are not the client's.
+            heap.Add((GC.GetTotalMemory(forceFullCollection: true) - road.Http.Voice.HeldBytes) / 1048576.0);
             using (var process = Process.GetCurrentProcess()) resident.Add(process.WorkingSet64 / 1048576.0);
             if (n == BaselineCycle)
             {
                 baseline = counters;
                 baselineDetails = baseline.Keys.ToDictionary(k => k, ClientCounters.Details);
             }
-            else if (baseline != null && ClientCounters.FirstDifference(baseline, counters) is { } difference)
+            else if (baseline != null && Difference(baseline, counters) is { } difference)
             {
                 var name = difference[..difference.IndexOf(':')];
                 var now = ClientCounters.Details(name);
@@ -119,6 +134,12 @@ public static class Program
         return 0;
     }
 
+    /// <summary>The first counter off its baseline. Pooled connections close when idle for a while, so fewer
+    /// sockets than at the baseline is no leak; more is.</summary>
+    private static string? Difference(IReadOnlyDictionary<string, long> baseline, IReadOnlyDictionary<string, long> now) =>
+        ClientCounters.Differences(baseline, now).FirstOrDefault(d =>
+            !(d.StartsWith(SocketCounter + ":", StringComparison.Ordinal) && now.GetValueOrDefault(SocketCounter) < baseline.GetValueOrDefault(SocketCounter)));
+
     /// <summary>What <paramref name="a"/> holds more often than <paramref name="b"/>.</summary>
     private static IEnumerable<string> Diff(List<string> a, List<string> b)
     {
@@ -143,12 +164,5 @@ public static class Program
         var sorted = values.Order().ToList();
         if (sorted.Count == 0) return 0;
         return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
-    }
-
-    private static string ContentFolder()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !Directory.Exists(Path.Combine(dir.FullName, "content", "bundles"))) dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory), "content");
     }
 }

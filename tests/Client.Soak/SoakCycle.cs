@@ -17,6 +17,9 @@ public sealed class SoakCycle(SoakDriver driver, string content)
     public static readonly (string Name, int X)[] Views = [("text", 202), ("interaction", 346), ("sound", 490), ("lists", 634)];
     public const int WorldX = 1198;
 
+    /// <summary>Voice messages sent so far, all cycles together.</summary>
+    public int VoiceMessages { get; private set; }
+
     /// <summary>Frames each view, and each part of the world, is left to run.</summary>
     public int Dwell { get; init; } = 90;
 
@@ -62,10 +65,17 @@ public sealed class SoakCycle(SoakDriver driver, string content)
         switch (name)
         {
             case "sound":
-                // The click button with its sound, then the sound volume's slider.
+                // The click button with its sound, the sound volume's slider, then one voice message
+                // sent to the voice store and heard back.
                 driver.Tap(222, 156);
                 driver.StepFrames(10);
                 driver.Tap(560, 368);
+                driver.StepFrames(10);
+                // Tapped again only until the exchange has begun: a tap after its end would send a second one.
+                int texts = driver.Log.Count("LUA: voice text"), events = driver.Log.Count("LUA: voice VOICE_");
+                driver.TapUntil(222, 436, () => driver.Log.Count("LUA: voice VOICE_") > events, "the voice message's first event");
+                driver.WaitForLine("LUA: voice text", texts + 1);
+                VoiceMessages += driver.Log.Count("LUA: voice text") - texts;
                 break;
             case "lists":
                 driver.StepFrames(30);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Packer;
 using Servers;
+using Tests.Shared;
 
 namespace Client.Soak;
 
@@ -25,14 +26,9 @@ public sealed class SoakRoad : IAsyncDisposable
     public static async Task<SoakRoad> StartAsync(string content)
     {
         var road = new SoakRoad();
-        Directory.CreateDirectory(road.Www);
         Directory.CreateDirectory(road.Data);
-        road.Game = new GameServer(0);
-        road.Game.Start();
-        road.Http = new HttpServer(0, road.Www);
-        await road.Http.StartAsync();
-        ContentBuilder.Build(content, Path.Combine(road.Folder, "stage"), road.Package, road.Www,
-            new GameContent.Ports(road.Http.Port, road.Game.Port), TextWriter.Null);
+        (road.Game, road.Http) = await SampleRoad.StartServersAsync(road.Www);
+        SampleRoad.BuildContent(road.Folder, road.Package, road.Www, road.Game, road.Http);
         var revisions = Directory.GetDirectories(Path.Combine(content, GameContent.StartFolder))
             .Select(d => (Dir: d, Number: int.TryParse(Path.GetFileName(d), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1))
             .Where(r => r.Number > 0).MaxBy(r => r.Number);

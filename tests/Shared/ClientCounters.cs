@@ -109,7 +109,25 @@ public static class ClientCounters
     public static List<string> Details(string counter) =>
         counter.StartsWith("process.files", StringComparison.Ordinal) ? OpenFileTargets()
         : counter == "engine.open-bundles" ? AssetBundle.AllOpen.Select(b => b.Name + " (" + b.Source + ")").ToList()
+        : counter.StartsWith("objects.", StringComparison.Ordinal) ? ObjectNames(counter["objects.".Length..])
         : [];
+
+    // The objects of a scene by path, for a report of what is left over.
+    private static List<string> ObjectNames(string sceneName)
+    {
+        var names = new List<string>();
+        foreach (var scene in Scenes.LoadedList.Append(Scenes.Kept).Where(s => s.Name == sceneName).Distinct())
+            foreach (var root in scene.RootObjects) AddNames(root, "", names);
+        return names;
+    }
+
+    private static void AddNames(SceneObject obj, string parent, List<string> names)
+    {
+        var path = parent.Length == 0 ? obj.Name : parent + "/" + obj.Name;
+        names.Add(path);
+        var transform = obj.Transform;
+        for (int i = 0; i < transform.ChildCount; i++) AddNames(transform.GetChild(i).Owner, path, names);
+    }
 
     /// <summary>What each open descriptor of the process points at (Linux), for a report.</summary>
     public static List<string> OpenFileTargets()

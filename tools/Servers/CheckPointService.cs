@@ -7,6 +7,9 @@ namespace Servers;
 /// </summary>
 public sealed class CheckPointService
 {
+    /// <summary>Query strings kept for <see cref="Received"/>: the newest, so a server left running does not grow.</summary>
+    public const int KeptReports = 1000;
+
     private int _requests;
     private readonly List<string> _received = [];
 
@@ -18,7 +21,7 @@ public sealed class CheckPointService
 
     public int Requests => Volatile.Read(ref _requests);
 
-    /// <summary>The query strings received, in order.</summary>
+    /// <summary>The query strings received, in order (the newest <see cref="KeptReports"/>).</summary>
     public IReadOnlyList<string> Received
     {
         get { lock (_received) return _received.ToList(); }
@@ -27,7 +30,11 @@ public sealed class CheckPointService
     public async Task<(int Status, string Body)> AnswerAsync(string? funcId, string queryString)
     {
         Interlocked.Increment(ref _requests);
-        lock (_received) _received.Add(queryString);
+        lock (_received)
+        {
+            _received.Add(queryString);
+            if (_received.Count > KeptReports) _received.RemoveRange(0, _received.Count - KeptReports);
+        }
         if (ReplyDelay > TimeSpan.Zero) await Task.Delay(ReplyDelay);
         if (string.IsNullOrEmpty(funcId)) return (400, "");
         return (200, ReplyOverride ?? funcId);

@@ -32,6 +32,12 @@ public sealed class VoiceStore
         get { lock (recordings) return recordings.Count; }
     }
 
+    /// <summary>The bytes of the recordings kept.</summary>
+    public long HeldBytes
+    {
+        get { lock (recordings) return recordings.Values.Sum(r => (long)r.Bytes.Length); }
+    }
+
     /// <summary>A new message key for the right application id and key; null otherwise.</summary>
     public string? GrantKey(string? appId, string? appKey)
     {

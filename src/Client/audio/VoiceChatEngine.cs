@@ -287,9 +287,12 @@ public sealed class VoiceChatEngine : IDisposable
         });
     }
 
+    /// <summary>Ends the layer: its player (kept across scene loads while it lives) goes with it.</summary>
     public void Dispose()
     {
         StopPlayFile();
+        if (player.IsAlive()) player!.Owner.Destroy();
+        player = null;
         http.Dispose();
     }
 }

@@ -465,6 +465,7 @@ public class EditorToolAvatarAction : Component
                 _ = tryfloatparse(p[2], 0.2f);
                 break;
             case "Anim_Mask":
+                CScreenMasker.getInstance().playViewMask(tryfloatparse(p[0], 0.2f), tryfloatparse(p[1], 0.2f), tryfloatparse(p[2], 0.5f), tryfloatparse(p[3], 0.2f));
                 actor.avatarRender.setRenderQueue(PreviewRenderQueue);
                 break;
             case "Anim_Queen":

@@ -51,7 +51,13 @@ public sealed class WalkGrid
         current = null;
         dirty = true;
         AgentRadius = 0.5f;
-        Scenes.Loaded += _ => dirty = true;
+        // A new scene bakes its own grid at its first use; the last scene's (tens of megabytes for a large
+        // ground) is let go at once rather than held until then.
+        Scenes.Loaded += _ =>
+        {
+            dirty = true;
+            current = null;
+        };
     }
 
     public int Width { get; }

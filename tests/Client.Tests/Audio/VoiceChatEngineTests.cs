@@ -94,6 +94,12 @@ public sealed class VoiceChatEngineTests : IAsyncLifetime
         Assert.InRange(Time.UnscaledSinceStart - start, 0.98, 1.1);
         Assert.Equal(VoiceCode.FILE_MISSING, engine.GetFileParam(Path.Combine(folder, "none"), out size, out seconds));
         Assert.Equal((0, 0f), (size, seconds));
+
+        // The player is kept across scene loads while the layer lives, and goes with it.
+        Assert.NotNull(SceneObject.FindByName("VoicePlayer", includeInactive: true));
+        engine.Dispose();
+        FrameDriver.Step();
+        Assert.Null(SceneObject.FindByName("VoicePlayer", includeInactive: true));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Client.Core;
 using Client.DevTools;
+using Client.Effects;
 using Client.World;
 using Tavra;
 
@@ -264,6 +265,17 @@ public sealed class PreviewToolTests : IDisposable
         Assert.Equal((0.5f, 0.02f, 0.05f), (shake.m_shakeRange, shake.m_shakeRate, shake.m_attenuation));
     }
 
+    [Fact]
+    public void A_mask_greys_the_view_for_its_times_and_lifts_the_actor_over_it()
+    {
+        f.Tool.dispatchAnimationEvent("Anim_Queen", "2000");
+        f.Tool.dispatchAnimationEvent("Anim_Mask", "0.4;;0.8;x");
+        var masker = CScreenMasker.getInstance();
+        Assert.True(masker.m_isViewMask);
+        Assert.Equal((0.4f, 0.2f, 0.8f, 0.2f), (masker.m_targetColor, masker.m_crossIn, masker.m_duration, masker.m_crossOut));
+        Assert.All(f.Actor.avatarRender.render!, r => Assert.Equal(3000, r.Material.RenderQueue));
+    }
+
     [Theory]
     [InlineData("2500", 2500)]
     [InlineData("x", 3000)]
@@ -408,9 +420,9 @@ public sealed class PreviewToolTests : IDisposable
     }
 
     [Fact]
-    public void The_multi_target_and_float_word_buttons_flip_their_switches()
+    public void The_window_buttons_flip_their_switches_and_play_the_queue()
     {
-        // Window controls 22 high, 5 apart: "show multi target" at y 131, "show float word" at 158.
+        // Window controls 22 high, 5 apart: the queue button at y 77, "show multi target" at 131, "show float word" at 158.
         Click(100, 142);
         Assert.True(f.Tool.mShowMultiTarget);
         Assert.True(Target(1).Owner.ActiveInTree && Target(3).Owner.ActiveInTree);
@@ -418,6 +430,12 @@ public sealed class PreviewToolTests : IDisposable
         Assert.False(Target(1).Owner.ActiveInTree);
         Click(100, 169);
         Assert.False(f.Tool.mShowFloatWord);
+        // The queue button plays what the first field names, in turn.
+        f.Tool._strAniamtion = "1001_attack;1001_idle";
+        Click(100, 88);
+        f.RunUntil(() => f.Actor.animationMotion.CurrentAnimation?.name == "1001_attack", "the queued attack");
+        f.RunUntil(() => f.Actor.animationMotion.CurrentAnimation?.name == "1001_idle", "the queued idle");
+        Assert.False(f.Tool.lockAnimationPlaying, "a queue is no node preview");
     }
 
     private void Click(float x, float y)

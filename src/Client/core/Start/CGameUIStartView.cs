@@ -8,15 +8,21 @@ namespace Client.Core;
 public sealed class CGameUIStartView : Component
 {
     private static CGameUIStartView? g_instance;
+    private static Scene? _instanceWorld;
 
     /// <summary>The toolkit panel of the start screen (set by the scene).</summary>
     public WidgetPanel? panel;
 
-    public static CGameUIStartView? getInstance() => g_instance.IsAlive() ? g_instance : null;
+    // A fresh engine forgets its objects without destroying them: a view of an earlier engine is not this one's.
+    private static bool Current => g_instance.IsAlive() && ReferenceEquals(_instanceWorld, Scenes.Kept);
+
+    public static CGameUIStartView? getInstance() => Current ? g_instance : null;
 
     protected override void Awake()
     {
-        if (!g_instance.IsAlive()) g_instance = this;
+        if (Current) return;
+        g_instance = this;
+        _instanceWorld = Scenes.Kept;
     }
 
     protected override void OnDestroyed()

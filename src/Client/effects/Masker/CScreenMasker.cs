@@ -18,6 +18,7 @@ public sealed class CScreenMasker : Component
     public const string ObjectName = "CScreenMasker";
     public const string MaskSpriteName = "screen_mask";
     public const string MaskParentPath = "Root/UI Root";
+    public const int MaskPanelDepth = 5000;
 
     public static CScreenMasker? g_instance;
     private static Scene? s_world;
@@ -64,6 +65,8 @@ public sealed class CScreenMasker : Component
         if (parent.Transform.FindChild(MaskSpriteName)?.Owner.Get<CUISprite>() is { } existing) return existing;
         var obj = new SceneObject(MaskSpriteName) { Layer = parent.Layer };
         obj.Transform.SetParent(parent.Transform, false);
+        // Its own panel, above the others, draws it.
+        obj.Add<WidgetPanel>().Depth = MaskPanelDepth;
         var atlas = obj.Add<WidgetAtlas>();
         atlas.Texture = Texture2D.White;
         atlas.Sprites.Add(new AtlasSprite { Name = "white", Width = Texture2D.White.Width, Height = Texture2D.White.Height });

@@ -2,6 +2,7 @@ using Client.Resources;
 using Client.UI;
 using Client.World;
 using Tavra;
+using Tavra.Widgets;
 
 namespace Client.Effects;
 
@@ -165,6 +166,8 @@ public sealed class RenderDemo : Component
         obj.Transform.SetParent(parent.Transform, false);
         var picture = obj.Add<CUITexture>();
         picture.MainTexture = capture;
+        // Its own panel draws it, under the screen mask's.
+        obj.Add<WidgetPanel>().Depth = CScreenMasker.MaskPanelDepth - 1;
         Background = obj.Add<BgBlur>();
     }
 

@@ -322,3 +322,18 @@ using Vesko;
 
 // Small map.
 [assembly: VeskoWrap(typeof(Client.World.CSmallMap))]
+
+// Render managers: shadows, object render queues and shaders, the screen masker, full-screen effects.
+[assembly: VeskoWrap(typeof(Client.Effects.CShadowManager), Exclude = new[] { "init", "updateLayer", "updateShadowLevel", "calculateShadowCam" })]
+[assembly: VeskoWrap(typeof(Client.Effects.ShadowLevel), Name = "ShadowLevel")]
+[assembly: VeskoWrap(typeof(Client.Effects.CObjectRenderManager), Exclude = new[] { "saveShareMaterial", "getSkilRenderPart", "getRenderPart" })]
+[assembly: VeskoWrap(typeof(Client.Effects.RenderTools))]
+[assembly: VeskoWrap(typeof(Client.Effects.CScreenMasker), Exclude = new[] { "setViewMask", "createScreenMask", "updateUIMask", "updateViewMask" })]
+[assembly: VeskoWrap(typeof(Client.Effects.MaskType), Name = "MaskType")]
+[assembly: VeskoWrap(typeof(Client.Effects.ImageEffectManager), Exclude = new[] { "_Effects", "_isInit", "g_instance" })]
+[assembly: VeskoWrap(typeof(Client.Effects.IMGE_Base), Exclude = new[] { "CheckSupport" })]
+[assembly: VeskoWrap(typeof(Client.Effects.IMGE_Tween))]
+[assembly: VeskoWrap(typeof(Client.Effects.IMGE_Bloom))]
+[assembly: VeskoWrap(typeof(Client.Effects.IMGE_RadialBlur))]
+[assembly: VeskoWrap(typeof(Client.Effects.IMGE_Vortex))]
+[assembly: VeskoWrap(typeof(Client.Effects.IMGE_ViewReversal))]

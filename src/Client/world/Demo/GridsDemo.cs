@@ -306,12 +306,8 @@ public sealed class GridsDemo : Component
             CMessageTranslator.getInstance().createLuaMsgDispatcher(_messages.Inner);
         _messages = null;
         if (CSceneJumpPointManager.Current is { } jumps) jumps.JumpSkip(JumperId);
-        if (Map.IsAlive())
-        {
-            Map!.Release(true);
-            foreach (var marker in Map._lstPathPoint) marker.Destroy();
-            Map._lstPathPoint.Clear();
-        }
+        // The map goes back to the pool with its path markers hidden, to be reused with it.
+        if (Map.IsAlive()) Map!.Release(true);
         CNavigationPath.getInstance().stop();
         foreach (var obj in _pooled)
         {

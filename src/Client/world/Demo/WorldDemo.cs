@@ -51,7 +51,14 @@ public sealed class WorldDemo : Component
     public IReadOnlyList<CAvatar> Walkers => _walkers;
     public bool ScriptDriven { get; private set; }
 
+    /// <summary>The stand-in drivers of the walkers (a part may switch them off and drive the walkers itself).</summary>
+    public IReadOnlyList<DemoWalker> WalkerDrivers => _drivers;
+
+    /// <summary>While set, the attacker's attacks wait (a part is walking it).</summary>
+    public bool AttackerWaits;
+
     private readonly List<CAvatar> _walkers = new();
+    private readonly List<DemoWalker> _drivers = new();
     private readonly List<SceneObject> _made = new();
     private DemoMessages? _messages;
     private float _attackClock;
@@ -65,7 +72,8 @@ public sealed class WorldDemo : Component
         Current = this;
         CharacterShaders.Register();
         // Clip events and ready events go to the main script; with none, the demo listens itself.
-        ScriptDriven = CMessageTranslator.LuaMsgDispatch is not null;
+        // (An ear a demo of an earlier engine left on the bus is not a script.)
+        ScriptDriven = CMessageTranslator.LuaMsgDispatch is not null and not DemoMessages;
         if (!ScriptDriven)
         {
             _messages = new DemoMessages(this);
@@ -88,6 +96,7 @@ public sealed class WorldDemo : Component
             driver.Avatar = walker;
             driver.Angle = i * MathF.PI / 2f;
             driver.SwapSeconds = 4f;
+            _drivers.Add(driver);
         }
         SpawnBig();
         XRayAvatar = Spawn(Player, XRayPlace, sync: true);
@@ -155,7 +164,7 @@ public sealed class WorldDemo : Component
         if (Input.WasPressed(Key.F)) Freeze();
         foreach (var part in s_parts)
             if (Input.WasPressed(part.Key)) Switch(part);
-        if (Attacker is not null && !ScriptDriven)
+        if (Attacker is not null && !ScriptDriven && !AttackerWaits)
         {
             _attackClock += Time.Delta;
             if (_attackClock >= AttackSeconds)

@@ -41,6 +41,8 @@ public sealed class CSmallMap : Component, IUpdateControl, IUIEvent, IUIParent
     [NotInTemplate] public Vector2 _endPos;
     [NotInTemplate] public Camera? uiCamera;
     [NotInTemplate] public IWidgetEventRoot? m_baseRefresh;
+    // Where each path marker was put, by index: the consuming scan reads these rather than the transforms.
+    private readonly List<Vector2> _pathPointAt = new();
 
     public string refreshEvent { get => m_strRefreshEvent; set => m_strRefreshEvent = value ?? ""; }
     public string className { get => m_className; set => m_className = value ?? ""; }
@@ -167,9 +169,11 @@ public sealed class CSmallMap : Component, IUpdateControl, IUIEvent, IUIParent
         if (getPointDistance(last, b) > _limitPointDistance) Place(getOnePoint(), b);
     }
 
-    private static void Place(SceneObject? marker, Vector2 at)
+    private void Place(SceneObject? marker, Vector2 at)
     {
-        if (marker is not null) marker.Transform.LocalPosition = new Vector3(at.X, at.Y, 0f);
+        if (marker is null) return;
+        marker.Transform.LocalPosition = new Vector3(at.X, at.Y, 0f);
+        _pathPointAt[_showIndex - 1] = at;
     }
 
     /// <summary>The next path marker: a hidden one of an earlier path, else a new copy of the template.</summary>
@@ -187,6 +191,7 @@ public sealed class CSmallMap : Component, IUpdateControl, IUIEvent, IUIParent
             if (ReferenceEquals(_pathPoint!.Transform.Parent, Transform))
                 marker.Transform.SiblingIndex = _pathPoint.Transform.SiblingIndex + 1 + _lstPathPoint.Count;
             _lstPathPoint.Add(marker);
+            _pathPointAt.Add(default);
         }
         if (!marker.Active) marker.Active = true;
         _showIndex++;
@@ -208,24 +213,26 @@ public sealed class CSmallMap : Component, IUpdateControl, IUIEvent, IUIParent
         if (_checkPointIndex < 0 || !_ownPlayer.IsAlive()) return;
         var ownAt = _ownPlayer!.Transform.LocalPosition;
         var own = new Vector2(ownAt.X, ownAt.Y);
-        int end = Math.Min(_showIndex, _lstPathPoint.Count);
+        var points = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pathPointAt);
+        int end = Math.Min(_showIndex, points.Length);
+        float reach = _removeDistance;
+        var endPos = _endPos;
         int reached = -1;
         for (int i = _checkPointIndex; i < end; i++)
         {
-            var at = _lstPathPoint[i].Transform.LocalPosition;
-            var point = new Vector2(at.X, at.Y);
-            if (isReachPoint(own, point))
+            var point = points[i];
+            // The reach test of isReachPoint, inlined for the scan.
+            if (MathF.Abs(point.X - own.X) + MathF.Abs(point.Y - own.Y) < reach)
             {
                 reached = i;
                 break;
             }
-            if (Same(point, _endPos)) break;
+            if (Same(point, endPos)) break;
         }
         if (reached < 0) return;
         for (int i = _checkPointIndex; i <= reached; i++)
             if (_lstPathPoint[i].Active) _lstPathPoint[i].Active = false;
-        var reachedAt = _lstPathPoint[reached].Transform.LocalPosition;
-        _checkPointIndex = Same(new Vector2(reachedAt.X, reachedAt.Y), _endPos) ? -1 : reached;
+        _checkPointIndex = Same(_pathPointAt[reached], _endPos) ? -1 : reached;
     }
 
     // The path's end is found by its exact place: the end marker was put there from the same value.

@@ -45,6 +45,30 @@ public sealed class CRynGridTests : IDisposable
         Assert.Equal(loadName, grid.LoadName);
     }
 
+    // 12 items of 100 x 60 with gaps 10 across and 20 down, centred on (400, 300) from (7, 9, 3).
+    [Theory]
+    [InlineData(true, CENTER_TYPE.CENTER, EExtendType.ExtendType_Row, 180f, 220f)]      // 5 columns, 3 rows
+    [InlineData(true, CENTER_TYPE.LEFT_RIGHT, EExtendType.ExtendType_Row, 180f, 9f)]
+    [InlineData(true, CENTER_TYPE.UP_DOWN, EExtendType.ExtendType_Row, 7f, 220f)]
+    [InlineData(true, CENTER_TYPE.CENTER, EExtendType.ExtendType_Column, 290f, 140f)]   // 3 columns, 5 rows
+    [InlineData(false, CENTER_TYPE.CENTER, EExtendType.ExtendType_Row, 7f, 9f)]
+    public void Centring_places_the_block_middle_on_the_centre_along_the_chosen_axes(bool isCenter, CENTER_TYPE type, EExtendType extend, float x, float y)
+    {
+        var grid = Grid(g =>
+        {
+            g.m_nItemHeight = 60;
+            g.m_nSpaceColumn = 20;
+            g.m_eExtendType = extend;
+            g.isCenter = isCenter;
+            g._centerType = type;
+            g.centerPlace = new Vector2(400, 300);
+        });
+        grid.addItemCountEnd(12);
+        grid.Transform.LocalPosition = new Vector3(7, 9, 3);
+        grid.center();
+        Assert.Equal(new Vector3(x, y, 3), grid.Transform.LocalPosition);
+    }
+
     [Fact]
     public void Slots_lie_in_rows_and_their_buttons_carry_the_position()
     {

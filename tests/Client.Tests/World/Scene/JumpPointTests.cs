@@ -230,4 +230,17 @@ public sealed class JumpPointTests : IDisposable
         Manager.Owner.DestroyNow();
         Assert.Contains(CoreFixture.TakeFileLines(), l => l.StartsWith("Error: CSceneJumpPointManager Destroy", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Without_a_marker_from_the_pool_the_jump_flies_on_without_one()
+    {
+        f.Res.Stub.Files.Remove(CResourceManager.get_asset_path("efx", "efx"));
+        var avatar = Avatar(new Vector3(0, 0, -3));
+        Point(10, 2, duration: 0.2f);
+        Manager.Jump(avatar, 10, false, "hero", "1001_idle");
+        Assert.Empty(Manager.eff_list);
+        Frames(6);
+        Near(new Vector3(8, 0, 0), avatar.Transform.Position);
+        AssertEventsOnce("hero", avatar);
+    }
 }

@@ -246,6 +246,21 @@ public sealed class SmallMapTests : IDisposable
         Assert.Equal(2, _root.Events.Count);
     }
 
+    [Fact]
+    public void Without_an_own_marker_the_path_starts_at_its_first_corner_and_nothing_is_consumed()
+    {
+        Walk(10);
+        _map._ownPlayer = null;
+        _map.DrawPath();
+        var corners = CNavigationPath.getInstance().GetPath();
+        var first = _map.ChangeWorldPointToViewPoint(corners[0]);
+        Assert.True(Vector2.Distance(new Vector2(first.X, first.Y), Shown()[0]) < 1e-3f, Shown()[0].ToString());
+        int shown = Shown().Count;
+        _map.updatePath();
+        Assert.Equal(shown, Shown().Count);
+        Assert.Equal(0, _map._checkPointIndex);
+    }
+
     private sealed class Root : IWidgetEventRoot
     {
         public List<(string Name, object? Param, string SendType)> Events { get; } = new();
