@@ -153,6 +153,21 @@ public sealed class WorldGridsWindowTests : IDisposable
         Assert.Equal(info.currentLine!.start_point, ring.Transform.Position);
         var onRing = At(camera, ring.Transform.Position + new Vector3(0, 0, 0.6f));
         Assert.True(Is(onRing, "yellow"), "the ring at the leg's start: " + onRing);
+
+        // Key G off and on: everything goes back and comes again, the board with units on cells 0 and 2.
+        var demo = WorldDemo.Current!;
+        demo.Switch(GridsDemo.Part);
+        Assert.Null(GridsDemo.Current);
+        Assert.Empty(jumps.eff_list);
+        for (int i = 0; i < 5; i++) Frame(window);
+        Assert.DoesNotContain(SceneObject.FindComponents<CDeploymentGrid>(), b => b.Owner.ActiveInTree);
+        demo.Switch(GridsDemo.Part);
+        var again = GridsDemo.Current!;
+        Assert.NotSame(grids, again);
+        for (int i = 0; i < 5; i++) Frame(window);
+        Assert.Equal([GridsDemo.UnitAsset, CDeploymentGrid.NoUnit, GridsDemo.UnitAsset], Enumerable.Range(0, 3).Select(again.Board!.getChildName));
+        Assert.True(jumps.avaMap.ContainsKey(GridsDemo.JumperId));
+        Assert.True(again.Map.IsAlive() && again.Map!.lstPoint.Count == 1, "the map's icon again");
     }
 
     private void Frame(WindowHost window, string? shot = null)

@@ -306,8 +306,13 @@ public sealed class GridsDemo : Component
             CMessageTranslator.getInstance().createLuaMsgDispatcher(_messages.Inner);
         _messages = null;
         if (CSceneJumpPointManager.Current is { } jumps) jumps.JumpSkip(JumperId);
-        // The map goes back to the pool with its path markers hidden, to be reused with it.
-        if (Map.IsAlive()) Map!.Release(true);
+        // The map goes back to the pool with its path markers hidden, to be reused with it; its picture lets go
+        // of the texture the demo made.
+        if (Map.IsAlive())
+        {
+            Map!.Release(true);
+            if (_mapObject?.Transform.FindChild(MapPicturePath)?.Owner.Get<CRawImage>() is { } picture) picture.Texture = null;
+        }
         CNavigationPath.getInstance().stop();
         foreach (var obj in _pooled)
         {
