@@ -14,6 +14,7 @@ using Tavra.Tests.Content;
 // reader: hook, budget, JIT off, then the typed record) against the same chunk run in a plain state
 // and walked into the same maps, rounds interleaved, medians. frame-bytes: the managed bytes of one
 // engine frame while 50 UI tracks move, turn and scale over the mask, with the clock and the layer walk.
+// tracks-ratio and tracks-bytes: see TracksBench.
 bool quick = args.Contains("--quick");
 EngineLog.Output = TextWriter.Null;
 Vesko.LuaLibrary.EnsureLoaded();
@@ -42,7 +43,10 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"record read: {Median(ours):F1} ms as a CgRecord (sandboxed, JIT off, typed key frames), {Median(peer):F1} ms plain (no hook, no budget, JIT on, maps only), {rounds} rounds"));
 
 long frameBytes = FrameBytes(quick ? 300 : 2000);
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cutscene bench: record-ratio={ratio:F2} frame-bytes={frameBytes}"));
+var tracks = TracksBench.Run(quick ? 5 : 21);
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"tracks update: {tracks.OursMs:F3} ms for 300 frames of 20 character tracks and a camera track, {tracks.HandMs:F3} ms by hand (the same easing, curve, shake and blends on the same transforms, easing functions called directly), {(quick ? 5 : 21)} rounds"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cutscene bench: record-ratio={ratio:F2} frame-bytes={frameBytes} tracks-ratio={tracks.Ratio:F2} tracks-bytes={tracks.Bytes}"));
 return 0;
 
 static void Check(CgRecord record)

@@ -95,8 +95,8 @@ public sealed class ContentPackerTests : IDisposable
         Assert.Same(bundle.LoadAsset("sheet", AssetKind.Texture), bundle.LoadAsset<Material>("grey")!.MainTexture);
         Assert.Equal(32, bundle.LoadAsset<RenderTexture>("screen")!.Width);
         Assert.Equal(3, bundle.LoadAsset<AudioClip>("clip")!.Frames);
-        // The female figure: four clips and the preview tool's four sample actions.
-        Assert.Equal(8, bundle.LoadAsset<ClipListPlayer>("model")!.Clips.Length);
+        // The female figure: four clips, the preview tool's four sample actions and the two seated ones.
+        Assert.Equal(10, bundle.LoadAsset<ClipListPlayer>("model")!.Clips.Length);
         Assert.Equal(WrapMode.Loop, bundle.LoadAsset<PoseClip>("walk")!.WrapMode);
         Assert.Equal("说明", bundle.LoadAsset<TextAsset>("readme")!.Text);
         Assert.Equal("all-a", bundle.LoadAsset<SpriteRenderer>("panel")!.Sprite!.Name);

@@ -113,6 +113,8 @@ public class EditorToolAvatarAction : Component
     {
         destoryTarget();
         if (mCenter.IsAlive()) mCenter!.DestroyNow();
+        // The orbit camera outlives the tool: a drag of the slider must not leave it locked.
+        if (mTCamera.IsAlive()) mTCamera!.setLockInput(false);
         if (ReferenceEquals(instance, this)) instance = null;
     }
 

@@ -90,9 +90,9 @@ public sealed class AvatarModelTests : IDisposable
         var player = model.Get<ClipListPlayer>()!;
         var lengths = player.Clips.ToDictionary(c => c.Name, c => c.Length);
         Assert.Equal(new Dictionary<string, float> { ["1001_idle"] = 2, ["1001_walk"] = 1, ["1001_run"] = 0.6f, ["1001_attack"] = 1,
-            ["1001_shake"] = 1, ["1001_flash"] = 1, ["1001_dip"] = 1, ["1001_chainbounce"] = 1 }, lengths);
+            ["1001_shake"] = 1, ["1001_flash"] = 1, ["1001_dip"] = 1, ["1001_chainbounce"] = 1, ["1001_idleM01"] = 2, ["1001_runM01"] = 0.6f }, lengths);
         // The sample actions carry one event each, of the kind they are named for.
-        Assert.Equal(["Anim_Shake", "Anim_Flash", "Anim_Dip", "Anim_ChainBounce"], player.Clips.Skip(4).Select(c => Assert.Single(c.Events).Name));
+        Assert.Equal(["Anim_Shake", "Anim_Flash", "Anim_Dip", "Anim_ChainBounce"], player.Clips.Skip(4).Take(4).Select(c => Assert.Single(c.Events).Name));
         Assert.Equal(KeyInterpolation.Cubic, player.Clips[0].Curves[0].Interpolation);
         var attack = player.Clips.Single(c => c.Name == "1001_attack");
         Assert.Equal(KeyInterpolation.Step, attack.Curves[0].Interpolation);

@@ -56,8 +56,14 @@ public static class CgDevelopmentScene
             CResourcePool.getInstance();
             modules.InitModule();
         }
+        EnsureScriptSearch();
+        return root;
+    }
+
+    /// <summary>The script search list the records are read through, filled when the start road did not run.</summary>
+    public static void EnsureScriptSearch()
+    {
         if (CoreServices.ScriptSearchPaths is not LuaFileUtils) CoreServices.ScriptSearchPaths = LuaFileUtils.Instance;
         GlobalPath.InitLuaSearchPath();
-        return root;
     }
 }

@@ -34,13 +34,18 @@ public static class TableConvert
             : throw new FormatException($"\"{key}\" holds \"{text}\", not a whole number");
     }
 
+    /// <summary>A finite decimal: a value beyond the float range or not a number would carry into places and times.</summary>
     internal static float ToFloat(object? value, string key)
     {
-        if (value is double d) return (float)d;
-        string text = ToText(value, key);
-        return float.TryParse(text, NumberStyles.Float, Invariant, out float f)
-            ? f
-            : throw new FormatException($"\"{key}\" holds \"{text}\", not a decimal number");
+        float f;
+        if (value is double d) f = (float)d;
+        else
+        {
+            string text = ToText(value, key);
+            if (!float.TryParse(text, NumberStyles.Float, Invariant, out f))
+                throw new FormatException($"\"{key}\" holds \"{text}\", not a decimal number");
+        }
+        return float.IsFinite(f) ? f : throw new FormatException($"\"{key}\" holds {f.ToString(Invariant)}, not a finite decimal number");
     }
 
     internal static string ToText(object? value, string key) => value switch

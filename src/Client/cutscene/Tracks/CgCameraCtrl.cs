@@ -1,4 +1,5 @@
 using Client.Core;
+using Client.Effects;
 using Tavra;
 using Tavra.Canvas;
 
@@ -7,7 +8,7 @@ namespace Client.Cutscene;
 /// <summary>
 /// The cut-scene's own camera ("CgCamera" under the cut-scene manager, depth 5), which starts where the main
 /// camera stands and draws what it draws, while every other camera that draws to the screen is blanked
-/// until the end. Key frames place, move (on a curve through a control point's pull), turn and shake it
+/// until the end; it carries a bloom, on when <see cref="CgManager.openCameraEffect"/> is. Key frames place, move (on a curve through a control point's pull), turn and shake it
 /// and change its field of view. Cameras drawing into textures (shadows, portraits), the cut-scene UI
 /// camera and the engine's two overlay cameras keep drawing.
 /// </summary>
@@ -35,6 +36,8 @@ public sealed class CgCameraCtrl : CgTransformCtrl
         var obj = new SceneObject(CameraName);
         obj.Transform.SetParent(CgManager.instance.Transform, false);
         cam = obj.Add<Camera>();
+        // The bloom of the render managers' defaults, on as the manager says.
+        obj.Add<IMGE_Bloom>().Enabled = CgManager.instance.openCameraEffect;
         if (Camera.Main is { } main)
         {
             cam.CullingMask = main.CullingMask;

@@ -14,16 +14,18 @@ public sealed class FXBloom : ImageEffect
     public RenderTextureFormat rtFormat = RenderTextureFormat.Rgba8;
     public bool _isActive = true;
     private static FXBloom? _instance;
+    private static Scene? s_world;
 
     public static FXBloom? Instance => GetInstance();
 
     /// <summary>The registered bloom, else a new one on the main camera; none without a main camera.</summary>
     public static FXBloom? GetInstance()
     {
-        if (_instance.IsAlive()) return _instance;
+        // A fresh engine forgets its objects without destroying them: one of an earlier engine is not ours.
+        if (_instance.IsAlive() && ReferenceEquals(s_world, Scenes.Kept)) return _instance;
         var main = Camera.Main;
         if (main is null) return null;
-        return _instance = main.Owner.Add<FXBloom>();
+        return main.Owner.Add<FXBloom>();
     }
 
     public bool IsActice
@@ -40,7 +42,9 @@ public sealed class FXBloom : ImageEffect
 
     protected override void Awake()
     {
-        if (!_instance.IsAlive()) _instance = this;
+        if (_instance.IsAlive() && ReferenceEquals(s_world, Scenes.Kept)) return;
+        _instance = this;
+        s_world = Scenes.Kept;
     }
 
     protected override void Start()

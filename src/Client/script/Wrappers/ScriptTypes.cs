@@ -243,6 +243,8 @@ using Vesko;
 // Cut-scene player.
 [assembly: VeskoWrap(typeof(Client.Cutscene.CgManager))]
 [assembly: VeskoWrap(typeof(Client.Cutscene.CgState))]
+[assembly: VeskoWrap(typeof(Client.Cutscene.CgPlayerInfo))]
+[assembly: VeskoWrap(typeof(Client.Cutscene.CgMpWidget))]
 
 // Lists: scroll rects, recycling and position lists, scroll bars, fold lists, the toolkit grid and accordion,
 // size adaptation, sub-view and item containers; the callback lists tell their scripts through.

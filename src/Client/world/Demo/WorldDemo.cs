@@ -104,7 +104,7 @@ public sealed class WorldDemo : Component
         if (XRayAvatar is not null) CAvatar.setXRay(XRayAvatar.Owner);
         if (ScriptDriven) CMessageTranslator.getInstance().passToMain(ReadyEvent, CentreAvatar);
         foreach (var part in s_parts)
-            if (s_only is null || part.Name == s_only) part.Start(this);
+            if ((s_only is null || part.Name == s_only) && !part.StartsOff) part.Start(this);
     }
 
     /// <summary>The orbit camera on the centre avatar at once: distance 10 (pitch -45), yaw 180.</summary>
@@ -229,22 +229,34 @@ public sealed class WorldDemo : Component
     protected override void OnGuiPass()
     {
         float width = 520, x = (Application.ScreenWidth - width) / 2f, y = 8;
-        // With one part picked (tests, screenshots) the legend names that one alone.
-        int shown = 0;
+        // With one part picked (tests, screenshots) the legend names that one alone. Parts that are buttons sit
+        // at the right of the first line, from the right, so the legend keeps its size.
+        int lines = 2;
         foreach (var part in s_parts)
-            if (s_only is null || part.Name == s_only) shown++;
-        int lines = 2 + shown;
+            if (Listed(part) && !part.IsButton) lines++;
         Gui.Box(new Rect(x, y, width, 22 * lines + 8));
         Gui.Label(new Rect(x + 10, y + 4, width - 20, 22), "World demo    O lock orbit    K death    F frozen copy");
-        int i = 0;
+        float right = x + width - 10;
+        int line = 0;
         foreach (var part in s_parts)
         {
-            if (s_only is not null && part.Name != s_only) continue;
-            Gui.Label(new Rect(x + 10, y + 26 + 22 * i++, width - 20, 22), "[" + part.Key + "] " + part.Legend + (part.IsOn ? "  (on)" : "  (off)"));
+            if (!Listed(part)) continue;
+            if (part.IsButton)
+            {
+                right -= ButtonWidth;
+                if (Gui.Button(new Rect(right, y + 4, ButtonWidth - 6, 20), "[" + part.Key + "] " + part.Legend + (part.IsOn ? " (on)" : ""))) Switch(part);
+                continue;
+            }
+            Gui.Label(new Rect(x + 10, y + 26 + 22 * line++, width - 20, 22), "[" + part.Key + "] " + part.Legend + (part.IsOn ? "  (on)" : "  (off)"));
         }
         if (Gui.Button(new Rect(x + width - 90, y + 4 + 22 * (lines - 1), 80, 20), "Back"))
             CSceneManager.getInstance().LoadSceneSingle(SampleScene.BuildIndex);
     }
+
+    private static bool Listed(WorldDemoPart part) => s_only is null || part.Name == s_only;
+
+    /// <summary>The width of a part's button on the legend's first line.</summary>
+    public const float ButtonWidth = 156;
 
     protected override void OnDestroyed()
     {

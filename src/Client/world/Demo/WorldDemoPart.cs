@@ -10,6 +10,10 @@ public sealed class WorldDemoPart(string name, Key key, string legend, Action<Wo
     public Key Key { get; } = key;
     public string Legend { get; } = legend;
     public bool IsOn { get; internal set; }
+    /// <summary>Left off when a demo starts; its key or its legend line starts it.</summary>
+    public bool StartsOff { get; init; }
+    /// <summary>Its legend entry is a button on the legend's first line that switches it.</summary>
+    public bool IsButton { get; init; }
 
     internal void Start(WorldDemo demo)
     {

@@ -25,6 +25,7 @@ public static class WorldModules
             Color = new Tavra.Color(0.6f, 0.6f, 0.62f),
         });
         Tavra.BuiltinResources.AddTemplate("default_ava", DefaultAvatarTemplate);
+        WorldDemo.AddPart(CutsceneDemo.Part);
     }
 
 #pragma warning disable CA2255 // the client is the application here, not a library of others

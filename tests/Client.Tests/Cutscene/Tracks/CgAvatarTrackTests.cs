@@ -288,4 +288,34 @@ public sealed class CgAvatarTrackTests : IDisposable
         Assert.Equal((null, null, null), (track.cha, track.ava, track.zuoqi));
         Assert.Empty(f.UnderManager());
     }
+
+    [Fact]
+    public void Scripts_fill_the_player_record_that_the_self_track_shows()
+    {
+        var holder = new Client.Script.CLuaBase();
+        holder.Init(false, false);
+        try
+        {
+            holder.RegisterWrapModule(null, "CgPlayerInfo");
+            holder.RegisterWrapModule(null, "CgMpWidget");
+            holder.GetLuaState()!.DoString("""
+                local p = CgPlayerInfo.getInstance()
+                p.assetName = "ava_hero"
+                p.fabao = "obj_fabao"
+                local w = CgMpWidget.New()
+                w.markPoint = "mark_handpoint"
+                w.widgetName = "obj_cg_box"
+                p:AddShow(w)
+                """, "player");
+        }
+        finally
+        {
+            holder.Release();
+        }
+        Assert.Equal("mark_handpoint", CgPlayerInfo.getInstance().shows.Single().markPoint);
+        var track = Track<CgSelfCtrl>(CgObjType.SELF, "", new CgSelfInfo { idx = 0 });
+        track.HandleFrame(0);
+        Assert.Equal(Hero, track.cha!.Owner.Name);
+        Assert.NotNull(track.cha.avatarMarkPoint.getMarkPointWidget(AvatarAddtive.FabaoPoint, Fabao));
+    }
 }

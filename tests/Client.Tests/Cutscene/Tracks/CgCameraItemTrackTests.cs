@@ -191,4 +191,55 @@ public sealed class CgCameraItemTrackTests : IDisposable
         Assert.Equal(["shadow set 1", "shadow set 0"], f.Cg.World.Calls.Where(c => c.StartsWith("shadow set")));
         Assert.DoesNotContain("failed", f.Cg.Errors);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_cut_scene_camera_carries_a_bloom_on_as_the_manager_says(bool on)
+    {
+        CgManager.instance.openCameraEffect = on;
+        var track = CameraTrack();
+        var bloom = track.cam!.Owner.Get<Client.Effects.IMGE_Bloom>()!;
+        Assert.Equal(on, bloom.Enabled);
+        CgManager.instance.openCameraEffect = true;
+    }
+
+    [Fact]
+    public void Shadows_opened_before_the_cut_scene_keep_their_camera_drawing_and_the_world_seam_sets_their_level()
+    {
+        var shadows = Client.Effects.CShadowManager.getInstance();
+        shadows.setShadowLevel(Client.Effects.ShadowLevel.SHADOW_OPEN);
+        var shadowCamera = shadows._ShadowCamera!;
+        Assert.NotNull(shadowCamera.TargetTexture);
+        int shadowMask = shadowCamera.CullingMask;
+        var track = CameraTrack();
+        Assert.Equal(0, main.CullingMask);
+        Assert.Equal(shadowMask, shadowCamera.CullingMask);
+        Assert.True(shadowCamera.IsActiveAndEnabled);
+        track.End();
+        Assert.Equal(shadowMask, shadowCamera.CullingMask);
+
+        var world = new Client.Effects.ShadowCgWorld(f.Cg.World);
+        shadows.setShadowLevel(Client.Effects.ShadowLevel.SHADOW_CLOSE);
+        Assert.Equal(0, world.GetShadowLevel());
+        world.SetShadowLevel(ICgWorld.SHADOW_OPEN);
+        Assert.Equal((Client.Effects.ShadowLevel.SHADOW_OPEN, true), (shadows.getShadowLevel(), shadowCamera.Owner.Active));
+        world.SetShadowLevel(0);
+        Assert.False(shadowCamera.Owner.Active);
+        shadows.Owner.DestroyNow();
+        f.Cg.World.Level = 2;
+        Assert.Equal(2, world.GetShadowLevel());
+    }
+
+    [Fact]
+    public void A_decimal_beyond_the_float_range_or_not_a_number_is_refused_so_no_shake_puts_the_camera_nowhere()
+    {
+        // Found by the record fuzzer: "shake_param = 1e400" made the shaking camera's place not a number.
+        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "CutsceneFixtures", "fuzz-shake-param-overflow.lua"));
+        var refused = Assert.Throws<FormatException>(() => new CgRecord(text));
+        Assert.Contains("shake_param", refused.Message);
+        foreach (var value in new object[] { double.PositiveInfinity, double.NaN, "1e400", "-1e39" })
+            Assert.Throws<FormatException>(() => TableConvert.FloatParse(new Dictionary<string, object?> { ["shake_param"] = value }, "shake_param"));
+        Assert.Equal(0.5f, TableConvert.FloatParse(new Dictionary<string, object?> { ["shake_param"] = "0.5" }, "shake_param"));
+    }
 }

@@ -215,4 +215,23 @@ public sealed class ImageEffectTests : IDisposable
         picture.Enabled = false;
         Assert.Equal(0b1011, f.Main.CullingMask);
     }
+
+    [Fact]
+    public void The_bloom_of_its_own_registers_on_the_main_camera_combines_through_pass_zero_and_passes_the_picture_while_off()
+    {
+        var bloom = FXBloom.GetInstance()!;
+        Assert.Same(f.Main.Owner, bloom.Owner);
+        Assert.Same(bloom, FXBloom.Instance);
+        f.Frame();
+        Assert.NotNull(bloom.apply);
+        var passes = Compose();
+        Assert.Equal([1, 2, 3, 0], passes[1..].Select(p => p.Calls.Single().Batch.PassIndex));
+        Assert.Equal(1f - 0.45f, passes[^1].Calls.Single().Batch.Material.GetFloat("_Parameter"), 5);
+
+        bloom.IsActice = false;
+        Assert.Equal(ImageBlit.CopyShader, Compose()[1].Calls.Single().ShaderName);
+        bloom.Enabled = false;
+        Assert.Null(bloom.apply);
+        Assert.Single(Compose());
+    }
 }

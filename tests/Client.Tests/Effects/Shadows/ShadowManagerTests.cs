@@ -204,4 +204,22 @@ public sealed class ShadowManagerTests : IDisposable
         Assert.NotEqual(new Vector3(99, 99, 99), shadowCamera.Position);
         Assert.Equal(fitted.Y, shadowCamera.Position.Y, 3);
     }
+
+    [Fact]
+    public void Scene_settings_set_shadows_up_through_their_seam_and_view_nodes_clamp_a_projected_shadow_texture()
+    {
+        var avatar = Caster("ava_nanzhu", Vector3.Zero);
+        Client.World.WorldSceneServices.ShadowSetup!.setShadowParam(45f, 90f, f.Main, avatar);
+        var m = CShadowManager.getInstance();
+        Assert.Same(avatar.Transform, m._LookAtTarget);
+        Assert.Equal(new Vector3(45, 90, 0), m._ShadowCamera!.Transform.EulerAngles);
+
+        var texture = new RenderTexture(4, 4) { WrapMode = TextureWrapMode.Repeat };
+        var holder = new SceneObject("projector holder");
+        holder.Add<ProjectionSettings>().Material = new Material(RenderShaders.Shadow);
+        holder.Get<ProjectionSettings>()!.Material!.SetTexture("_ShadowTex", texture);
+        Client.World.WorldSceneServices.ProjectorClamp!.ClampShadowTexture(holder);
+        Assert.Equal(TextureWrapMode.Clamp, texture.WrapMode);
+        Client.World.WorldSceneServices.ProjectorClamp.ClampShadowTexture(new SceneObject("nothing"));
+    }
 }
