@@ -92,9 +92,11 @@ public static class Program
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
-            // The local servers share the process: the recordings their voice store keeps are not the client's.
-            heap.Add((GC.GetTotalMemory(forceFullCollection: true) - road.Http.Voice.HeldBytes) / 1048576.0);
-            using (var process = Process.GetCurrentProcess()) resident.Add(process.WorkingSet64 / 1048576.0);
+            // The local servers share the process: the recordings their voice store keeps (up to its cap, a
+            // growing share of both figures over the first hundreds of cycles) are not the client's.
+            long store = road.Http.Voice.HeldBytes;
+            heap.Add((GC.GetTotalMemory(forceFullCollection: true) - store) / 1048576.0);
+            using (var process = Process.GetCurrentProcess()) resident.Add((process.WorkingSet64 - store) / 1048576.0);
             if (n == BaselineCycle)
             {
                 baseline = counters;
