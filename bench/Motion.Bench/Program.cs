@@ -100,6 +100,9 @@ var plainTweened = new Transform[Tweens];
 var src = new Vector3[Tweens];
 var dst = new Vector3[Tweens];
 var elapsed = new float[Tweens];
+// The peer reads each tween's length and arc height as the runner does, so neither folds into a constant.
+var lengths = new float[Tweens];
+var heights = new float[Tweens];
 const float TweenTime = 1e6f, Arc = 1f;
 for (int i = 0; i < Tweens; i++)
 {
@@ -111,6 +114,8 @@ for (int i = 0; i < Tweens; i++)
     plainTweened[i] = b.Transform;
     src[i] = b.Transform.Position;
     dst[i] = src[i] + new Vector3(5, 0, 3);
+    lengths[i] = TweenTime;
+    heights[i] = Arc;
 }
 for (int i = 0; i < Tweens; i++) runner.addPositionMotion(tweened[i].Owner, tweened[i].Position + new Vector3(5, 0, 3), TweenTime, Arc);
 const float FrameDelta = 1f / 45f;
@@ -125,15 +130,15 @@ void PlainTweenFrames(int frames)
     for (int f = 0; f < frames; f++)
         for (int i = 0; i < Tweens; i++)
         {
-            float e = elapsed[i] += FrameDelta;
-            if (e >= TweenTime)
+            float e = elapsed[i] += FrameDelta, length = lengths[i];
+            if (e >= length)
             {
                 plainTweened[i].Position = dst[i];
                 continue;
             }
-            float t = Math.Clamp(e / TweenTime, 0f, 1f);
+            float t = length > 0 ? Math.Clamp(e / length, 0f, 1f) : 1f;
             var p = Vector3.LerpUnclamped(src[i], dst[i], t);
-            plainTweened[i].Position = new Vector3(p.X, p.Y + Arc * MathF.Sin(MathF.PI * t), p.Z);
+            plainTweened[i].Position = new Vector3(p.X, p.Y + heights[i] * MathF.Sin(MathF.PI * t), p.Z);
         }
 }
 

@@ -93,7 +93,10 @@ internal static class AssetDecoders
             else if (value.TryGetProperty("float", out var number)) material.SetFloat(property.Name, Number(number, property.Name));
             else if (value.TryGetProperty("texture", out _))
             {
-                material.SetTexture(property.Name, TextureNamed(value, bundle));
+                var texture = TextureNamed(value, bundle);
+                // Textures repeated along lines (chains) say so where their material uses them.
+                if (value.TryGetProperty("wrap", out var wrap)) texture.WrapMode = Enum<TextureWrapMode>(wrap, "wrap");
+                material.SetTexture(property.Name, texture);
                 if (value.TryGetProperty("scale", out var s)) { var v = Vector(s, 2); material.SetTextureScale(property.Name, new Vector2(v.X, v.Y)); }
                 if (value.TryGetProperty("offset", out var o)) { var v = Vector(o, 2); material.SetTextureOffset(property.Name, new Vector2(v.X, v.Y)); }
             }

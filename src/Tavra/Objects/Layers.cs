@@ -19,6 +19,8 @@ public static class Layers
     public const int Projector = 9;
     /// <summary>The cut-scene interface.</summary>
     public const int Cg = 10;
+    /// <summary>Effects shown in the UI through the effect mask: drawn only by the effect-mask camera.</summary>
+    public const int UIEffect = 11;
     /// <summary>Parked pool copies stay here, drawn by no camera of the game.</summary>
     public const int Unused = 30;
 
@@ -39,6 +41,7 @@ public static class Layers
         names[Shadow] = "Shadow";
         names[Projector] = "Projector";
         names[Cg] = "Cg";
+        names[UIEffect] = "UIEffect";
         names[Unused] = "Unused";
         return names;
     }

@@ -1,8 +1,8 @@
 namespace Tavra;
 
 /// <summary>
-/// The scene's sky: a material drawn over the whole view of every camera that clears to its colour,
-/// before anything else that camera draws, without depth, so the scene stands in front of it. None
+/// The scene's sky: a material drawn over the whole view of every camera that clears the screen to its
+/// colour, before anything else that camera draws, without depth, so the scene stands in front of it. None
 /// (the default) leaves the clear colour showing.
 /// </summary>
 public static class SceneSky
@@ -33,7 +33,8 @@ public static class SceneSky
     internal static void Submit(DrawSubmitter submitter)
     {
         var camera = submitter.Camera;
-        if (source is null || camera.ClearMode != CameraClearMode.Color) return;
+        // Cameras drawing into textures (portraits, masks) keep their own clear colour: their pictures are laid over others.
+        if (source is null || camera.ClearMode != CameraClearMode.Color || camera.TargetTexture is not null) return;
         // A copy of the material that sorts before every queue and neither tests nor writes depth.
         if (drawn is null || drawnVersion != source.Version)
         {

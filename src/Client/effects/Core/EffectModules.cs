@@ -27,6 +27,8 @@ public static class EffectModules
         MainWorkServices.Register(nameof(CEfxManager), () => CEfxManager.getInstance());
         BuiltinResources.Add("mat/efx_default_puff", () => new Material(BuiltinShaders.Additive, "efx_default_puff"));
         BuiltinResources.AddTemplate("default_efx", DefaultEffectTemplate);
+        Client.UI.UIServices.RenderQueue ??= new ObjectRenderQueueService();
+        Client.World.WorldDemo.AddPart(EffectsDemo.Part);
     }
 
 #pragma warning disable CA2255 // the client is the application here, not a library of others

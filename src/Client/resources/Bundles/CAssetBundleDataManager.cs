@@ -15,6 +15,7 @@ namespace Client.Resources;
 public sealed class CAssetBundleDataManager : Component
 {
     public static CAssetBundleDataManager? instance;
+    private static Scene? instanceWorld;
 
     private readonly Dictionary<string, IBundleHandle> _dicBundleData = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _dicBundleReleaseTime = new(StringComparer.Ordinal);
@@ -33,7 +34,10 @@ public sealed class CAssetBundleDataManager : Component
 
     public static CAssetBundleDataManager getInstance()
     {
-        if (instance.IsAlive()) return instance!;
+        // A fresh engine (a new kept scene) forgets its objects without destroying them: a manager of the
+        // earlier one would hand out its bundles, which that engine unloaded.
+        if (instance.IsAlive() && ReferenceEquals(instanceWorld, Scenes.Kept)) return instance!;
+        instanceWorld = Scenes.Kept;
         var owner = new SceneObject(nameof(CAssetBundleDataManager));
         CRoot.AddChild(owner);
         instance = owner.Add<CAssetBundleDataManager>();

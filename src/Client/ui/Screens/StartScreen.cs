@@ -73,6 +73,7 @@ public static class StartScreen
         if (root.Transform.FindChild("CGameFileUpdate") is null) Child(root, "CGameFileUpdate").Add<CGameFileUpdate>();
 
         Camera camera = root.Transform.FindChild("UICamera")?.Owner.Get<Camera>() ?? BuildCamera(root);
+        Camera maskCamera = root.Transform.FindChild(EffectMaskCameraName)?.Owner.Get<Camera>() ?? BuildEffectMaskCamera(root);
         if (root.Transform.FindChild(UIRootName) is null) BuildUpdatePanel(root);
         var canvas = root.Transform.FindChild(CanvasName)?.Owner.Get<CanvasRoot>() ?? BuildCanvas(root, camera);
         if (canvas.Transform.FindChild("ui_show_texture") is null) BuildStartView(canvas, title);
@@ -84,10 +85,12 @@ public static class StartScreen
         {
             var cRoot = root.Add<CRoot>();
             cRoot.TavraGUICamera = camera;
+            cRoot.UIEffectMaskCamera = maskCamera;
             cRoot.CanvasMainRectTransform = canvas.RectTransform;
             if (canvas.Owner.Get<CCanvasScaler>() is { } scaler) cRoot.ArrCanvasScalers.Add(scaler);
             root.Active = true;
         }
+        else if (root.Get<CRoot>() is { } kept && !kept.UIEffectMaskCamera.IsAlive()) kept.UIEffectMaskCamera = maskCamera;
         // Scene 0's own camera clears the screen behind the UI (the start view's background goes when
         // the start script closes it); like the start-up object it belongs to the scene, not the root.
         if (SceneObject.FindByName(StartCameraName) is null)
@@ -101,12 +104,33 @@ public static class StartScreen
         return root;
     }
 
-    // The UI camera outlasts scene 0 and draws over each scene's own cameras, so it clears depth only.
+    public const string EffectMaskCameraName = "UIEffectMaskCamera";
+
+    // The effect-mask camera sees the UI as the UI camera does, but only the "UIEffect" layer, into the
+    // mask's render texture; it stays off until a mask shows.
+    private static Camera BuildEffectMaskCamera(SceneObject root)
+    {
+        var cameraObject = Child(root, EffectMaskCameraName);
+        var camera = cameraObject.Add<Camera>();
+        camera.ClearColor = new Color(0, 0, 0, 0);
+        camera.CullingMask = 1 << Layers.UIEffect;
+        camera.Depth = -10;
+        camera.Orthographic = true;
+        camera.OrthographicSize = Application.ScreenHeight / 2f;
+        camera.NearClip = 0.1f;
+        cameraObject.Transform.Position = new Vector3(Application.ScreenWidth / 2f, Application.ScreenHeight / 2f, -10);
+        camera.Enabled = false;
+        return camera;
+    }
+
+    // The UI camera outlasts scene 0 and draws over each scene's own cameras, so it clears depth only;
+    // effects in the UI reach the screen through the effect mask instead.
     private static Camera BuildCamera(SceneObject root)
     {
         var cameraObject = Child(root, "UICamera");
         var camera = cameraObject.Add<Camera>();
         camera.ClearMode = CameraClearMode.DepthOnly;
+        camera.CullingMask = ~(1 << Layers.UIEffect);
         camera.Depth = 1;
         float width = Application.ScreenWidth, height = Application.ScreenHeight;
         // One world unit a pixel: the screen's lower left at the origin, the screen lying at z = 0.

@@ -8,9 +8,13 @@ public static class UIServices
     /// <summary>The model of the avatar the follow camera looks at; null when it looks at none.</summary>
     public static Func<Tavra.Transform?>? FollowedAvatarModel { get; set; }
 
+    /// <summary>The render manager's queue shifts for effects in the UI; none until the render manager sets it.</summary>
+    public static IObjectRenderQueue? RenderQueue { get; set; }
+
     public static void Reset()
     {
         Sound = null;
         FollowedAvatarModel = null;
+        RenderQueue = null;
     }
 }

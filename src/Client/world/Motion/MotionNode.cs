@@ -47,30 +47,39 @@ public sealed class MotionNode
             Finish();
             return;
         }
-        buf_time += delta;
-        if (buf_time >= duration)
+        float elapsed = buf_time += delta;
+        if (elapsed >= duration)
         {
-            currentDirection = targetDirection;
-            current_rad_height = 0;
-            Apply(target!, targetDirection);
-            Finish();
+            End(target!);
             return;
         }
-        float t = duration > 0 ? Math.Clamp(buf_time / duration, 0f, 1f) : 1f;
-        currentDirection = Vector3.LerpUnclamped(sourceDirection, targetDirection, t);
+        float t = duration > 0 ? Math.Clamp(elapsed / duration, 0f, 1f) : 1f;
+        Vector3 value = Vector3.LerpUnclamped(sourceDirection, targetDirection, t);
+        currentDirection = value;
         if (isScale || isEuler)
         {
-            Apply(target!, currentDirection);
+            Apply(target!, value);
             return;
         }
-        current_rad_height = rad_height * MathF.Sin(MathF.PI * t);
-        var next = new Vector3(currentDirection.X, currentDirection.Y + current_rad_height, currentDirection.Z);
-        if (parabola)
-        {
-            Vector3 from = target!.Position;
-            target.Rotation = next == from ? Quaternion.Identity : Quaternion.LookAlong(next - from);
-        }
+        float arc = current_rad_height = rad_height * MathF.Sin(MathF.PI * t);
+        var next = new Vector3(value.X, value.Y + arc, value.Z);
+        if (parabola) Face(target!, next);
         target!.Position = next;
+    }
+
+    // The last step: the exact target, then the callback (kept out of the per-frame path).
+    private void End(Transform target)
+    {
+        currentDirection = targetDirection;
+        current_rad_height = 0;
+        Apply(target, targetDirection);
+        Finish();
+    }
+
+    private static void Face(Transform target, Vector3 next)
+    {
+        Vector3 from = target.Position;
+        target.Rotation = next == from ? Quaternion.Identity : Quaternion.LookAlong(next - from);
     }
 
     /// <summary>Lets go of the object, callback and argument without calling back.</summary>

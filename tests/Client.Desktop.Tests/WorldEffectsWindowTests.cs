@@ -1,0 +1,147 @@
+using Client.Core;
+using Client.Effects;
+using Client.World;
+using Tavra;
+using Tavra.Raylib;
+using Tavra.Raylib.Tests;
+
+namespace Client.Desktop.Tests;
+
+/// <summary>
+/// Scene 5 with only its effects part, in a real window on a virtual clock of 60 frames a second, at the
+/// part's 90th frame: the aura's light around the centre avatar, the chain fired at frame 30 grown two
+/// thirds of the way from the hand towards the post, the float word over the head, the UI sparkles in
+/// their slot through the effect mask, and plain ground away from all of them.
+/// </summary>
+[Trait("Category", "Window")]
+public sealed class WorldEffectsWindowTests : IDisposable
+{
+    private const int Width = Program.WindowWidth, Height = Program.WindowHeight;
+    private readonly string folder = Directory.CreateTempSubdirectory("tavra-effects-").FullName;
+    private readonly VirtualTimeSource clock = new();
+    private readonly string settingsPath = GlobalConfigure.p_path_setting;
+    private readonly bool streamAssets = GlobalConfigure.OPEN_STREAM_ASSET;
+    private readonly IPackageFileChecker savedChecker = CoreServices.FileChecker;
+    private readonly PackageFileChecker ownChecker = new();
+
+    public void Dispose()
+    {
+        if (WorldDemo.Current.IsAlive()) WorldDemo.Current!.Owner.DestroyNow();
+        WorldDemo.Only(null);
+        GlobalConfigure.OPEN_STREAM_ASSET = streamAssets;
+        ownChecker.Release();
+        CoreServices.FileChecker = savedChecker;
+        GlobalConfigure.p_path_setting = settingsPath;
+        GlobalConfigure.m_dicSettingDatas.Clear();
+        Engine.Reset();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void At_frame_90_the_aura_the_growing_chain_the_word_and_the_ui_sparkles_show()
+    {
+        var package = Path.Combine(folder, "package.zip");
+        Packer.ContentBuilder.Build(RoadRun.ContentFolder(), Path.Combine(folder, "stage"), package, TextWriter.Null);
+        Engine.Reset(clock);
+        CRoot._root = null;
+        CRoot._transform = null;
+        CRoot._gameobject = null;
+        Application.Configure(new ApplicationOptions { DataFolder = Path.Combine(folder, "data"), PackageFile = package });
+        GlobalPath.SetBaseFolders(Application.DataFolder, Application.StreamingFolder, Application.PackageFile);
+        GlobalConfigure.p_path_setting = Path.Combine(Application.DataFolder, "user_setting");
+        GlobalConfigure.m_dicSettingDatas.Clear();
+        CSecure.Reload();
+        // Switches an earlier test in this process may have left on: the bundles are read as the first run reads them.
+        GlobalConfigure.OPEN_STREAM_ASSET = false;
+        GlobalConfigure.CensusAsset = false;
+        // Zip handles of an earlier run's package would answer for this one's: this run has its own, and
+        // the earlier checker comes back afterwards.
+        CoreServices.FileChecker = ownChecker;
+        WorldDemo.Only(EffectsDemo.PartName);
+        WorldScene.Register(Program.Title);
+        Scenes.Load(WorldScene.BuildIndex);
+        using var window = new WindowHost(Width, Height, "effects");
+
+        var stale = EffectsDemo.Current;
+        var demo = RunUntil(window, () => EffectsDemo.Current is { } d && !ReferenceEquals(d, stale) ? d : null, "the effects part");
+        while (demo.PartFrame < 89) Frame(window);
+        var shot = Shot(window, "effects.png");
+        Assert.Equal(90, demo.PartFrame);
+        var camera = Camera.Main!;
+        (int X, int Y) Pixel(Vector3 world)
+        {
+            var s = camera.WorldToScreen(world);
+            return ((int)MathF.Round(s.X), Height - 1 - (int)MathF.Round(s.Y));
+        }
+        int Count(int cx, int cy, int half, Func<Color32, bool> test)
+        {
+            int n = 0;
+            for (int y = Math.Max(0, cy - half); y < Math.Min(Height, cy + half); y++)
+                for (int x = Math.Max(0, cx - half); x < Math.Min(Width, cx + half); x++)
+                    if (test(shot.At(x, y))) n++;
+            return n;
+        }
+        static bool Green(Color32 c) => c.G > c.R + 10 && c.G > c.B + 10;
+
+        // The aura: golden sparks around the centre avatar.
+        var centre = WorldDemo.Current!.CentreAvatar!.Transform.Position;
+        var aura = Pixel(centre + new Vector3(0, 0.6f, 0));
+        int gold = Count(aura.X, aura.Y, 45, c => c.R > 200 && c.G > 150 && c.B < c.G - 30);
+        Assert.True(gold > 30, $"the aura's gold around the centre avatar: {gold} pixels");
+
+        // The chain: its light along the first part of the way from the hand to the post, none past its end.
+        var chain = demo.LastChain!.getBaseEffect(Efx_Chain.ChainName) as Efx_Chain;
+        Assert.NotNull(chain);
+        Assert.InRange(chain!.getDistance / Vector3.Distance(chain.source_pos, chain.target_pos), 0.55f, 0.8f);
+        int lit = 0;
+        for (int i = 1; i <= 5; i++)
+        {
+            var at = Pixel(Vector3.Lerp(chain.source_pos, chain.current_pos, 0.15f * i));
+            if (Count(at.X, at.Y, 6, c => c.B > 200 && c.G > 180) > 0) lit++;
+        }
+        Assert.True(lit >= 4, $"the chain is drawn near the hand ({lit} of 5 points lit)");
+
+        // The float word: its yellow text over the head.
+        var word = demo.LastWord!.Owner.GetInChildren<Efx_UIFloatWord>()!.Transform.Position;
+        int letters = Count((int)word.X, Height - 1 - (int)word.Y, 40, c => c.R > 200 && c.G > 160 && c.B < 120);
+        Assert.True(letters > 20, $"the float word's text: {letters} pixels");
+
+        // The UI sparkles: cyan light in their slot, drawn by the mask camera into the mask's texture.
+        Assert.NotNull(demo.Mask!.Texture);
+        int cyan = Count((int)EffectsDemo.SlotPlace.X, Height - 1 - (int)EffectsDemo.SlotPlace.Y, 60, c => c.B > 170 && c.G > 150 && c.R < c.B);
+        Assert.True(cyan > 15, $"the sparkles in the slot: {cyan} pixels");
+
+        // The ground elsewhere: green at two of three places away from the effects.
+        int ground = new[] { new Vector3(-2f, 0, 2.5f), new Vector3(2f, 0, -1.5f), new Vector3(-1.5f, 0, -2f) }.Count(p =>
+        {
+            var at = Pixel(p);
+            return Green(shot.At(at.X, at.Y));
+        });
+        Assert.True(ground >= 2, "the ground shows away from the effects");
+    }
+
+    private void Frame(WindowHost window, string? shot = null)
+    {
+        clock.Advance(1.0 / 60);
+        window.RunFrame(shot);
+    }
+
+    private Screenshot Shot(WindowHost window, string name)
+    {
+        var path = Path.Combine(folder, name);
+        Frame(window, path);
+        if (Environment.GetEnvironmentVariable("TAVRA_WORLD_SHOTS") is { Length: > 0 } keep) File.Copy(path, Path.Combine(keep, name), true);
+        return new Screenshot(path);
+    }
+
+    private T RunUntil<T>(WindowHost window, Func<T?> ready, string what) where T : class
+    {
+        for (int i = 0; i < 3000; i++)
+        {
+            if (ready() is { } found) return found;
+            Frame(window);
+            Thread.Sleep(2);
+        }
+        throw new TimeoutException(what + " did not come; errors: " + DebugConsole.msg_error);
+    }
+}
