@@ -74,6 +74,13 @@ internal sealed unsafe class PlainParticles : IDisposable
     public void Step(float dt)
     {
         var pull = new Vector3(0, -9.81f * ParticleSetup.GravityModifier * dt, 0);
+        // The arrays in locals, as a hand-written loop would keep them.
+        var pos = this.pos;
+        var vel = this.vel;
+        var age = this.age;
+        var life = this.life;
+        var size = this.size;
+        var turn = this.turn;
         for (int s = 0; s < N; s++)
         {
             int b = s * Cap, n = live[s];

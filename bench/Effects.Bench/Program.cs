@@ -116,9 +116,10 @@ for (int i = 0; i < allocFrames; i++)
 {
     long before = GC.GetAllocatedBytesForCurrentThread();
     cycle.Frame(frameNumber++);
+    long created = GC.GetAllocatedBytesForCurrentThread() - before;
     EngineFrame();
     long got = GC.GetAllocatedBytesForCurrentThread() - before;
-    if (got > 0 && Environment.GetEnvironmentVariable("EFFECTS_BENCH_ALLOC") is not null) Console.WriteLine($"frame {frameNumber}: {got} bytes");
+    if (got > 0 && Environment.GetEnvironmentVariable("EFFECTS_BENCH_ALLOC") is not null) Console.WriteLine($"frame {frameNumber}: {got} bytes ({created} in the create)");
     allocated += got;
 }
 long allocPerFrame = allocated / allocFrames;

@@ -68,7 +68,7 @@ public static class Program
         {
             log.Clear();
             int expectedRevision = road.StartRevision;
-            cycle.Run();
+            cycle.Run(n);
             if (road.InstalledStartRevision() != expectedRevision)
                 throw new SoakFailure("cycle " + n + " installed start revision " + road.InstalledStartRevision() + ", the server offers " + expectedRevision);
             // Every fifth cycle finds a new start package waiting.

@@ -23,7 +23,8 @@ public sealed class SoakCycle(SoakDriver driver, string content)
     /// <summary>Frames each view, and each part of the world, is left to run.</summary>
     public int Dwell { get; init; } = 90;
 
-    public void Run()
+    /// <summary>Runs cycle <paramref name="number"/> (counted from 1).</summary>
+    public void Run(int number)
     {
         driver.WaitForLine("LUA: login ok");
         driver.WaitForLine("LUA: demo bar shown");
@@ -51,7 +52,8 @@ public sealed class SoakCycle(SoakDriver driver, string content)
         foreach (var part in WorldDemo.Parts.ToList())
         {
             driver.Press(part.Key);
-            driver.StepFrames(Dwell);
+            if (part.Name == CutsceneDemo.PartName) PlayCutscene(part, skip: number % 2 == 0);
+            else driver.StepFrames(Dwell);
             if (part.IsOn) driver.Press(part.Key);
             driver.StepFrames(10);
         }
@@ -59,6 +61,21 @@ public sealed class SoakCycle(SoakDriver driver, string content)
         var work = ScriptServices.MainWork ?? throw new SoakFailure("no main work to restart");
         work.backToStartView();
     }
+
+    // The world's cut-scene to its end, or switched off half-way (its skip).
+    private void PlayCutscene(WorldDemoPart part, bool skip)
+    {
+        driver.StepUntil(() => part.IsOn, "the cut-scene's start");
+        if (skip)
+        {
+            driver.StepFrames(CutsceneHalfFrames);
+            driver.Press(part.Key);
+        }
+        driver.StepUntil(() => !part.IsOn, skip ? "the cut-scene's skip" : "the cut-scene's end");
+    }
+
+    // Half of cut-scene 9002's 15 s at 45 frames a second.
+    private const int CutsceneHalfFrames = 337;
 
     public void UseView(string name)
     {

@@ -134,9 +134,35 @@ internal static class World
     public static void SyncTree(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        // Copies: callbacks may add or remove components and children while we walk.
-        foreach (var c in obj.Components.ToArray()) Sync(c);
-        foreach (var child in obj.Transform.ChildList.ToArray()) SyncTree(child.Owner);
+        // Copies, as callbacks may add or remove components and children while we walk; rented, as pooled
+        // objects (effects above all) are switched on and off many times a second.
+        var components = obj.Components;
+        int count = components.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        components.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < count; i++) Sync(copy[i]);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
+        }
+        var children = obj.Transform.ChildList;
+        int childCount = children.Count;
+        if (childCount == 0) return;
+        var kids = System.Buffers.ArrayPool<Transform>.Shared.Rent(childCount);
+        children.CopyTo(kids);
+        try
+        {
+            for (int i = 0; i < childCount; i++) SyncTree(kids[i].Owner);
+        }
+        finally
+        {
+            Array.Clear(kids, 0, childCount);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(kids);
+        }
     }
 
     /// <summary>Runs <see cref="Component.Start"/> for the components waiting for their first frame.</summary>

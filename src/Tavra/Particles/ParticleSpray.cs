@@ -229,16 +229,21 @@ public sealed class ParticleSpray : Component
 
     private void Age(float seconds)
     {
-        for (int i = 0; i < liveCount;)
+        // The arrays in locals: the loop then reads no field and checks no bound it need not.
+        var ages = this.ages;
+        var lifetimes = this.lifetimes;
+        int live = liveCount;
+        for (int i = 0; i < live;)
         {
-            ages[i] += seconds;
-            if (ages[i] < lifetimes[i])
+            float age = ages[i] + seconds;
+            ages[i] = age;
+            if (age < lifetimes[i])
             {
                 i++;
                 continue;
             }
             // The last live particle takes the dead one's place, so live ones stay packed.
-            int last = --liveCount;
+            int last = --live;
             positions[i] = positions[last];
             velocities[i] = velocities[last];
             ages[i] = ages[last];
@@ -248,23 +253,33 @@ public sealed class ParticleSpray : Component
             limitLerps[i] = limitLerps[last];
             colors[i] = colors[last];
         }
+        liveCount = live;
     }
 
     private void Move(float seconds)
     {
         var pull = Vector3.Down * (Gravity * GravityModifier * seconds);
         if (SimulationSpace == ParticleSpace.Local && GravityModifier != 0) pull = Transform.Rotation.Inverse() * pull;
-        bool limit = LimitVelocity;
-        for (int i = 0; i < liveCount; i++)
+        int live = liveCount;
+        var velocity = velocities.AsSpan(0, live);
+        var position = positions.AsSpan(0, live);
+        if (!LimitVelocity)
         {
-            var v = velocities[i] + pull;
-            if (limit)
+            for (int i = 0; i < velocity.Length; i++)
             {
-                float most = MathF.Max(0, VelocityLimit.Evaluate(LifeFraction(i), limitLerps[i]));
-                if (v.LengthSquared > most * most) v = v.Normalized() * most;
+                var v = velocity[i] + pull;
+                velocity[i] = v;
+                position[i] += v * seconds;
             }
-            velocities[i] = v;
-            positions[i] += v * seconds;
+            return;
+        }
+        for (int i = 0; i < velocity.Length; i++)
+        {
+            var v = velocity[i] + pull;
+            float most = MathF.Max(0, VelocityLimit.Evaluate(LifeFraction(i), limitLerps[i]));
+            if (v.LengthSquared > most * most) v = v.Normalized() * most;
+            velocity[i] = v;
+            position[i] += v * seconds;
         }
     }
 

@@ -27,6 +27,7 @@ public sealed class LogService
     private readonly object _writeGate = new();
     private readonly object _threadGate = new();
     private bool _overflowWarned;
+    private bool _queueOverflowWarned;
     private volatile bool _isRunning;
     private Thread? _Thread;
     private readonly ManualResetEventSlim _wake = new(false);
@@ -72,9 +73,21 @@ public sealed class LogService
     public void log(int LogLevel, string Message)
     {
         var entry = new LogStruct { time = DateTime.UtcNow, message = Message, loglevel = LogLevel };
+        bool dropped = false;
         _Lock.Lock();
         _Logs.Add(entry);
+        // Nobody writes while no writer runs (before the start-up opens the log): the queue keeps the
+        // newest lines, not every line for good. Trimmed in halves, so a line costs no copy of the rest.
+        if (_Logs.Count > 2 * MaxKeptLines)
+        {
+            _Logs.RemoveRange(0, _Logs.Count - MaxKeptLines);
+            dropped = !_queueOverflowWarned;
+            _queueOverflowWarned = true;
+        }
         _Lock.unLock();
+        if (dropped)
+            DebugConsole.WriteEngineWarning("LogService: no writer has taken the queued lines; dropping the oldest, keeping the newest "
+                + MaxKeptLines.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>Lines queued and not yet taken by the writer (a hint).</summary>

@@ -297,7 +297,7 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.UI.CRotation))]
 
 // Effects.
-[assembly: VeskoWrap(typeof(Client.Effects.CEfxManager), Exclude = new[] { "efxLoadFinish", "Current", "lstOrder", "lstEfxExcute", "lstActiveList", "m_lstEfxBffer" })]
+[assembly: VeskoWrap(typeof(Client.Effects.CEfxManager), Exclude = new[] { "Current", "lstOrder", "lstEfxExcute", "lstActiveList", "m_lstEfxBffer" })]
 [assembly: VeskoWrap(typeof(Client.Effects.FXController), Exclude = new[] { "resetSize", "m_callBack", "m_flifeTime_buf", "m_bIsPlay", "m_bIsOver", "size", "_eventParam" })]
 [assembly: VeskoWrap(typeof(Client.Effects.BaseEffect), Exclude = new[] { "m_timedelta", "m_fDelayBuf", "m_fDurationBuf", "m_bIsPlay", "m_bIsStart", "m_bIsOver" })]
 [assembly: VeskoWrap(typeof(Client.Effects.BaseEffect.ModeType), Name = "ModeType")]
@@ -339,3 +339,4 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.Effects.IMGE_RadialBlur))]
 [assembly: VeskoWrap(typeof(Client.Effects.IMGE_Vortex))]
 [assembly: VeskoWrap(typeof(Client.Effects.IMGE_ViewReversal))]
+[assembly: VeskoWrap(typeof(Client.Effects.Efx_UIFloatWord), Exclude = new[] { "m_uiSpacePos", "m_timedelta", "m_fDelayBuf", "m_fDurationBuf", "m_bIsPlay", "m_bIsStart", "m_bIsOver" })]

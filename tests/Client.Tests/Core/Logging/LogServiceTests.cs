@@ -126,6 +126,25 @@ public class LogServiceTests
     }
 
     [Fact]
+    public void LinesQueuedWithNoWriterKeepTheNewestAndWarnOnce()
+    {
+        using var fixture = new CoreFixture(withPackage: false);
+        var service = new LogService();
+        int total = 3 * LogService.MaxKeptLines;
+        for (int i = 0; i < total; i++) service.log(1, i.ToString(CultureInfo.InvariantCulture));
+        Assert.InRange(service.QueuedCount, LogService.MaxKeptLines, 2 * LogService.MaxKeptLines);
+        Assert.Single(fixture.EngineLog, l => l.StartsWith("Warning: LogService:", StringComparison.Ordinal) && l.Contains("no writer", StringComparison.Ordinal));
+
+        var path = Path.Combine(fixture.DataFolder, "late.log");
+        service.init(path, int.MaxValue);
+        service.writeToFile();
+        var lines = File.ReadAllLines(path);
+        Assert.EndsWith(" : " + (total - 1).ToString(CultureInfo.InvariantCulture), lines[^1]);
+        Assert.Equal(0, service.QueuedCount);
+        Assert.InRange(lines.Length, LogService.MaxKeptLines, 2 * LogService.MaxKeptLines);
+    }
+
+    [Fact]
     public void StopWritesTheLinesQueuedAfterTheLastPass()
     {
         using var fixture = new CoreFixture(withPackage: false);
