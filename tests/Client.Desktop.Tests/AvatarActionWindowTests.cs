@@ -46,12 +46,16 @@ public sealed class AvatarActionWindowTests : IDisposable
         Assert.False(tool.mShowMultiTarget, "the first press has not come yet");
 
         var first = Shot(window, "first.png");
-        // The window: its title bar at the top left, the node buttons below the label, the last one the
-        // sample's chain bounce (window 200 wide at (1, 1), controls 22 high).
+        // The window: its title bar at the top left, then one button a clip node below the label (22 high, 27
+        // apart, the first centred at y 261), the window growing to hold the last; past it the scene.
         Assert.True(first.IsNear(100, 4, new Color(56 / 255f, 60 / 255f, 74 / 255f), 6), "the title bar: " + first.At(100, 4));
-        Assert.True(first.IsNear(10, 453, new Color(70 / 255f, 72 / 255f, 84 / 255f), 6), "the last node button: " + first.At(10, 453));
-        Assert.True(first.IsNear(10, 472, new Color(0.32f, 0.36f, 0.42f), 40) || !first.IsNear(10, 472, new Color(70 / 255f, 72 / 255f, 84 / 255f), 6),
-            "nothing past the last node button: " + first.At(10, 472));
+        int nodes = tool.mainAvatar!.animationMotion.lstAniamtion.Count;
+        Assert.True(nodes >= 8, "the sample actor's nodes: " + nodes);
+        var button = new Color(70 / 255f, 72 / 255f, 84 / 255f);
+        var windowColor = new Color(30 / 255f, 32 / 255f, 38 / 255f);
+        int lastY = 261 + 27 * (nodes - 1);
+        Assert.True(first.IsNear(10, lastY, button, 6), "the last node button: " + first.At(10, lastY));
+        Assert.False(first.IsNear(10, lastY + 27, button, 6) || first.IsNear(10, lastY + 27, windowColor, 6), "nothing past the last node button: " + first.At(10, lastY + 27));
         Assert.True(Cloth(first, tool.mainAvatar!), "the actor shows");
         Assert.True(Cloth(first, tool.getTargetAvatar(2)!), "target 2 shows");
         Assert.False(Cloth(first, tool.getTargetAvatar(1)!), "target 1 is hidden");
