@@ -104,28 +104,12 @@ public sealed class AvatarActionWindowTests : IDisposable
         return new Vector2(s.X, Height - 1 - s.Y);
     }
 
-    private void Frame(WindowHost window, string? shot = null)
-    {
-        clock.Advance(1.0 / 45);
-        window.RunFrame(shot);
-    }
+    private WindowFrames Frames => frames ??= new WindowFrames(clock, folder, 1.0 / 45, keepVariable: "TAVRA_PREVIEW_SHOTS");
+    private WindowFrames? frames;
 
-    private Screenshot Shot(WindowHost window, string name)
-    {
-        var path = Path.Combine(folder, name);
-        Frame(window, path);
-        if (Environment.GetEnvironmentVariable("TAVRA_PREVIEW_SHOTS") is { Length: > 0 } keep) File.Copy(path, Path.Combine(keep, name), true);
-        return new Screenshot(path);
-    }
+    private void Frame(WindowHost window, string? shot = null) => Frames.Frame(window, shot);
 
-    private T RunUntil<T>(WindowHost window, Func<T?> ready, string what) where T : class
-    {
-        for (int i = 0; i < 3000; i++)
-        {
-            if (ready() is { } found) return found;
-            Frame(window);
-            Thread.Sleep(1);
-        }
-        throw new TimeoutException(what + " did not come; errors: " + Client.Core.DebugConsole.msg_error);
-    }
+    private Screenshot Shot(WindowHost window, string name) => Frames.Shot(window, name);
+
+    private T RunUntil<T>(WindowHost window, Func<T?> ready, string what) where T : class => Frames.RunUntil(window, ready, what);
 }

@@ -149,33 +149,18 @@ public sealed class CutsceneTracksWindowTests : IDisposable
         throw new TimeoutException("the cut-scene did not reach frame " + frame + "; errors: " + DebugConsole.msg_error);
     }
 
-    private void Frame(WindowHost window, string? shot = null)
-    {
-        clock.Advance(1.0 / 45);
-        window.RunFrame(shot);
-    }
+    private WindowFrames Frames => frames ??= new WindowFrames(clock, folder);
+    private WindowFrames? frames;
 
-    private Screenshot Shot(WindowHost window, string name)
-    {
-        var path = Path.Combine(folder, name);
-        Frame(window, path);
-        Keep(path, name);
-        return new Screenshot(path);
-    }
+    private void Frame(WindowHost window, string? shot = null) => Frames.Frame(window, shot);
+
+    private Screenshot Shot(WindowHost window, string name) => Frames.Shot(window, name);
 
     private static void Keep(string path, string name)
     {
         if (Environment.GetEnvironmentVariable("TAVRA_WORLD_SHOTS") is { Length: > 0 } keep) File.Copy(path, Path.Combine(keep, name), true);
     }
 
-    private T RunUntil<T>(WindowHost window, Func<T?> ready, string what, int limit = 3000) where T : class
-    {
-        for (int i = 0; i < limit; i++)
-        {
-            if (ready() is { } found) return found;
-            Frame(window);
-            Thread.Sleep(2);
-        }
-        throw new TimeoutException(what + " did not come; errors: " + DebugConsole.msg_error);
-    }
+    private T RunUntil<T>(WindowHost window, Func<T?> ready, string what, int limit = 3000) where T : class =>
+        Frames.RunUntil(window, ready, what, limit);
 }

@@ -120,28 +120,12 @@ public sealed class WorldEffectsWindowTests : IDisposable
         Assert.True(ground >= 2, "the ground shows away from the effects");
     }
 
-    private void Frame(WindowHost window, string? shot = null)
-    {
-        clock.Advance(1.0 / 60);
-        window.RunFrame(shot);
-    }
+    private WindowFrames Frames => frames ??= new WindowFrames(clock, folder, 1.0 / 60);
+    private WindowFrames? frames;
 
-    private Screenshot Shot(WindowHost window, string name)
-    {
-        var path = Path.Combine(folder, name);
-        Frame(window, path);
-        if (Environment.GetEnvironmentVariable("TAVRA_WORLD_SHOTS") is { Length: > 0 } keep) File.Copy(path, Path.Combine(keep, name), true);
-        return new Screenshot(path);
-    }
+    private void Frame(WindowHost window, string? shot = null) => Frames.Frame(window, shot);
 
-    private T RunUntil<T>(WindowHost window, Func<T?> ready, string what) where T : class
-    {
-        for (int i = 0; i < 3000; i++)
-        {
-            if (ready() is { } found) return found;
-            Frame(window);
-            Thread.Sleep(2);
-        }
-        throw new TimeoutException(what + " did not come; errors: " + DebugConsole.msg_error);
-    }
+    private Screenshot Shot(WindowHost window, string name) => Frames.Shot(window, name);
+
+    private T RunUntil<T>(WindowHost window, Func<T?> ready, string what) where T : class => Frames.RunUntil(window, ready, what);
 }

@@ -84,34 +84,14 @@ public sealed class WorldWindowTests : IDisposable
         Assert.True(Vector3.Distance(first, hand.Transform.Position) > 0.05f, "the walker's hand moved");
     }
 
-    private void Frame(WindowHost window, string? shot = null)
-    {
-        clock.Advance(1.0 / 45);
-        window.RunFrame(shot);
-    }
+    private WindowFrames Frames => frames ??= new WindowFrames(clock, folder, 1.0 / 45);
+    private WindowFrames? frames;
 
-    private Screenshot Shot(WindowHost window, string name)
-    {
-        var path = Path.Combine(folder, name);
-        Frame(window, path);
-        if (Environment.GetEnvironmentVariable("TAVRA_WORLD_SHOTS") is { Length: > 0 } keep) File.Copy(path, Path.Combine(keep, name), true);
-        return new Screenshot(path);
-    }
+    private void Frame(WindowHost window, string? shot = null) => Frames.Frame(window, shot);
 
-    private T RunUntil<T>(WindowHost window, Func<T?> ready, string what) where T : class
-    {
-        for (int i = 0; i < 3000; i++)
-        {
-            if (ready() is { } found) return found;
-            Frame(window);
-            // The scene's bundle and the models open on worker threads.
-            Thread.Sleep(2);
-        }
-        var demo = WorldDemo.Current;
-        throw new TimeoutException(what + " did not come; demo " + (demo is null ? "none" : "walkers " + demo.Walkers.Count
-            + " models " + demo.Walkers.Count(w => w.model is not null) + " attacker " + (demo.Attacker?.model is not null))
-            + ", scenes " + string.Join(",", Scenes.LoadedList.Select(s => s.Name)) + ", errors: " + Client.Core.DebugConsole.msg_error);
-    }
+    private Screenshot Shot(WindowHost window, string name) => Frames.Shot(window, name);
+
+    private T RunUntil<T>(WindowHost window, Func<T?> ready, string what) where T : class => Frames.RunUntil(window, ready, what);
 
     private WorldDemo RunUntil(WindowHost window, Func<bool> ready, string what) =>
         RunUntil(window, () => ready() ? WorldDemo.Current : null, what)!;
