@@ -1,6 +1,3 @@
-using Tavra;
-using Tavra.Raylib.Tests;
-
 namespace Client.Desktop.Tests;
 
 /// <summary>The sample game's demo bar on the built client against the local servers: shown after the

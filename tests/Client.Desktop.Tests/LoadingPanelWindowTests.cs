@@ -1,8 +1,5 @@
 using Client.UI;
 using Client.Update;
-using Tavra;
-using Tavra.Raylib;
-using Tavra.Raylib.Tests;
 using Tavra.Widgets;
 
 namespace Client.Desktop.Tests;

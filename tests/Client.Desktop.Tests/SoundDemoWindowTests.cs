@@ -1,6 +1,3 @@
-using Tavra;
-using Tavra.Raylib.Tests;
-
 namespace Client.Desktop.Tests;
 
 /// <summary>The sound demo view on the built client: its controls on screen, and clicks on them heard in the

@@ -1,6 +1,3 @@
-using Tavra;
-using Tavra.Raylib.Tests;
-
 namespace Client.Desktop.Tests;
 
 /// <summary>The text demo view in the built client: opened by clicking "Text" on the demo bar, its texts

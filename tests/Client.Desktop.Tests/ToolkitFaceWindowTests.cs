@@ -1,9 +1,6 @@
 using Client.Core;
 using Client.Resources;
 using Client.UI;
-using Tavra;
-using Tavra.Raylib;
-using Tavra.Raylib.Tests;
 using Tavra.Widgets;
 
 namespace Client.Desktop.Tests;

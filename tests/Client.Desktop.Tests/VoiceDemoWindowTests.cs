@@ -1,6 +1,3 @@
-using Tavra;
-using Tavra.Raylib.Tests;
-
 namespace Client.Desktop.Tests;
 
 /// <summary>The sound view's voice message on the built client, against the local voice store: a click on
