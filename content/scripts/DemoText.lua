@@ -5,8 +5,6 @@
 local DemoText = {}
 
 local UI_ROOT = "Root/UI Root"
--- The scene's name line sits where the toolkit half's lines are: hidden while the view is open.
-local NAME_LINE = "SampleHud/player_name"
 
 local function control(view, name)
   local refresh = ResourceMgr.getComponent(view, "CRefreshView")
@@ -21,11 +19,6 @@ function DemoText.show(view)
     DemoText.half = half
   end
   DemoText.view = view
-  local nameLine = SceneObject.FindByPath(NAME_LINE)
-  if nameLine then
-    nameLine.Active = false
-    DemoText.nameLine = nameLine
-  end
   local chat = control(view, "qlxChat")
   if chat then chat.text = CQuillex.MatchFace("Faces [01][02][03] <link=hero>hero</link>") end
   local count = control(view, "cntCount")
@@ -40,10 +33,6 @@ function DemoText.close(view)
   local half = DemoText.half
   if half then half:SetParent(view.Transform, false) end
   DemoText.half = nil
-  -- The scene may have gone with its name line (a scene load closes the view too).
-  local nameLine = DemoText.nameLine
-  if nameLine then pcall(function() nameLine.Active = true end) end
-  DemoText.nameLine = nil
   DemoText.view = nil
 end
 
