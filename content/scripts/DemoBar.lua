@@ -91,7 +91,7 @@ function DemoBar.openView(name)
   end
   DemoBar.open = { name = name, object = view, entry = entry }
   if entry.hidesName then
-    local nameLine = SceneObject.FindByPath(DemoBar.NAME_LINE)
+    local nameLine = SceneObject and SceneObject.FindByPath(DemoBar.NAME_LINE)
     if nameLine then
       nameLine.Active = false
       DemoBar.open.nameLine = nameLine
