@@ -8,15 +8,15 @@ namespace Client.Tests.Effects;
 public sealed class EffectComponentTests
 {
     /// <summary>An effect "efx_t" whose one child carries the component, played at once.</summary>
-    private static (T comp, FXController c) One<T>(EffectFixture fx, Action<T, SceneObject>? setup = null, float life = 10) where T : BaseEffect, new()
+    private static (T comp, FXController c) One<T>(EffectFixture fx, Action<T, SceneObject>? setup = null, float life = 10, string name = "efx_t") where T : BaseEffect, new()
     {
-        fx.AddEffect("efx_t", obj =>
+        fx.AddEffect(name, obj =>
         {
             var child = EffectFixture.Child(obj, "part");
             var comp = child.Add<T>();
             setup?.Invoke(comp, child);
         }, c => c.duration = life);
-        var c = fx.Manager.createEfx("efx_t")!;
+        var c = fx.Manager.createEfx(name)!;
         c.play();
         return ((T)c.efxSet![0], c);
     }
@@ -240,6 +240,123 @@ public sealed class EffectComponentTests
         Assert.Equal(Vector3.Zero, orbit.posOffset);
         _ = camera;
         _ = shake;
+    }
+
+    /// <summary>A camera clip holder: the camera point runs from (0, 0, 0) to (0, 0, 10) over its length.</summary>
+    private static ClipListPlayer CameraClip(string name, float length)
+    {
+        var player = new SceneObject("anim_camera").Add<ClipListPlayer>();
+        var move = new PoseCurve("", PoseProperty.Translation, KeyInterpolation.Linear, [0f, length], [0, 0, 0, 0, 0, 10]);
+        player.AddClip(new PoseClip(name, [move], length, WrapMode.Once), name);
+        return player;
+    }
+
+    [Fact]
+    public void A_camera_clip_plays_at_the_effects_pose_and_ends_with_its_controller_but_not_with_a_stranger()
+    {
+        using var fx = new EffectFixture();
+        new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.Add<Camera>();
+        var orbit = TCameraController.getInstance();
+        var motion = CCameraMotion.getInstance();
+        motion.setAnimation(CameraClip("fly", 5));
+        One<Efx_CameraAnimation>(fx, (a, o) =>
+        {
+            a.clipName = "fly";
+            a.recover = 0.1f;
+            o.Transform.LocalPosition = new Vector3(3, 0, 0);
+            o.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        }, life: 1);
+        fx.Frames(2);
+        Assert.True(motion.IsAnimation);
+        Assert.Equal(new Vector3(3, 0, 0), motion.Transform.Position);
+        Assert.Equal(90f, motion.Transform.EulerAngles.Y, 2);
+        // The clip runs along the point's z, turned to world x by the effect's rotation.
+        Assert.InRange(orbit.Transform.Position.X, 3.01f, 3.2f);
+        Assert.Equal(0f, orbit.Transform.Position.Z, 2);
+
+        // The clip runs 5 s, the effect 1 s: the effect's end stops the clip.
+        fx.Frames(60);
+        Assert.False(motion.IsAnimation);
+
+        // Warming up a copy (create and stop) or ending an effect whose clip never started leaves a
+        // clip someone else plays alone.
+        motion.playCameraAnimation("fly", Vector3.Zero, Vector3.Zero, 0.1f);
+        fx.Manager.preCreateEfx("efx_t");
+        var late = fx.Manager.createEfx("efx_t")!;
+        ((Efx_CameraAnimation)late.efxSet![0]).delay = 5;
+        late.play();
+        fx.Frames(70);
+        Assert.True(late.IsOver);
+        Assert.True(motion.IsAnimation);
+    }
+
+    [Fact]
+    public void A_camera_clip_without_a_name_only_warns()
+    {
+        using var fx = new EffectFixture();
+        CCameraMotion.getInstance().setAnimation(CameraClip("fly", 1));
+        DebugConsole.IsActive = true;
+        try
+        {
+            Client.Tests.Core.CoreFixture.TakeFileLines();
+            One<Efx_CameraAnimation>(fx);
+            fx.Frames(2);
+            Assert.False(CCameraMotion.getInstance().IsAnimation);
+            Assert.Contains(Client.Tests.Core.CoreFixture.TakeFileLines(), l => l == "Warn: can not find the animation : ");
+        }
+        finally
+        {
+            DebugConsole.IsActive = false;
+        }
+    }
+
+    /// <summary>A clip player that moves its own object from x 0 to x 10 over 2 s.</summary>
+    private static ClipListPlayer Mover(SceneObject obj)
+    {
+        var player = obj.Add<ClipListPlayer>();
+        var move = new PoseCurve("", PoseProperty.Translation, KeyInterpolation.Linear, [0f, 2f], [0, 0, 0, 10, 0, 0]);
+        player.AddClip(new PoseClip("move", [move], 2, WrapMode.Once), "move");
+        return player;
+    }
+
+    [Fact]
+    public void An_animation_member_takes_the_first_active_player_and_restarts_it_on_every_play()
+    {
+        using var fx = new EffectFixture();
+        fx.AddEffect("efx_own", obj =>
+        {
+            var part = EffectFixture.Child(obj, "part");
+            part.Add<Efx_Animation>();
+            Mover(EffectFixture.Child(part, "below"));
+            Mover(part);
+        });
+        fx.AddEffect("efx_none", obj => EffectFixture.Child(obj, "part").Add<Efx_Animation>());
+        ClipListPlayer? hidden = null, shown = null;
+        var (anim, c) = One<Efx_Animation>(fx, (a, o) =>
+        {
+            var off = EffectFixture.Child(o, "off");
+            hidden = Mover(off);
+            off.Active = false;
+            shown = Mover(EffectFixture.Child(o, "on"));
+        });
+        fx.Frames(31);
+        Assert.Same(shown, anim.m_animation);
+        Assert.False(hidden!.IsPlaying);
+        var state = shown!["move"]!;
+        Assert.True(state.Enabled);
+        Assert.Equal(0.5f, state.Time, 1);
+
+        c.play();
+        fx.Frames(2);
+        Assert.True(state.Time < 0.1f, "replayed from the start: " + state.Time);
+
+        // Its own object's player comes first; none at all is skipped.
+        var own = (Efx_Animation)fx.Manager.createAndPlay("efx_own", Vector3.Zero, Vector3.Zero)!.efxSet![0];
+        var none = (Efx_Animation)fx.Manager.createAndPlay("efx_none", Vector3.Zero, Vector3.Zero)!.efxSet![0];
+        fx.Frames(2);
+        Assert.Same(own.Owner.Get<ClipListPlayer>(), own.m_animation);
+        Assert.True(own.m_animation!.IsPlaying);
+        Assert.Null(none.m_animation);
     }
 
     [Fact]

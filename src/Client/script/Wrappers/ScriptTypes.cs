@@ -340,3 +340,5 @@ using Vesko;
 [assembly: VeskoWrap(typeof(Client.Effects.IMGE_Vortex))]
 [assembly: VeskoWrap(typeof(Client.Effects.IMGE_ViewReversal))]
 [assembly: VeskoWrap(typeof(Client.Effects.Efx_UIFloatWord), Exclude = new[] { "m_uiSpacePos", "m_timedelta", "m_fDelayBuf", "m_fDurationBuf", "m_bIsPlay", "m_bIsStart", "m_bIsOver" })]
+[assembly: VeskoWrap(typeof(Client.Effects.Efx_UIHolyBoard), Exclude = new[] { "m_uiSpacePos", "m_timedelta", "m_fDelayBuf", "m_fDurationBuf", "m_bIsPlay", "m_bIsStart", "m_bIsOver" })]
+[assembly: VeskoWrap(typeof(Client.Effects.Efx_UISkillBoard), Exclude = new[] { "m_timedelta", "m_fDelayBuf", "m_fDurationBuf", "m_bIsPlay", "m_bIsStart", "m_bIsOver" })]

@@ -177,4 +177,69 @@ public sealed class UIEffectTests
         floating.setPosition(Vector3.Zero);
         Assert.Equal(before, floating.Transform.Position);
     }
+
+    [Fact]
+    public void A_skill_board_writes_its_first_active_label_and_names_its_sprites_and_skips_what_it_lacks()
+    {
+        using var fx = new EffectFixture();
+        CUILabel? hidden = null, shown = null;
+        fx.AddEffect("efx_board", obj =>
+        {
+            var part = EffectFixture.Child(obj, "board");
+            var board = part.Add<Efx_UISkillBoard>();
+            var off = EffectFixture.Child(part, "off");
+            hidden = off.Add<CUILabel>();
+            off.Active = false;
+            shown = EffectFixture.Child(part, "on").Add<CUILabel>();
+            board.logo = EffectFixture.Child(part, "logo").Add<CUISprite>();
+        });
+        fx.AddEffect("efx_bare", obj => EffectFixture.Child(obj, "board").Add<Efx_UISkillBoard>());
+        var board = fx.Manager.createEfx("efx_board")!.Owner.GetInChildren<Efx_UISkillBoard>()!;
+        fx.Frames(1);
+        Assert.Same(shown, board.label);
+        board.setText("Fire Ring");
+        board.setLogo("skill-fire");
+        board.setBoard("frame-gold");
+        Assert.Equal("Fire Ring", shown!.Text);
+        Assert.Equal("", hidden!.Text);
+        Assert.Equal("skill-fire", board.logo!.SpriteName);
+        board.setText(null);
+        Assert.Equal("", shown.Text);
+
+        // A board with no label or sprites: every setter does nothing.
+        var bare = fx.Manager.createEfx("efx_bare")!.Owner.GetInChildren<Efx_UISkillBoard>()!;
+        fx.Frames(1);
+        bare.setText("x");
+        bare.setLogo("a");
+        bare.setBoard("b");
+        Assert.Null(bare.label);
+    }
+
+    [Fact]
+    public void A_holy_board_is_a_float_word_that_also_names_its_sprite()
+    {
+        using var fx = new EffectFixture();
+        fx.AddEffect("efx_holy", obj =>
+        {
+            var word = EffectFixture.Child(obj, "word");
+            var holy = word.Add<Efx_UIHolyBoard>();
+            word.Add<CText>();
+            holy.sprite = EffectFixture.Child(word, "icon").Add<CUISprite>();
+        });
+        fx.AddEffect("efx_holy_bare", obj => EffectFixture.Child(obj, "word").Add<Efx_UIHolyBoard>());
+        var holy = fx.Manager.createEfx("efx_holy")!.Owner.GetInChildren<Efx_UIHolyBoard>()!;
+        fx.Frames(1);
+        holy.setText("+300");
+        holy.setSprite("buff-holy");
+        Assert.Equal("+300", holy.text!.Text);
+        Assert.Equal("buff-holy", holy.sprite!.SpriteName);
+        holy.setSprite(null);
+        Assert.Equal("", holy.sprite.SpriteName);
+
+        var bare = fx.Manager.createEfx("efx_holy_bare")!.Owner.GetInChildren<Efx_UIHolyBoard>()!;
+        fx.Frames(1);
+        bare.setSprite("buff-holy");
+        bare.setText("x");
+        Assert.Null(bare.sprite);
+    }
 }
