@@ -5,17 +5,9 @@ public sealed class CgMaskInfo : FrameBaseInfo
 {
     public float black_duration;
 
-    public override void Init(Dictionary<string, object?> table)
+    protected override void WalkKeys(FrameKeys keys)
     {
-        idx = TableConvert.IntParse(table, "key_frame");
-        black_duration = TableConvert.FloatParse(table, "black_duration");
-    }
-
-    public override Dictionary<string, object?> ToTable()
-    {
-        var t = NewTable();
-        t["key_frame"] = (double)idx;
-        t["black_duration"] = (double)black_duration;
-        return t;
+        keys.Int("key_frame", ref idx);
+        keys.Float("black_duration", ref black_duration);
     }
 }

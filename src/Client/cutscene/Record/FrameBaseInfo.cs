@@ -7,13 +7,21 @@ public abstract class FrameBaseInfo
     public int idx;
 
     /// <summary>Fills the fields from one key-frame table.</summary>
-    public abstract void Init(Dictionary<string, object?> table);
+    public virtual void Init(Dictionary<string, object?> table) => WalkKeys(FrameKeys.Reading(table));
 
     /// <summary>A key frame of the same class with the same values (every field is a value or a text).</summary>
     public virtual FrameBaseInfo Clone() => (FrameBaseInfo)MemberwiseClone();
 
     /// <summary>A new table with one entry per key of the class: whole and decimal numbers as numbers, texts as they are.</summary>
-    public abstract Dictionary<string, object?> ToTable();
+    public virtual Dictionary<string, object?> ToTable()
+    {
+        var table = new Dictionary<string, object?>(StringComparer.Ordinal);
+        WalkKeys(FrameKeys.Writing(table));
+        return table;
+    }
 
-    protected static Dictionary<string, object?> NewTable() => new(StringComparer.Ordinal);
+    /// <summary>Every key of the class with its field, in the order of the record format; none by default.</summary>
+    protected virtual void WalkKeys(FrameKeys keys)
+    {
+    }
 }

@@ -34,4 +34,15 @@ public static class EffectCurves
     {
         for (int i = 0; i < renderer.MaterialCount; i++) yield return renderer.InstanceOf(i);
     }
+
+    /// <summary>Each material of each renderer still alive, as the renderer's own copy; none for no renderers.</summary>
+    public static IEnumerable<Material> MaterialsOfLiving(Renderer[]? renderers)
+    {
+        if (renderers is null) yield break;
+        foreach (var renderer in renderers)
+        {
+            if (!renderer.IsAlive()) continue;
+            foreach (var material in Materials(renderer)) yield return material;
+        }
+    }
 }

@@ -32,16 +32,11 @@ public sealed class Efx_RenderAlpha : BaseEffect
 
     private void Apply(float alpha)
     {
-        if (m_render is null) return;
-        foreach (var renderer in m_render)
+        foreach (var material in EffectCurves.MaterialsOfLiving(m_render))
         {
-            if (!renderer.IsAlive()) continue;
-            foreach (var material in EffectCurves.Materials(renderer))
-            {
-                var color = material.GetColor(ColorName);
-                color.A = alpha;
-                material.SetColor(ColorName, color);
-            }
+            var color = material.GetColor(ColorName);
+            color.A = alpha;
+            material.SetColor(ColorName, color);
         }
     }
 }

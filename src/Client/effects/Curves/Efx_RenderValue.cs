@@ -25,9 +25,6 @@ public sealed class Efx_RenderValue : BaseEffect
     {
         m_fCureFactor = valueCure.Evaluate(DurationRate);
         float value = EffectCurves.Blend(from, to, m_fCureFactor);
-        if (m_render is null) return;
-        foreach (var renderer in m_render)
-            if (renderer.IsAlive())
-                foreach (var material in EffectCurves.Materials(renderer)) material.SetFloat(valueName, value);
+        foreach (var material in EffectCurves.MaterialsOfLiving(m_render)) material.SetFloat(valueName, value);
     }
 }

@@ -70,21 +70,22 @@ public sealed class CImageMask : Component, IUpdateControl, IScale
             return;
         }
         flNowTime += blIngoreTimeScale ? CTimer.RealDelta : Time.Delta;
-        bool ended;
-        if (blIsDec)
-        {
-            imageTarget.FillAmount = fltFinishTime <= 0 ? 0 : fltEnd - flNowTime / fltFinishTime;
-            ended = imageTarget.FillAmount <= 0;
-        }
-        else
-        {
-            float fill = fltFinishTime <= 0 ? fltEnd : flNowTime / fltFinishTime;
-            imageTarget.FillAmount = fill;
-            ended = fill >= fltEnd;
-        }
+        float fill = FillAt(blIsDec, fltFinishTime, flNowTime, fltEnd);
+        imageTarget.FillAmount = fill;
+        bool ended = FillEnded(blIsDec, imageTarget.FillAmount, fill, fltEnd);
         if (ended) blIsPlaying = false;
         if (timeText.IsAlive()) timeText!.text = ended ? "" : SecondsLeft(fltFinishTime, flNowTime);
     }
+
+    /// <summary>The fill after <paramref name="now"/> of <paramref name="finish"/> seconds: down from
+    /// <paramref name="end"/> to 0, or up to it; a finish of 0 or less jumps to the last fill.</summary>
+    internal static float FillAt(bool decreasing, float finish, float now, float end) =>
+        decreasing ? (finish <= 0 ? 0 : end - now / finish) : (finish <= 0 ? end : now / finish);
+
+    /// <summary>A countdown ends at the empty fill the target shows (<paramref name="shown"/>, after its
+    /// clamping); a count-up once the fill asked for reaches the end.</summary>
+    internal static bool FillEnded(bool decreasing, float shown, float fill, float end) =>
+        decreasing ? shown <= 0 : fill >= end;
 
     /// <summary>Whole seconds left, halves to the even number.</summary>
     internal static string SecondsLeft(float finish, float now) =>

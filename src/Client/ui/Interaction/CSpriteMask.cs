@@ -54,18 +54,9 @@ public sealed class CSpriteMask : Component, IUpdateControl
             return;
         }
         flNowTime += boolIngoreTimeScale ? CTimer.RealDelta : Time.Delta;
-        bool ended;
-        if (isDec)
-        {
-            spriteTarget.FillAmount = flFinishTime <= 0 ? 0 : flEnd - flNowTime / flFinishTime;
-            ended = spriteTarget.FillAmount <= 0;
-        }
-        else
-        {
-            float fill = flFinishTime <= 0 ? flEnd : flNowTime / flFinishTime;
-            spriteTarget.FillAmount = fill;
-            ended = fill >= flEnd;
-        }
+        float fill = CImageMask.FillAt(isDec, flFinishTime, flNowTime, flEnd);
+        spriteTarget.FillAmount = fill;
+        bool ended = CImageMask.FillEnded(isDec, spriteTarget.FillAmount, fill, flEnd);
         if (ended) blIsPlaying = false;
         if (lblTime.IsAlive()) lblTime!.Text = ended ? "" : CImageMask.SecondsLeft(flFinishTime, flNowTime);
     }
