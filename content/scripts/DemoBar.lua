@@ -4,7 +4,8 @@
 -- Adding a demo view takes two entries:
 --   1. here, in DemoBar.views: its name (what its button sends) = { bundle = the view's bundle and
 --      template name, show = an optional function(view) that fills the opened view, close = an
---      optional function(view) run before it goes, onEvent = an optional function(view, event, value)
+--      optional function(view) run before it goes, hidesName = true when it covers the scene's name line,
+--      onEvent = an optional function(view, event, value)
 --      for the view's own events (named "DEMO_...", the value as text) };
 --   2. in content/bundles/ui_demo_bar/ui_demo_bar.template.json: one button under "bar" (a copy of
 --      "btnText" moved 144 to the right of the last button), whose CButton sends "DEMO_OPEN" with the name as StrParam.
@@ -12,19 +13,21 @@
 
 local DemoBar = {
   views = {
-    text = { bundle = "ui_text_demo", show = function(view) require("DemoText").show(view) end,
+    text = { hidesName = true, bundle = "ui_text_demo", show = function(view) require("DemoText").show(view) end,
       close = function(view) require("DemoText").close(view) end,
       onEvent = function(view, event, value) require("DemoText").onEvent(view, event, value) end },
     interaction = { bundle = "ui_demo_controls", show = function(view) require("DemoInteraction").show(view) end,
       close = function(view) require("DemoInteraction").close(view) end },
-    sound = { bundle = "ui_sound_demo", show = function(view) require("DemoSound").show(view) end,
+    sound = { hidesName = true, bundle = "ui_sound_demo", show = function(view) require("DemoSound").show(view) end,
       close = function(view) require("DemoSound").close(view) end },
-    lists = { bundle = "ui_lists_demo", show = function(view) require("DemoLists").show(view) end,
+    lists = { hidesName = true, bundle = "ui_lists_demo", show = function(view) require("DemoLists").show(view) end,
       close = function(view) require("DemoLists").close(view) end },
     -- Not a view: the world demo's scene.
     world = { scene = 5 },
   },
   BAR = "ui_demo_bar",
+  -- The scene's name line: the views that cover the middle of the screen hide it while they are open.
+  NAME_LINE = "SampleHud/player_name",
   bar = nil,
   open = nil,      -- { name, object, entry } of the view shown
 }
@@ -63,6 +66,9 @@ function DemoBar.closeView()
   if not open then return end
   DemoBar.open = nil
   if open.entry.close then open.entry.close(open.object) end
+  -- The scene may have gone with its name line (a scene load closes the view too).
+  local nameLine = open.nameLine
+  if nameLine then pcall(function() nameLine.Active = true end) end
   CRynUIManager.getInstance():RemoveViewBase(open.entry.bundle)
   ResourceMgr.recoverObject(open.object)
 end
@@ -84,6 +90,13 @@ function DemoBar.openView(name)
     return
   end
   DemoBar.open = { name = name, object = view, entry = entry }
+  if entry.hidesName then
+    local nameLine = SceneObject and SceneObject.FindByPath(DemoBar.NAME_LINE)
+    if nameLine then
+      nameLine.Active = false
+      DemoBar.open.nameLine = nameLine
+    end
+  end
   CRynUIManager.getInstance():AddViewBase(entry.bundle, ResourceMgr.getComponent(view, "CRynViewBase"))
   if entry.show then entry.show(view) end
   print("demo " .. name .. " shown")

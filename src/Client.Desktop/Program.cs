@@ -121,6 +121,11 @@ public static class Program
 
     private static int RunWindow(DesktopOptions options, RunWatch watch, InputScriptPlayer? injected)
     {
+        if (WindowHost.MissingDisplay() is { } missing)
+        {
+            Console.Error.WriteLine("error: " + missing);
+            return 1;
+        }
         using var window = new WindowHost(WindowWidth, WindowHeight, Title) { InputScript = injected };
         if (options.AudioOut is null) Tavra.Audio.UseOutput(DeviceAudioOutput.Open());
         if (window.Run(options.Frames, options.Screenshot, () => watch.IsLastFrame(Time.FrameCount + 1))) return 0;

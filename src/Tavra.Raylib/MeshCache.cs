@@ -20,13 +20,18 @@ internal sealed class MeshCache : IDisposable
 
     private readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> stale = [];
+    // Entries of released meshes, handed to the next new mesh: meshes come and go (pooled effects' groups grow
+    // past the merge limit and fall back under it), and their bookkeeping need not come and go with them.
+    private readonly Stack<Entry> spare = new();
     private long frame;
 
     public unsafe Entry Get(Mesh mesh)
     {
         if (!entries.TryGetValue(mesh, out var e))
         {
-            e = new Entry { Version = -1, IndexVersion = -1, SkinVersion = -1, Vao = Rlgl.LoadVertexArray() };
+            e = spare.Count > 0 ? spare.Pop() : new Entry();
+            e.Version = e.IndexVersion = e.SkinVersion = -1;
+            e.Vao = Rlgl.LoadVertexArray();
             entries[mesh] = e;
         }
         e.LastUsedFrame = frame;
@@ -94,8 +99,12 @@ internal sealed class MeshCache : IDisposable
             if (frame - e.LastUsedFrame > FramesBeforeRelease) stale.Add(mesh);
         foreach (var mesh in stale)
         {
-            Free(entries[mesh]);
+            var e = entries[mesh];
+            Free(e);
             entries.Remove(mesh);
+            e.Vbo = e.Ebo = e.SkinVbo = e.Vao = 0;
+            e.VertexCapacity = e.IndexCapacity = 0;
+            spare.Push(e);
         }
         stale.Clear();
     }

@@ -27,6 +27,8 @@ public sealed class WindowHost : IDisposable
 
     public WindowHost(int width, int height, string title)
     {
+        // The native layer crashes the process when it finds no display, so the missing one is said first.
+        if (MissingDisplay() is { } missing) throw new InvalidOperationException(missing);
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib_cs.Raylib.InitWindow(width, height, title);
@@ -37,6 +39,15 @@ public sealed class WindowHost : IDisposable
         renderer = new GpuRenderer();
         RenderBackends.Current = renderer;
         Application.SetScreenSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Why no window can open here (a desktop without a display), or null.</summary>
+    public static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        bool any = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return any ? null : "no display to open the window on (DISPLAY is not set): start it with ./run, under xvfb-run, or with --headless";
     }
 
     /// <summary>

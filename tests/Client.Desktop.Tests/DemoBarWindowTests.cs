@@ -14,7 +14,8 @@ public sealed class DemoBarWindowTests : IAsyncLifetime
     private static readonly Color TextButtonColor = new(0.26f, 0.45f, 0.78f);
     private static readonly Color TextViewColor = new(0.10f, 0.13f, 0.20f);
     private static readonly Color SceneColor = new(0.16f, 0.34f, 0.30f);
-    private const int TextButtonX = 136 + 66, BarMiddleY = 28;
+    // The button's colour is read near its left edge, clear of its centred label.
+    private const int TextButtonX = 136 + 66, TextButtonEdgeX = 136 + 8, BarMiddleY = 28;
 
     public async Task InitializeAsync() => road = await RoadRun.StartAsync();
 
@@ -23,8 +24,8 @@ public sealed class DemoBarWindowTests : IAsyncLifetime
     private static void AssertBar(Screenshot image)
     {
         // The pointer that clicked may still rest on the button, which then shows its hover tint.
-        Assert.True(image.IsNear(TextButtonX, BarMiddleY, TextButtonColor, 10) || image.IsNear(TextButtonX, BarMiddleY, new Color(0.26f * 0.9f, 0.45f * 0.9f, 0.78f * 0.9f), 14),
-            "the Text button: " + image.At(TextButtonX, BarMiddleY));
+        Assert.True(image.IsNear(TextButtonEdgeX, BarMiddleY, TextButtonColor, 10) || image.IsNear(TextButtonEdgeX, BarMiddleY, new Color(0.26f * 0.9f, 0.45f * 0.9f, 0.78f * 0.9f), 14),
+            "the Text button: " + image.At(TextButtonEdgeX, BarMiddleY));
         Assert.True(image.IsNear(1000, 6, BarColor, 14), "the bar: " + image.At(1000, 6));
         // The button's label: light ink on the button.
         Assert.True(image.CountNear(TextButtonX - 60, BarMiddleY - 18, 120, 36, new Color(0.97f, 0.97f, 0.95f), 60) > 20, "the button's label");

@@ -53,6 +53,8 @@ public sealed class ListsDemoWindowTests : IAsyncLifetime
         // The open fold body inside its frame, the frame around it.
         Assert.True(image.IsNear(780, 330, FoldBody, 10), "the open body: " + At(780, 330));
         Assert.True(image.IsNear(463, 280, FoldFrame, 8), "the fold's frame: " + At(463, 280));
+        // Between the list and the fold's frame the scene shows: its name line is hidden while the view covers it.
+        Assert.Equal(0, image.CountNear(438, 130, 18, 80, new Color(0.97f, 0.95f, 0.85f), 80));
         // Grid cells inside the toolkit panel; below its clip region the panel's frame, no cell.
         Assert.True(image.IsNear(900, 470, Cell, 10), "the first cell: " + At(900, 470));
         Assert.True(image.IsNear(900, 704, ToolkitFrame, 10), "below the clip: " + At(900, 704));

@@ -85,7 +85,9 @@ internal sealed class TemplateBuilder
                 if (placement.TryGetProperty("anchorMax", out v)) rect.AnchorMax = Vector2Of(v);
                 if (placement.TryGetProperty("pivot", out v)) rect.Pivot = Vector2Of(v);
                 if (placement.TryGetProperty("sizeDelta", out v)) rect.SizeDelta = Vector2Of(v);
-                if (placement.TryGetProperty("anchoredPosition", out v)) rect.AnchoredPosition = Vector2Of(v);
+                // Left out, the anchored position is zero: the pivot sits on its anchor point, wherever the
+                // parent's pivot is.
+                rect.AnchoredPosition = placement.TryGetProperty("anchoredPosition", out v) ? Vector2Of(v) : Vector2.Zero;
                 if (placement.TryGetProperty("z", out v)) rect.LocalPosition = rect.LocalPosition with { Z = v.ValueKind == JsonValueKind.Number ? (float)v.GetDouble() : throw new FormatException("z is not a number") };
             }
             else if (placement.TryGetProperty("position", out var p))

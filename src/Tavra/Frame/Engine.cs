@@ -30,5 +30,6 @@ public static class Engine
         SceneSky.Reset();
         Audio.Reset();
         DeviceCapabilities.Reset();
+        ParticleMeshTable.Reset();
     }
 }

@@ -21,17 +21,26 @@ internal static class TreeOrdering
         return t.TreeOrderVersion == walkedVersion ? t.TreeOrderIndex : -1;
     }
 
+    // The walk only numbers (it calls nothing that could change the trees), so it reads the scenes' lists in
+    // place: pooled objects coming and going change the trees many times a second, and a copy each time adds up.
     private static void Walk()
     {
         walkedVersion = version;
         int next = 0;
-        foreach (var root in Scenes.AllRoots()) Number(root, ref next);
+        var loaded = Scenes.LoadedScenesInOrder;
+        for (int s = 0; s < loaded.Count; s++) NumberAll(loaded[s].Roots, ref next);
+        NumberAll(Scenes.Kept.Roots, ref next);
+    }
+
+    private static void NumberAll(List<Transform> transforms, ref int next)
+    {
+        for (int i = 0; i < transforms.Count; i++) Number(transforms[i], ref next);
     }
 
     private static void Number(Transform t, ref int next)
     {
         t.TreeOrderIndex = next++;
         t.TreeOrderVersion = walkedVersion;
-        foreach (var child in t.ChildList) Number(child, ref next);
+        NumberAll(t.ChildList, ref next);
     }
 }

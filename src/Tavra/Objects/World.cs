@@ -251,26 +251,56 @@ internal static class World
         }
     }
 
+    // Lists for the trees being destroyed, kept for the next destruction (one a nesting level: a callback may
+    // destroy other objects meanwhile): pooled copies are destroyed as the pool trims, and that is no reason to allocate.
+    private static readonly Stack<List<SceneObject>> SpareTrees = new();
+
     private static void DestroyObject(SceneObject obj)
     {
         if (obj.IsDestroyed || obj.Destroying) return;
-        var tree = new List<SceneObject>();
-        CollectTree(obj, tree);
-        foreach (var o in tree) o.Destroying = true;
-        // Everything is told it is going off first, then that it is gone, parents before children.
-        foreach (var o in tree)
-            foreach (var c in o.Components.ToArray())
-                if (c.IsOn && !c.IsDestroyed) { c.IsOn = false; Call(c, Callback.Disabled); }
-        foreach (var o in tree)
-            foreach (var c in o.Components.ToArray())
-                if (c.IsAwake && !c.IsDestroyed) Call(c, Callback.Destroyed);
-        obj.Transform.DetachForDestroy();
-        foreach (var o in tree)
+        var tree = SpareTrees.Count > 0 ? SpareTrees.Pop() : [];
+        try
         {
-            foreach (var c in o.Components) Forget(c);
-            o.IsDestroyed = true;
+            CollectTree(obj, tree);
+            foreach (var o in tree) o.Destroying = true;
+            // Everything is told it is going off first, then that it is gone, parents before children.
+            foreach (var o in tree) CallOnCopy(o.Components, going: true);
+            foreach (var o in tree) CallOnCopy(o.Components, going: false);
+            obj.Transform.DetachForDestroy();
+            foreach (var o in tree)
+            {
+                foreach (var c in o.Components) Forget(c);
+                o.IsDestroyed = true;
+            }
+            foreach (var o in tree) o.Transform.ForgetTreeLinks();
         }
-        foreach (var o in tree) o.Transform.ForgetTreeLinks();
+        finally
+        {
+            tree.Clear();
+            SpareTrees.Push(tree);
+        }
+    }
+
+    // Tells an object's components they go off (going) or are gone, walking a copy, as callbacks may change the list.
+    private static void CallOnCopy(List<Component> components, bool going)
+    {
+        int count = components.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        components.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var c = copy[i];
+                if (going && c.IsOn && !c.IsDestroyed) { c.IsOn = false; Call(c, Callback.Disabled); }
+                else if (!going && c.IsAwake && !c.IsDestroyed) Call(c, Callback.Destroyed);
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
+        }
     }
 
     private static void DestroyComponent(Component c)

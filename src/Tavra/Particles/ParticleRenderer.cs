@@ -3,8 +3,9 @@ namespace Tavra;
 /// <summary>
 /// Draws the live particles of the <see cref="ParticleSpray"/> on its object as quads facing the camera,
 /// turned by each particle's rotation. Renderers that share a material and sorting order and that the
-/// camera sees are built together, in world space, into meshes the first of them keeps and reuses, so
-/// they make one draw however many vertices they hold; a mesh is split at 65,535 vertices (16-bit indices).
+/// camera sees are built together, in world space, by the first of them, into meshes the group keeps and
+/// reuses (<see cref="ParticleMeshTable"/>), so they make one draw however many vertices they hold, whichever
+/// renderer leads; a mesh is split at 65,535 vertices (16-bit indices).
 /// </summary>
 [KeepLiveList]
 public sealed class ParticleRenderer : Renderer
@@ -14,8 +15,6 @@ public sealed class ParticleRenderer : Renderer
 
     private static Material? additive;
 
-    // The meshes this renderer built as the first of its group, one list a camera, kept across frames.
-    private readonly Dictionary<Camera, List<Mesh>> meshesByCamera = [];
     private ParticleSpray? spray;
 
     /// <summary>The additive material particles draw with when they have none.</summary>
@@ -41,12 +40,7 @@ public sealed class ParticleRenderer : Renderer
             if (other.Joins(camera, material, SortingOrder, Clip)) return;
         }
         if (self < 0) return;
-        if (!meshesByCamera.TryGetValue(camera, out var meshes))
-        {
-            DropDeadCameras();
-            meshes = [];
-            meshesByCamera[camera] = meshes;
-        }
+        var meshes = ParticleMeshTable.MeshesOf(new ParticleGroupKey(camera, material, SortingOrder, Clip));
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
         int used = 0, quads = 0;
@@ -73,18 +67,6 @@ public sealed class ParticleRenderer : Renderer
         mesh.Apply();
         var order = new DrawOrder(SortingOrder, 0, TransformCache.TreeOrder);
         for (int m = 0; m < used; m++) submitter.Draw(meshes[m], 0, material, Matrix4x4.Identity, order, Clip);
-    }
-
-    /// <summary>How many cameras this renderer keeps meshes for (destroyed ones are dropped when a new camera comes).</summary>
-    internal int CameraMeshCount => meshesByCamera.Count;
-
-    private void DropDeadCameras()
-    {
-        List<Camera>? dead = null;
-        foreach (var camera in meshesByCamera.Keys)
-            if (!camera.IsAlive()) (dead ??= []).Add(camera);
-        if (dead is null) return;
-        foreach (var camera in dead) meshesByCamera.Remove(camera);
     }
 
     private ParticleSpray? Spray => spray is not null && spray.IsAlive() && ReferenceEquals(spray.Owner, Owner) ? spray : spray = Get<ParticleSpray>();

@@ -151,6 +151,9 @@ public static class Scenes
         foreach (var op in batch) Complete(op);
     }
 
+    /// <summary>The loaded scenes' own list, for walks that change nothing.</summary>
+    internal static List<Scene> LoadedScenesInOrder => LoadedScenes;
+
     /// <summary>Roots of the loaded scenes, then the kept ones, in order.</summary>
     internal static IEnumerable<Transform> AllRoots()
     {

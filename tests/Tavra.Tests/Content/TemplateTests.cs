@@ -167,6 +167,22 @@ public sealed class TemplateTests : EngineTestBase
     }
 
     [Fact]
+    public void A_child_without_an_anchored_position_sits_on_its_anchors_under_a_parent_pivoted_off_centre()
+    {
+        var button = new
+        {
+            name = "button",
+            rect = new { anchorMin = new[] { 0, 0.5 }, anchorMax = new[] { 0, 0.5 }, pivot = new[] { 0, 0.5 }, anchoredPosition = new[] { 136, 0 }, sizeDelta = new[] { 132, 40 } },
+            children = new object[] { new { name = "label", rect = new { anchorMin = new[] { 0, 0 }, anchorMax = new[] { 1, 1 }, sizeDelta = new[] { 0, 0 } } } },
+        };
+        var template = AssetBundle.OpenMemory(new TestBundle("ui_b").Add("button", "template", TestBundle.Template(button)).Build())!.LoadAsset<SceneObject>("button")!;
+        var label = (RectTransform)template.Transform.GetChild(0);
+        Assert.Equal(Vector2.Zero, label.AnchoredPosition);
+        // The label covers the button: its centre is half the button's width right of the button's pivot.
+        Assert.Equal(new Vector3(66, 0, 0), label.LocalPosition);
+    }
+
+    [Fact]
     public void A_copy_remaps_references_inside_it_shares_assets_and_wakes_with_its_values()
     {
         var bundle = Bundle(Root);

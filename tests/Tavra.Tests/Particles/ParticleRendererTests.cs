@@ -95,17 +95,54 @@ public sealed class ParticleRendererTests : EngineTestBase
         Assert.Equal(20, calls.Single(c => c.Batch.Clip is null).Vertices.Length);
     }
 
-    [Fact]
-    public void Meshes_kept_for_a_destroyed_camera_are_dropped_when_another_camera_draws()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_group_whose_leader_goes_keeps_drawing_the_others_into_the_same_meshes(bool destroy)
+    {
+        LookingAlongZ();
+        var sparks = new Material(BuiltinShaders.Additive);
+        // Above the merge limit, so the group's own mesh reaches the backend and can be compared.
+        var leader = System("leader", 300, sparks);
+        System("second", 300, sparks);
+        System("third", 300, sparks);
+        var before = RenderTestScene.Record().GeometryCalls.Single();
+        Assert.Equal(3600, before.Vertices.Length);
+
+        if (destroy) leader.Owner.DestroyNow();
+        else leader.Enabled = false;
+        var after = RenderTestScene.Record().GeometryCalls.Single();
+
+        Assert.Equal(2400, after.Vertices.Length);
+        Assert.NotNull(before.Batch.Mesh);
+        Assert.Same(before.Batch.Mesh, after.Batch.Mesh);
+        Assert.Equal(1, ParticleMeshTable.Count);
+    }
+
+    [Theory]
+    [InlineData("destroyed camera")]
+    [InlineData("idle group")]
+    public void A_new_group_lets_go_of_the_meshes_of_destroyed_cameras_and_idle_groups(string gone)
     {
         var first = LookingAlongZ();
-        var renderer = System("fx", 4);
+        var old = System("old", 4, new Material(BuiltinShaders.Additive));
         RenderTestScene.Record();
-        Assert.Equal(1, renderer.CameraMeshCount);
-        first.Owner.DestroyNow();
-        LookingAlongZ();
+        Assert.Equal(1, ParticleMeshTable.Count);
+
+        if (gone == "destroyed camera")
+        {
+            first.Owner.DestroyNow();
+            LookingAlongZ();
+        }
+        else
+        {
+            old.Owner.DestroyNow();
+            System("new", 4, new Material(BuiltinShaders.Additive));
+            Time.FrameCount += ParticleMeshTable.IdleFrames + 1;
+        }
         RenderTestScene.Record();
-        Assert.Equal(1, renderer.CameraMeshCount);
+
+        Assert.Equal(1, ParticleMeshTable.Count);
     }
 
     [Fact]

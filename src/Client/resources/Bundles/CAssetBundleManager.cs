@@ -332,8 +332,9 @@ public sealed partial class CAssetBundleManager : Component, IWorkService
                 checkForGCTick(0, true);
                 DebugConsole.update_msg_abbag();
                 float elapsed = DebugConsole.Mark_Duration("");
-                DebugConsole.add_track("RP Release", elapsed.ToString(CultureInfo.InvariantCulture) + " | "
-                    + (before - m_dicBundleBufferPool.Count).ToString(CultureInfo.InvariantCulture));
+                if (DebugConsole.IsActive)
+                    DebugConsole.add_track("RP Release", elapsed.ToString(CultureInfo.InvariantCulture) + " | "
+                        + (before - m_dicBundleBufferPool.Count).ToString(CultureInfo.InvariantCulture));
             }
             yield return null;
         }

@@ -112,7 +112,10 @@ public sealed class CResourcePool : Component, IWorkService
         }
         DebugConsole.update_msg_gcbag();
         float elapsed = DebugConsole.Mark_Duration("");
-        DebugConsole.add_track("AB Release", elapsed.ToString(CultureInfo.InvariantCulture) + " | " + dropped.ToString(CultureInfo.InvariantCulture));
+        // The console's track text, like its other texts, is only kept while the console is on: a pass with
+        // the console off builds no text.
+        if (DebugConsole.IsActive)
+            DebugConsole.add_track("AB Release", elapsed.ToString(CultureInfo.InvariantCulture) + " | " + dropped.ToString(CultureInfo.InvariantCulture));
     }
 
     private static void DestroyParked(SceneObject copy)

@@ -64,16 +64,28 @@ public sealed class LegacyPoolTests : IDisposable
         Assert.Equal(halvingPass, passes);
     }
 
-    [Fact]
-    public void The_pass_runs_once_more_than_15_s_of_unscaled_time_have_gathered()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_pass_runs_once_more_than_15_s_of_unscaled_time_have_gathered(bool consoleOn)
     {
-        Park("obj_rock", 2, 0);
-        Time.Scale = 0.1f;
-        f.Frames(3, 5.0);
-        Assert.Equal(2, Pool.getObjectPoolCount("obj_rock"));
-        f.Frames(1, 0.5);
-        Assert.Equal(1, Pool.getObjectPoolCount("obj_rock"));
-        Assert.Contains("AB Release", DebugConsole.m_dicMsgTrackInfo.Keys);
+        bool wasOn = DebugConsole.IsActive;
+        DebugConsole.IsActive = consoleOn;
+        try
+        {
+            Park("obj_rock", 2, 0);
+            Time.Scale = 0.1f;
+            f.Frames(3, 5.0);
+            Assert.Equal(2, Pool.getObjectPoolCount("obj_rock"));
+            f.Frames(1, 0.5);
+            Assert.Equal(1, Pool.getObjectPoolCount("obj_rock"));
+            // The pass leaves its track for the console only while the console is on.
+            Assert.Equal(consoleOn, DebugConsole.m_dicMsgTrackInfo.ContainsKey("AB Release"));
+        }
+        finally
+        {
+            DebugConsole.IsActive = wasOn;
+        }
     }
 
     [Fact]
