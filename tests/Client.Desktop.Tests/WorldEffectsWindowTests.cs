@@ -15,67 +15,55 @@ namespace Client.Desktop.Tests;
 /// chain's hit lands: its burst at the post, the camera shaken and then back.
 /// </summary>
 [Trait("Category", "Window")]
-public sealed class WorldEffectsWindowTests : IDisposable
+public sealed class WorldEffectsWindowTests() : WorldWindow("effects", 1.0 / 60)
 {
-    private const int Width = Program.WindowWidth, Height = Program.WindowHeight;
-    private readonly string folder = Directory.CreateTempSubdirectory("tavra-effects-").FullName;
-    private readonly VirtualTimeSource clock = new();
-    private readonly string settingsPath = GlobalConfigure.p_path_setting;
     private readonly bool streamAssets = GlobalConfigure.OPEN_STREAM_ASSET;
     private readonly IPackageFileChecker savedChecker = CoreServices.FileChecker;
     private readonly PackageFileChecker ownChecker = new();
 
-    public void Dispose()
+    protected override void End()
     {
-        if (WorldDemo.Current.IsAlive()) WorldDemo.Current!.Owner.DestroyNow();
-        WorldDemo.Only(null);
+        base.End();
         GlobalConfigure.OPEN_STREAM_ASSET = streamAssets;
         ownChecker.Release();
         CoreServices.FileChecker = savedChecker;
-        GlobalConfigure.p_path_setting = settingsPath;
-        GlobalConfigure.m_dicSettingDatas.Clear();
-        Engine.Reset();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
-    /// <summary>Scene 5 with only the effects part, in a window of its own.</summary>
-    private WindowHost Open()
+    /// <summary>Scene 5 with the effects part, its bundles read as a first run reads them.</summary>
+    private WindowHost StartEffects() => StartWorld(EffectsDemo.PartName, "effects", prepare: () =>
     {
-        var package = Path.Combine(folder, "package.zip");
-        Packer.ContentBuilder.Build(RoadRun.ContentFolder(), Path.Combine(folder, "stage"), package, TextWriter.Null);
-        Engine.Reset(clock);
-        CRoot._root = null;
-        CRoot._transform = null;
-        CRoot._gameobject = null;
-        Application.Configure(new ApplicationOptions { DataFolder = Path.Combine(folder, "data"), PackageFile = package });
-        GlobalPath.SetBaseFolders(Application.DataFolder, Application.StreamingFolder, Application.PackageFile);
-        GlobalConfigure.p_path_setting = Path.Combine(Application.DataFolder, "user_setting");
-        GlobalConfigure.m_dicSettingDatas.Clear();
-        CSecure.Reload();
         // Switches an earlier test in this process may have left on: the bundles are read as the first run reads them.
         GlobalConfigure.OPEN_STREAM_ASSET = false;
         GlobalConfigure.CensusAsset = false;
         // Zip handles of an earlier run's package would answer for this one's: this run has its own, and
         // the earlier checker comes back afterwards.
         CoreServices.FileChecker = ownChecker;
-        WorldDemo.Only(EffectsDemo.PartName);
-        WorldScene.Register(Program.Title);
-        Scenes.Load(WorldScene.BuildIndex);
-        return new WindowHost(Width, Height, "effects");
-    }
+    });
 
     [Fact]
     public void At_frame_90_the_aura_the_growing_chain_the_word_and_the_ui_sparkles_show()
     {
-        using var window = Open();
+        using var window = StartEffects();
+
         var stale = EffectsDemo.Current;
         var demo = RunUntil(window, () => EffectsDemo.Current is { } d && !ReferenceEquals(d, stale) ? d : null, "the effects part");
         while (demo.PartFrame < 89) Frame(window);
         var shot = Shot(window, "effects.png");
         Assert.Equal(90, demo.PartFrame);
         var camera = Camera.Main!;
-        (int X, int Y) Pixel(Vector3 world) => PixelOf(camera, world);
-        int Count(int cx, int cy, int half, Func<Color32, bool> test) => CountIn(shot, cx, cy, half, test);
+        (int X, int Y) Pixel(Vector3 world)
+        {
+            var s = camera.WorldToScreen(world);
+            return ((int)MathF.Round(s.X), Height - 1 - (int)MathF.Round(s.Y));
+        }
+        int Count(int cx, int cy, int half, Func<Color32, bool> test)
+        {
+            int n = 0;
+            for (int y = Math.Max(0, cy - half); y < Math.Min(Height, cy + half); y++)
+                for (int x = Math.Max(0, cx - half); x < Math.Min(Width, cx + half); x++)
+                    if (test(shot.At(x, y))) n++;
+            return n;
+        }
         static bool Green(Color32 c) => c.G > c.R + 10 && c.G > c.B + 10;
 
         // The aura: golden sparks around the centre avatar.
@@ -115,13 +103,6 @@ public sealed class WorldEffectsWindowTests : IDisposable
         Assert.True(ground >= 2, "the ground shows away from the effects");
     }
 
-    /// <summary>A world point's pixel, rows from the top.</summary>
-    private static (int X, int Y) PixelOf(Camera camera, Vector3 world)
-    {
-        var s = camera.WorldToScreen(world);
-        return ((int)MathF.Round(s.X), Height - 1 - (int)MathF.Round(s.Y));
-    }
-
     /// <summary>Pixels passing the test in the square of half side <paramref name="half"/> around a pixel.</summary>
     private static int CountIn(Screenshot shot, int cx, int cy, int half, Func<Color32, bool> test)
     {
@@ -135,7 +116,7 @@ public sealed class WorldEffectsWindowTests : IDisposable
     [Fact]
     public void When_the_chains_hit_lands_its_burst_lights_the_post_and_the_shake_moves_the_world_but_not_the_ui()
     {
-        using var window = Open();
+        using var window = StartEffects();
         var stale = EffectsDemo.Current;
         var demo = RunUntil(window, () => EffectsDemo.Current is { } d && !ReferenceEquals(d, stale) ? d : null, "the effects part");
         var orbit = TCameraController.getInstance();
@@ -157,7 +138,7 @@ public sealed class WorldEffectsWindowTests : IDisposable
 
         // The burst: warm light around the chain's end, where the calm frame had none.
         var camera = Camera.Main!;
-        var end = PixelOf(camera, target);
+        var end = ScreenPoint(camera, target);
         static bool Warm(Color32 c) => c.R > 220 && c.G > 140 && c.B < c.G - 40;
         int before = CountIn(calm, end.X, end.Y, 60, Warm), after = CountIn(shaken, end.X, end.Y, 60, Warm);
         Assert.True(after > 40 && after > 4 * before, $"the burst at the post: {after} warm pixels (calm frame {before})");
@@ -185,13 +166,4 @@ public sealed class WorldEffectsWindowTests : IDisposable
         Assert.Equal(Vector3.Zero, orbit.posOffset);
         Assert.Equal(calmPlate, TopRow(after2, PlateColumn, Yellow));
     }
-
-    private WindowFrames Frames => frames ??= new WindowFrames(clock, folder, 1.0 / 60);
-    private WindowFrames? frames;
-
-    private void Frame(WindowHost window, string? shot = null) => Frames.Frame(window, shot);
-
-    private Screenshot Shot(WindowHost window, string name) => Frames.Shot(window, name);
-
-    private T RunUntil<T>(WindowHost window, Func<T?> ready, string what, int limit = 3000) where T : class => Frames.RunUntil(window, ready, what, limit);
 }
