@@ -157,7 +157,7 @@ Console.WriteLine(string.Format(inv, "baseline: plain loop and hand-made batches
 Console.WriteLine(string.Format(inv, "pool: {0} of {1} creates served by parked copies, {2} bytes a frame over {3} frames with 20 effects a second ({6} bytes in all, in {7} frames); pooled create {4:F1} us against a fresh copy {5:F1} us",
     cycle.Served, cycle.Creates, allocPerFrame, allocFrames, Median(pooled) / 1e3, Median(fresh) / 1e3, allocated, allocatingFrames));
 bool met = frameRatio <= 1.5 && frameDraws <= plain.Draws && stepRatio <= 1.5 && allocPerFrame == 0 && reuse >= 1 && createRatio <= 0.5;
-Console.WriteLine(met ? "targets met: frame at most 1.5, no more draws than the baseline, step at most 1.5, nothing allocated, every create pooled, create at most 0.5"
+Console.WriteLine(met ? "targets met: frame at most 1.5, no more draws than the baseline, step at most 1.5, 0 bytes a frame, every create pooled, create at most 0.5"
     : "targets missed");
 Console.WriteLine(string.Format(inv, "effects bench: frame={0:F2} draws={1} baseline-draws={2} step={3:F2} alloc={4} reuse={5:F2} create={6:F2}",
     frameRatio, frameDraws, plain.Draws, stepRatio, allocPerFrame, reuse, createRatio));
