@@ -86,15 +86,6 @@ public static class CgUiLayer
         return canvas;
     }
 
-    private static RectTransform Stretched(Transform parent, string name)
-    {
-        var rect = new SceneObject(name) { Layer = Layers.Cg }.Add<RectTransform>();
-        rect.SetParent(parent, false);
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
-        rect.AnchoredPosition = Vector2.Zero;
-        rect.LocalScale = Vector3.One;
-        return rect;
-    }
+    private static RectTransform Stretched(Transform parent, string name) =>
+        CanvasControlTools.Stretched(parent, new SceneObject(name) { Layer = Layers.Cg });
 }

@@ -223,16 +223,6 @@ public sealed class CSourceCounter
         _freeLoadData.CheckRelease(now);
     }
 
-    private static void Call(EVENT_ASSET_LOAD_CALL_BACK? callBack, object? asset, int param1, object? param2)
-    {
-        if (callBack == null) return;
-        try
-        {
-            callBack(asset, param1, param2);
-        }
-        catch (Exception e)
-        {
-            DebugConsole.LogError("source counter callback failed: " + e);
-        }
-    }
+    private static void Call(EVENT_ASSET_LOAD_CALL_BACK? callBack, object? asset, int param1, object? param2) =>
+        LoadCallBacks.Call(callBack, asset, param1, param2, "source counter");
 }

@@ -267,18 +267,8 @@ public sealed class CSourcePool
         if (!string.IsNullOrEmpty(callBackEvent)) CMessageTranslator.getInstance().passToMainDirect(callBackEvent, copy);
     }
 
-    private static void Call(EVENT_ASSET_LOAD_CALL_BACK? callBack, object? copy, int param1, object? param2)
-    {
-        if (callBack == null) return;
-        try
-        {
-            callBack(copy, param1, param2);
-        }
-        catch (Exception e)
-        {
-            DebugConsole.LogError("source pool callback failed: " + e);
-        }
-    }
+    private static void Call(EVENT_ASSET_LOAD_CALL_BACK? callBack, object? copy, int param1, object? param2) =>
+        LoadCallBacks.Call(callBack, copy, param1, param2, "source pool");
 
     public bool CheckSource(string strSourceName) => GetParkedCount(strSourceName) > 0;
 

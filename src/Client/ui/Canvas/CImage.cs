@@ -182,12 +182,7 @@ public class CImage : CanvasImage, IUpdateControl, ISizeChange, IScale, ILoading
         var counter = Counter;
         if (counter is null) yield break;
         string bundleName = GetAtlasBundleName(atlasName);
-        while (!counter.CheckSource(atlasName) && _intTryTimes < CUITool.TRY_LOAD_TIMES)
-        {
-            if (!counter.CheckReadyLoad(atlasName)) counter.GetAsync(bundleName, atlasName, "ui", null, null, 0, null, 4);
-            _intTryTimes++;
-            yield return null;
-        }
+        while (CanvasControlTools.KeepWaitingForSource(counter, bundleName, atlasName, "ui", null, ref _intTryTimes)) yield return null;
         if (!counter.CheckSource(atlasName)) yield break;
         var asset = counter.AddCounter(atlasName, (SceneObject?)null);
         var data = asset switch

@@ -178,12 +178,7 @@ public class CRawImage : TextureImage, IUpdateControl, ISizeChange, IScale, ILoa
         _intTryTimes = 0;
         var counter = Counter;
         if (counter is null) yield break;
-        while (!counter.CheckSource(textureName) && _intTryTimes < CUITool.TRY_LOAD_TIMES)
-        {
-            if (!counter.CheckReadyLoad(textureName)) counter.GetAsync(bundleName, textureName, "tex", typeof(Texture2D), null, 0, null, 4);
-            _intTryTimes++;
-            yield return null;
-        }
+        while (CanvasControlTools.KeepWaitingForSource(counter, bundleName, textureName, "tex", typeof(Texture2D), ref _intTryTimes)) yield return null;
         if (!counter.CheckSource(textureName)) yield break;
         var asset = counter.AddCounter(textureName, (SceneObject?)null);
         if (asset is Texture texture) Install(texture, textureName, textureName);

@@ -14,7 +14,7 @@ namespace Client.UI;
 /// of the start-up) are readable. It reports its preferred size with vertical columns and letter
 /// spacing taken into account and runs its own best-fit search, from the largest size down.
 /// </summary>
-public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, ISizeChange, IScale
+public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, ISizeChange, IScale, ILoadingGraphic
 {
     public const string DefaultFontName = "ui_font_system";
     public const string FontTag = "ui";
@@ -79,39 +79,11 @@ public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, IS
     /// <summary>The name of the source this text holds one counted use of; null when it holds none.</summary>
     public string? CountedFontName => _strCountedSource;
 
-    public Vector2 Vec2Size
-    {
-        get
-        {
-            var size = RectTransform.Rect;
-            var scale = Transform.LocalScale;
-            return new Vector2(size.Width * scale.X, size.Height * scale.Y);
-        }
-    }
+    public Vector2 Vec2Size => CanvasControlTools.ScaledSize(RectTransform);
 
-    [NotInTemplate]
-    public float FltWidth
-    {
-        get => RectTransform.Rect.Width;
-        set => RectTransform.SetSizeKeepingAnchors(RectAxis.Horizontal, value);
-    }
-
-    [NotInTemplate]
-    public float FltHeight
-    {
-        get => RectTransform.Rect.Height;
-        set => RectTransform.SetSizeKeepingAnchors(RectAxis.Vertical, value);
-    }
-
-    [NotInTemplate]
-    public float FltAlpha
-    {
-        get => Color.A;
-        set
-        {
-            if (Color.A != value) Color = Color with { A = value };
-        }
-    }
+    [NotInTemplate] public float FltWidth { get => RectTransform.Rect.Width; set => CanvasControlTools.SetWidth(RectTransform, value); }
+    [NotInTemplate] public float FltHeight { get => RectTransform.Rect.Height; set => CanvasControlTools.SetHeight(RectTransform, value); }
+    [NotInTemplate] public float FltAlpha { get => Color.A; set => CanvasControlTools.SetAlpha(this, value); }
 
     /// <summary>The text shows the font its name asks for.</summary>
     public bool SizeChangeIsFinished() => HasItsFont;
@@ -193,26 +165,7 @@ public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, IS
         _blLoadingFont = true;
         _sourceCounter ??= CModuleManager.getInstance()?.SourceCounter;
         bool asked = false;
-        while ((_sourceCounter is null || !_sourceCounter.CheckSource(fontName)) && _intTryTimes < CUITool.TRY_LOAD_TIMES)
-        {
-            // The modules may come up after the screen does (the start screen's texts).
-            _sourceCounter ??= CModuleManager.getInstance()?.SourceCounter;
-            if (_sourceCounter is not null && !_sourceCounter.CheckReadyLoad(fontName))
-            {
-                // A load that ended without the font will not bring it the next frame either: asking
-                // again every frame would only repeat the failure (and its log line) a hundred times.
-                if (asked)
-                {
-                    EndWithoutFont();
-                    yield break;
-                }
-                _sourceCounter.GetAsync(FONT_BUNDLE_NAME, fontName, FontTag, typeof(Tavra.Font), null, 0, null, FontLoadLevel);
-                asked = true;
-                if (_sourceCounter.CheckSource(fontName)) break;
-            }
-            _intTryTimes++;
-            yield return null;
-        }
+        while (KeepWaitingForFont(ref _sourceCounter, fontName, ref _intTryTimes, ref asked)) yield return null;
         if (_sourceCounter is null || !_sourceCounter.CheckSource(fontName))
         {
             EndWithoutFont();
@@ -230,6 +183,27 @@ public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, IS
         if (previous is not null) previousCounter?.DelCounter(previous);
         // A text shown while its font was on its way stayed hidden until now.
         if (_blActive) SetScale(true);
+    }
+
+    /// <summary>One frame of waiting for a font of the font bundle: asks the counter for it once, and
+    /// says false when the wait is over (the font is there, the tries are used up, or the load asked for
+    /// ended without it). The counter is looked up while there is none: the modules may come up after
+    /// the screen does (the start screen's texts).</summary>
+    internal static bool KeepWaitingForFont(ref CSourceCounter? counter, string fontName, ref int tries, ref bool asked)
+    {
+        if ((counter is not null && counter.CheckSource(fontName)) || tries >= CUITool.TRY_LOAD_TIMES) return false;
+        counter ??= CModuleManager.getInstance()?.SourceCounter;
+        if (counter is not null && !counter.CheckReadyLoad(fontName))
+        {
+            // A load that ended without the font will not bring it the next frame either: asking
+            // again every frame would only repeat the failure (and its log line) a hundred times.
+            if (asked) return false;
+            counter.GetAsync(FONT_BUNDLE_NAME, fontName, FontTag, typeof(Tavra.Font), null, 0, null, FontLoadLevel);
+            asked = true;
+            if (counter.CheckSource(fontName)) return false;
+        }
+        tries++;
+        return true;
     }
 
     // A load that ends without its font is over all the same: the text keeps the font it shows and,
@@ -257,31 +231,22 @@ public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, IS
     }
 
     /// <summary>Logical show or hide: by scale, loading the font first where it must come.</summary>
-    public void SetActive(bool active)
-    {
-        if (active == (_blActive && Owner.Active)) return;
-        _blActive = active;
-        if (active)
-        {
-            if (!Owner.Active) Owner.Active = true;
-            else if (Owner.ActiveInTree && !_blLoadingFont) SetFont();
-            if (_blLoadingFont) return;
-        }
-        else if (_blLoadingFont) StopFontLoad();
-        SetScale(active);
-    }
+    public void SetActive(bool active) => CanvasControlTools.SetActive(this, ref _blActive, active);
+
+    bool ILoadingGraphic.IsLoading => _blLoadingFont;
+
+    void ILoadingGraphic.ShowPicture() => SetFont();
+
+    bool ILoadingGraphic.SetScale(bool active) => CanvasControlTools.SetScale(this, active, Vec3OriginScale, _sizeChange);
 
     public void SetGameObjectActive(bool active) => Owner.Active = active;
 
-    public void SetScale(bool active)
-    {
-        if (CUITool.SetScale(active, Transform, Vec3OriginScale)) RaiseSizeChange();
-    }
+    public void SetScale(bool active) => CanvasControlTools.SetScale(this, active, Vec3OriginScale, _sizeChange);
 
     public void HandleChangeScale() => Transform.LocalScale = Vec3OriginScale;
 
     /// <summary>The name of the pivot's alignment ("TopLeft", "Center" …).</summary>
-    public string GetPivotString() => ((Alignment)CUITool.GetPivot(RectTransform.Pivot)).ToString();
+    public string GetPivotString() => CanvasControlTools.PivotName(RectTransform);
 
     public override void OnRectDimensionsChanged()
     {

@@ -1,9 +1,10 @@
+using Client.Resources;
 using Tavra;
 using Tavra.Canvas;
 
 namespace Client.UI;
 
-/// <summary>The small operations the game's canvas graphics (images, raw images, invisible graphics) share.</summary>
+/// <summary>The small operations the game's canvas controls (images, raw images, texts, invisible graphics) share.</summary>
 internal static class CanvasControlTools
 {
     private static readonly string[] PivotNames = Enum.GetNames<Alignment>();
@@ -15,6 +16,19 @@ internal static class CanvasControlTools
     /// <summary>The rectangle's size times the local scale.</summary>
     public static Vector2 ScaledSize(RectTransform rect) =>
         new(rect.Rect.Width * rect.LocalScale.X, rect.Rect.Height * rect.LocalScale.Y);
+
+    /// <summary>Gives the object a rectangle under <paramref name="parent"/> that fills it, at scale one.</summary>
+    public static RectTransform Stretched(Transform parent, SceneObject obj)
+    {
+        var rect = obj.Add<RectTransform>();
+        rect.SetParent(parent, false);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        rect.AnchoredPosition = Vector2.Zero;
+        rect.LocalScale = Vector3.One;
+        return rect;
+    }
 
     /// <summary>Writes only the alpha, and only when it differs.</summary>
     public static void SetAlpha(CanvasGraphic graphic, float alpha)
@@ -44,7 +58,17 @@ internal static class CanvasControlTools
         return true;
     }
 
-    /// <summary>Shows or hides a loading graphic logically: hidden stops a load and scales to zero; shown
+    /// <summary>One frame of waiting for a source of a bundle: asks the counter to load it while no load
+    /// of it is on its way, and says false once it is there or the tries are used up.</summary>
+    public static bool KeepWaitingForSource(CSourceCounter counter, string bundleName, string sourceName, string tag, Type? type, ref int tries)
+    {
+        if (counter.CheckSource(sourceName) || tries >= CUITool.TRY_LOAD_TIMES) return false;
+        if (!counter.CheckReadyLoad(sourceName)) counter.GetAsync(bundleName, sourceName, tag, type, null, 0, null, 4);
+        tries++;
+        return true;
+    }
+
+    /// <summary>Shows or hides a control logically: hidden stops a load and scales to zero; shown
     /// activates the object or shows (or loads) its picture, and a load under way shows it when it ends.</summary>
     public static void SetActive(ILoadingGraphic graphic, ref bool blActive, bool active)
     {

@@ -2,8 +2,9 @@ using Tavra;
 
 namespace Client.UI;
 
-/// <summary>A canvas graphic whose picture loads by name (the image and the raw image): what the shared
-/// show-and-hide rule needs of it.</summary>
+/// <summary>A control shown and hidden by scale whose picture (an image's sprite, a raw image's texture,
+/// a text's font, a model's render texture) is shown again when the control is, loading first where it
+/// must: what the shared show-and-hide rule needs of it.</summary>
 internal interface ILoadingGraphic
 {
     SceneObject Owner { get; }

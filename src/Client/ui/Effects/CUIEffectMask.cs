@@ -10,7 +10,7 @@ namespace Client.UI;
 /// with material parameters that correct for the screen's aspect: "_Ratio" (height / width) and
 /// "_HParam" ((1 − height / width) × 0.5) pick the screen's band out of the camera's square picture.
 /// </summary>
-public sealed class CUIEffectMask : Component, IUpdateControl, IUIParent, IScale, ISizeRatio
+public sealed class CUIEffectMask : Component, IUpdateControl, IUIParent, IScale, ISizeRatio, ILoadingGraphic
 {
     public const string TextureTag = "tex";
 
@@ -135,17 +135,14 @@ public sealed class CUIEffectMask : Component, IUpdateControl, IUIParent, IScale
 
     public void HandleChangeScale() => Transform.LocalScale = _vec3OriginScale;
 
-    public void SetActive(bool active)
-    {
-        if ((_blActive && Owner.Active) == active) return;
-        _blActive = active;
-        if (active)
-        {
-            if (!Owner.Active) Owner.Active = true;
-            else if (Owner.ActiveInTree) ShowRenderTexture();
-        }
-        SetScale(active);
-    }
+    public void SetActive(bool active) => CanvasControlTools.SetActive(this, ref _blActive, active);
+
+    // Its picture is there at once: nothing loads, so nothing stops.
+    bool ILoadingGraphic.IsLoading => false;
+
+    void ILoadingGraphic.ShowPicture() => ShowRenderTexture();
+
+    void ILoadingGraphic.StopLoad() { }
 
     public void SetGameObjectActive(bool active) => Owner.Active = active;
 }

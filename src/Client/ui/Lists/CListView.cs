@@ -93,9 +93,7 @@ public class CListView : CScrollRect, ISizeChange, IUIParent, ISizeRatio
             return;
         }
         if (!BlIsReusingItems) _objectsToMake = n;
-        int each = Math.Max(IntEachInstantiateCount, 0);
-        _perBatchCount = Math.Min(each != 0 ? each : _objectsToMake, _objectsToMake);
-        int batches = (_objectsToMake + _perBatchCount - 1) / _perBatchCount;
+        int batches = ListItems.Batches(IntEachInstantiateCount, _objectsToMake, out _perBatchCount);
         if (FltEachInstantiateInterval > 0 && Application.IsPlaying)
         {
             for (int k = 0; k < batches; k++) CallLater(BatchMethod, k * FltEachInstantiateInterval);
@@ -138,30 +136,7 @@ public class CListView : CScrollRect, ISizeChange, IUIParent, ISizeRatio
     {
         _madeCount = 0;
         _firstRow = _firstColumn = 0;
-        if (Content is { } content)
-        {
-            if (Application.IsPlaying)
-            {
-                // The cache still holds what an interrupted build did not take: it joins the objects kept or released.
-                _cache.InsertRange(0, LstItemsList);
-                for (int i = _cache.Count - 1; i >= 0 && i >= Math.Max(keep, 0); i--)
-                {
-                    var surplus = _cache[i];
-                    _cache.RemoveAt(i);
-                    ListItems.ReleaseForReal(surplus, StrItemFileName);
-                }
-                _cache.RemoveAll(item => !item.IsAlive());
-            }
-            else
-            {
-                for (int i = content.ChildCount - 1; i >= 0; i--)
-                {
-                    var child = content.GetChild(i);
-                    if (child.Owner.Name.Contains(ItemName, StringComparison.Ordinal)) child.Owner.DestroyNow();
-                }
-                _cache.Clear();
-            }
-        }
+        if (Content is { } content) ListItems.PutAside(content, LstItemsList, _cache, keep, StrItemFileName, ItemName);
         LstItemsList.Clear();
         if (!Application.IsPlaying) return;
         if (RtCurAxis == RectAxis.Vertical) Vertical = BlFinalVertical;
@@ -211,12 +186,7 @@ public class CListView : CScrollRect, ISizeChange, IUIParent, ISizeRatio
             if (d + i < IntTotalItemsCount)
             {
                 CUITool.SetScale(true, item, _itemScale);
-                if (item.Owner.Get<CRefreshItem>() is { } root && refresh is not null)
-                {
-                    root.strViewName = refresh.strViewName;
-                    root.InitViewBase(refresh.viewBase);
-                    LstUpdateItemsList.Add(root);
-                }
+                ListItems.AddRefreshRoot(item, refresh, LstUpdateItemsList);
             }
             else CUITool.SetScale(false, item, _itemScale);
             LstItemsList.Add(item);
@@ -245,20 +215,10 @@ public class CListView : CScrollRect, ISizeChange, IUIParent, ISizeRatio
 
     private RectTransform? TakeItem()
     {
-        RectTransform? item;
-        if (_cache.Count == 0)
-        {
-            item = ListItems.Make(StrItemFileName);
-            if (item is null) return null;
-            if (_madeCount == 0 && Vec3ItemOriginScale != item.LocalScale) Vec3ItemOriginScale = item.LocalScale;
-        }
-        else
-        {
-            item = _cache[0];
-            _cache.RemoveAt(0);
-        }
+        var item = ListItems.Take(_cache, StrItemFileName, _madeCount == 0, ref Vec3ItemOriginScale);
+        if (item is null) return null;
         if (Content is { } content && !ReferenceEquals(item.Parent, content)) item.SetParent(content, false);
-        _itemScale = new Vector3(Vec3ItemOriginScale.X * Vec3ItemsScale.X, Vec3ItemOriginScale.Y * Vec3ItemsScale.Y, Vec3ItemOriginScale.Z * Vec3ItemsScale.Z);
+        _itemScale = ListItems.ItemScale(Vec3ItemOriginScale, Vec3ItemsScale);
         item.LocalScale = _itemScale;
         item.Owner.Name = ItemName + item.SiblingIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return item;
@@ -371,16 +331,7 @@ public class CListView : CScrollRect, ISizeChange, IUIParent, ISizeRatio
     }
 
     // The completion notifications, once each per setting.
-    private void Notify()
-    {
-        var callBack = EVInstantiateItemsFinishedCallBack;
-        EVInstantiateItemsFinishedCallBack = null;
-        callBack?.Invoke();
-        if (string.IsNullOrEmpty(StrInstantiateItemsFinishedCallBack)) return;
-        string name = StrInstantiateItemsFinishedCallBack;
-        StrInstantiateItemsFinishedCallBack = "";
-        SendEvent(name, "");
-    }
+    private void Notify() => ListItems.NotifyFinished(ref EVInstantiateItemsFinishedCallBack, ref StrInstantiateItemsFinishedCallBack, SendEvent);
 
     public bool SizeChangeIsFinished() => _objectsToMake == -1 || _madeCount == _objectsToMake;
 
@@ -402,8 +353,7 @@ public class CListView : CScrollRect, ISizeChange, IUIParent, ISizeRatio
             ResetData(0);
             return;
         }
-        foreach (var item in LstItemsList)
-            if (item.IsAlive() && item.Owner.Get<CRefreshItem>() is { } root) root.Release(false);
+        ListItems.ReleaseRoots(LstItemsList);
     }
 
     public void InitViewBase(CRynViewBase? parentViewBase) { }

@@ -61,9 +61,7 @@ public class CPositionListView : Component, IUpdateControl, IScale, IUIParent, I
             Notify();
             return;
         }
-        int each = Math.Max(IntEachInstantiateCount, 0);
-        _perBatchCount = Math.Min(each != 0 ? each : n, n);
-        int batches = (n + _perBatchCount - 1) / _perBatchCount;
+        int batches = ListItems.Batches(IntEachInstantiateCount, n, out _perBatchCount);
         if (FltEachInstantiateInterval > 0 && Application.IsPlaying)
         {
             for (int k = 0; k < batches; k++) CallLater(BatchMethod, k * FltEachInstantiateInterval);
@@ -77,26 +75,7 @@ public class CPositionListView : Component, IUpdateControl, IScale, IUIParent, I
     public void ResetData(int keep)
     {
         _madeCount = 0;
-        if (Application.IsPlaying)
-        {
-            _cache.InsertRange(0, LstItemsList);
-            for (int i = _cache.Count - 1; i >= 0 && i >= Math.Max(keep, 0); i--)
-            {
-                var surplus = _cache[i];
-                _cache.RemoveAt(i);
-                ListItems.ReleaseForReal(surplus, StrItemFileName);
-            }
-            _cache.RemoveAll(item => !item.IsAlive());
-        }
-        else
-        {
-            for (int i = Transform.ChildCount - 1; i >= 0; i--)
-            {
-                var child = Transform.GetChild(i);
-                if (child.Owner.Name.Contains(ItemName, StringComparison.Ordinal)) child.Owner.DestroyNow();
-            }
-            _cache.Clear();
-        }
+        ListItems.PutAside(Transform, LstItemsList, _cache, keep, StrItemFileName, ItemName);
         LstItemsList.Clear();
         if (Application.IsPlaying) CancelCallLater(BatchMethod);
     }
@@ -122,12 +101,7 @@ public class CPositionListView : Component, IUpdateControl, IScale, IUIParent, I
             }
             _currentItem = item;
             CUITool.SetScale(true, item, _itemScale);
-            if (item.Owner.Get<CRefreshItem>() is { } root && refresh is not null)
-            {
-                root.strViewName = refresh.strViewName;
-                root.InitViewBase(refresh.viewBase);
-                LstUpdateItemsList.Add(root);
-            }
+            ListItems.AddRefreshRoot(item, refresh, LstUpdateItemsList);
             LstItemsList.Add(item);
             _madeCount++;
             if (_madeCount == _count)
@@ -141,36 +115,17 @@ public class CPositionListView : Component, IUpdateControl, IScale, IUIParent, I
 
     private RectTransform? MakeItem(int m)
     {
-        RectTransform? item;
-        if (_cache.Count > 0)
-        {
-            item = _cache[0];
-            _cache.RemoveAt(0);
-        }
-        else
-        {
-            item = ListItems.Make(StrItemFileName);
-            if (item is null) return null;
-            if (m == 0 && item.LocalScale != Vec3ItemOriginScale) Vec3ItemOriginScale = item.LocalScale;
-        }
+        var item = ListItems.Take(_cache, StrItemFileName, m == 0, ref Vec3ItemOriginScale);
+        if (item is null) return null;
         if (!ReferenceEquals(item.Parent, Transform)) item.SetParent(Transform, false);
-        _itemScale = new Vector3(Vec3ItemOriginScale.X * Vec3ItemsScale.X, Vec3ItemOriginScale.Y * Vec3ItemsScale.Y, Vec3ItemOriginScale.Z * Vec3ItemsScale.Z);
+        _itemScale = ListItems.ItemScale(Vec3ItemOriginScale, Vec3ItemsScale);
         item.LocalScale = _itemScale;
         item.LocalPosition = LstItemsPos[m];
         item.Owner.Name = ItemName + m.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return item;
     }
 
-    private void Notify()
-    {
-        var callBack = EVInstantiateItemsFinishedCallBack;
-        EVInstantiateItemsFinishedCallBack = null;
-        callBack?.Invoke();
-        if (string.IsNullOrEmpty(StrInstantiateItemsFinishedCallBack)) return;
-        string name = StrInstantiateItemsFinishedCallBack;
-        StrInstantiateItemsFinishedCallBack = "";
-        SendEvent(name, "");
-    }
+    private void Notify() => ListItems.NotifyFinished(ref EVInstantiateItemsFinishedCallBack, ref StrInstantiateItemsFinishedCallBack, SendEvent);
 
     public void SendEvent(string strEvent, object? param)
     {
@@ -193,8 +148,7 @@ public class CPositionListView : Component, IUpdateControl, IScale, IUIParent, I
             ResetData(0);
             return;
         }
-        foreach (var item in LstItemsList)
-            if (item.IsAlive() && item.Owner.Get<CRefreshItem>() is { } root) root.Release(false);
+        ListItems.ReleaseRoots(LstItemsList);
     }
 
     public void InitViewBase(CRynViewBase? parentViewBase) { }

@@ -9,7 +9,7 @@ namespace Client.UI;
 /// raw image shows, so the model sits in the layout and clips like a picture. The camera runs only while a
 /// model is held and the image shows its texture. Scripts hand models in and out.
 /// </summary>
-public sealed class CUIModel : Component, IUpdateControl, IUIParent, IScale
+public sealed class CUIModel : Component, IUpdateControl, IUIParent, IScale, ILoadingGraphic
 {
     public static string CLICK_UI_MODEL = "CLICK_UI_MODEL";
     public static string UI_MODEL_RELEASE = "UI_MODEL_RELEASE";
@@ -121,17 +121,14 @@ public sealed class CUIModel : Component, IUpdateControl, IUIParent, IScale
 
     public void HandleChangeScale() => Transform.LocalScale = Vec3OriginScale;
 
-    public void SetActive(bool active)
-    {
-        if ((_blActive && Owner.Active) == active) return;
-        _blActive = active;
-        if (active)
-        {
-            if (!Owner.Active) Owner.Active = true;
-            else if (Owner.ActiveInTree) ShowRenderTexture();
-        }
-        SetScale(active);
-    }
+    public void SetActive(bool active) => CanvasControlTools.SetActive(this, ref _blActive, active);
+
+    // Its picture is there at once: nothing loads, so nothing stops.
+    bool ILoadingGraphic.IsLoading => false;
+
+    void ILoadingGraphic.ShowPicture() => ShowRenderTexture();
+
+    void ILoadingGraphic.StopLoad() { }
 
     public void SetGameObjectActive(bool active) => Owner.Active = active;
 }

@@ -233,17 +233,7 @@ public static class StartScreen
     }
 
     // A child rectangle filling its parent.
-    private static RectTransform Stretched(Transform parent, string name)
-    {
-        var rect = new SceneObject(name).Add<RectTransform>();
-        rect.SetParent(parent, false);
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
-        rect.AnchoredPosition = Vector2.Zero;
-        rect.LocalScale = Vector3.One;
-        return rect;
-    }
+    private static RectTransform Stretched(Transform parent, string name) => CanvasControlTools.Stretched(parent, new SceneObject(name));
 
     // A child of a given size centred on a point given as a share of the parent's size.
     private static T Place<T>(Transform parent, string name, Vector2 anchor, Vector2 size) where T : Component, new()

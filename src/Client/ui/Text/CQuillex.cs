@@ -16,7 +16,7 @@ namespace Client.UI;
 /// use of the font it shows and one of the face atlas it shows: the old one goes back once the new one is
 /// in, and both go back when the label goes.
 /// </summary>
-public class CQuillex : DistanceFieldLabel, ISizeChange, IUpdateControl, IScale
+public class CQuillex : DistanceFieldLabel, ISizeChange, IUpdateControl, IScale, ILoadingGraphic
 {
     public const string DefaultFontName = "ui_font_system_sdf";
 
@@ -62,39 +62,11 @@ public class CQuillex : DistanceFieldLabel, ISizeChange, IUpdateControl, IScale
         set => Text = value ?? "";
     }
 
-    public Vector2 Vec2Size
-    {
-        get
-        {
-            var size = RectTransform.Rect;
-            var scale = Transform.LocalScale;
-            return new Vector2(size.Width * scale.X, size.Height * scale.Y);
-        }
-    }
+    public Vector2 Vec2Size => CanvasControlTools.ScaledSize(RectTransform);
 
-    [NotInTemplate]
-    public float FltWidth
-    {
-        get => RectTransform.Rect.Width;
-        set => RectTransform.SetSizeKeepingAnchors(RectAxis.Horizontal, value);
-    }
-
-    [NotInTemplate]
-    public float FltHeight
-    {
-        get => RectTransform.Rect.Height;
-        set => RectTransform.SetSizeKeepingAnchors(RectAxis.Vertical, value);
-    }
-
-    [NotInTemplate]
-    public float FltAlpha
-    {
-        get => Color.A;
-        set
-        {
-            if (Color.A != value) Color = Color with { A = value };
-        }
-    }
+    [NotInTemplate] public float FltWidth { get => RectTransform.Rect.Width; set => CanvasControlTools.SetWidth(RectTransform, value); }
+    [NotInTemplate] public float FltHeight { get => RectTransform.Rect.Height; set => CanvasControlTools.SetHeight(RectTransform, value); }
+    [NotInTemplate] public float FltAlpha { get => Color.A; set => CanvasControlTools.SetAlpha(this, value); }
 
     private bool HasItsFont => FontAsset is { } font && font.Name == StrFontName;
 
@@ -201,20 +173,7 @@ public class CQuillex : DistanceFieldLabel, ISizeChange, IUpdateControl, IScale
         _intFontTryTimes = 0;
         _sourceCounter ??= CModuleManager.getInstance()?.SourceCounter;
         bool asked = false;
-        while ((_sourceCounter is null || !_sourceCounter.CheckSource(fontName)) && _intFontTryTimes < CUITool.TRY_LOAD_TIMES)
-        {
-            _sourceCounter ??= CModuleManager.getInstance()?.SourceCounter;
-            if (_sourceCounter is not null && !_sourceCounter.CheckReadyLoad(fontName))
-            {
-                // A load that ended without the font will not bring it by asking again.
-                if (asked) yield break;
-                _sourceCounter.GetAsync(CText.FONT_BUNDLE_NAME, fontName, CText.FontTag, typeof(Tavra.Font), null, 0, null, CText.FontLoadLevel);
-                asked = true;
-                if (_sourceCounter.CheckSource(fontName)) break;
-            }
-            _intFontTryTimes++;
-            yield return null;
-        }
+        while (CText.KeepWaitingForFont(ref _sourceCounter, fontName, ref _intFontTryTimes, ref asked)) yield return null;
         if (_sourceCounter is null || !_sourceCounter.CheckSource(fontName)) yield break;
         var source = _sourceCounter.AddCounter(fontName, Owner);
         string? previous = _countedFont;
@@ -261,28 +220,19 @@ public class CQuillex : DistanceFieldLabel, ISizeChange, IUpdateControl, IScale
     }
 
     /// <summary>Logical show or hide: by scale, loading what must come first.</summary>
-    public void SetActive(bool active)
-    {
-        if (active == (_blActive && Owner.Active)) return;
-        _blActive = active;
-        if (active)
-        {
-            if (!Owner.Active) Owner.Active = true;
-            else if (Owner.ActiveInTree && !_blLoadingFont) SetAsset();
-            if (_blLoadingFont) return;
-        }
-        else StopLoad();
-        SetScale(active);
-    }
+    public void SetActive(bool active) => CanvasControlTools.SetActive(this, ref _blActive, active);
+
+    bool ILoadingGraphic.IsLoading => _blLoadingFont;
+
+    void ILoadingGraphic.ShowPicture() => SetAsset();
+
+    bool ILoadingGraphic.SetScale(bool active) => CanvasControlTools.SetScale(this, active, Vec3OriginScale, _sizeChange);
 
     public void SetGameObjectActive(bool active) => Owner.Active = active;
 
-    public void SetScale(bool active)
-    {
-        if (CUITool.SetScale(active, Transform, Vec3OriginScale)) _sizeChange?.Invoke(RectTransform.Rect);
-    }
+    public void SetScale(bool active) => CanvasControlTools.SetScale(this, active, Vec3OriginScale, _sizeChange);
 
     public void HandleChangeScale() => Transform.LocalScale = Vec3OriginScale;
 
-    public string GetPivotString() => ((Alignment)CUITool.GetPivot(RectTransform.Pivot)).ToString();
+    public string GetPivotString() => CanvasControlTools.PivotName(RectTransform);
 }

@@ -105,6 +105,23 @@ public sealed class UIModelTests : IDisposable
     }
 
     [Fact]
+    public void Hidden_by_scale_and_shown_again_with_the_render_texture_it_let_go()
+    {
+        var holder = Holder();
+        holder.SetModel(new SceneObject("m"), "m", 0, 0, 0, 0, 0, 0, 1);
+        holder.Owner.Active = true;
+        holder.Release(false);
+        holder.SetActive(false);
+        Assert.Equal(Vector3.Zero, holder.Transform.LocalScale);
+        Assert.False(holder.ModelCamera!.Enabled);
+
+        holder.SetActive(true);
+        Assert.Equal(Vector3.One, holder.Transform.LocalScale);
+        Assert.IsType<RenderTexture>(holder.RenderTextureRawImage!.Texture);
+        Assert.True(holder.ModelCamera.Enabled);
+    }
+
+    [Fact]
     public void Clicks_are_queued_for_the_main_script_when_switched_on()
     {
         var holder = Holder();

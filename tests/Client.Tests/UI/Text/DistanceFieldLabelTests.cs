@@ -95,6 +95,23 @@ public sealed class DistanceFieldLabelTests : IDisposable
     }
 
     [Fact]
+    public void Hiding_while_the_font_loads_stops_the_load_and_showing_loads_it_again()
+    {
+        var label = NewLabel();
+        Assert.True(label.IsLoadingFont);
+        label.SetActive(false);
+        Assert.False(label.IsLoadingFont);
+        f.Frames(5);
+        Assert.Null(label.FontAsset);
+        Assert.Equal(Vector3.Zero, label.Transform.LocalScale);
+
+        label.SetActive(true);
+        f.FramesUntil(() => label.FontAsset is not null, 300);
+        Assert.Same(sdf, label.FontAsset);
+        Assert.Equal(Vector3.One, label.Transform.LocalScale);
+    }
+
+    [Fact]
     public void A_missing_face_atlas_leaves_the_label_without_faces_and_unfinished()
     {
         CQuillex.FACE_SOURCE_NAME = "face_missing";
