@@ -35,7 +35,9 @@ public sealed class CUIQuestLogItem : Component, IUpdateControl
         var grid = monGrid!.Transform;
         for (int i = 0; i < grid.ChildCount; i++)
             if (grid.GetChild(i).Owner.Get<CRefreshItem>() is { } row) _Items.Add(row);
-        int h = Get<WidgetSprite>()?.Height ?? 0;
+        // The heading is a toolkit sprite; a heading of another widget kind (a plain texture) gives its height too.
+        Widget? heading = Get<WidgetSprite>() ?? Get<Widget>();
+        int h = heading?.Height ?? 0;
         float p = monGrid.itemHeight;
         _GridHeight = p;
         if (!SubParent.IsAlive()) return;

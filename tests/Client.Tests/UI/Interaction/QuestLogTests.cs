@@ -22,12 +22,13 @@ public sealed class QuestLogTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private CUIQuestLogItem Entry(int index, int rows)
+    private CUIQuestLogItem Entry(int index, int rows, bool textureHeading = false)
     {
         var entry = new SceneObject("entry" + index);
         entry.Transform.SetParent(log.Transform, false);
         entry.Transform.LocalPosition = new Vector3(0, -100 * index, 0);
-        entry.Add<WidgetSprite>().Height = 60;
+        if (textureHeading) entry.Add<WidgetTexture>().Height = 60;
+        else entry.Add<WidgetSprite>().Height = 60;
         entry.Add<PositionTween>().Enabled = false;
         var sub = new SceneObject("sub");
         sub.Transform.SetParent(entry.Transform, false);
@@ -68,6 +69,14 @@ public sealed class QuestLogTests : IDisposable
         Assert.Equal(120, entries[1].GetHeight());
         Assert.Equal(new Vector3(0, -30, 0), entries[1].SubParent!.LocalPosition);
         Assert.Equal([-20f, -60f, -100f], rows.Select(r => r.Transform.LocalPosition.Y));
+    }
+
+    [Fact]
+    public void Rows_hang_under_a_heading_drawn_as_a_plain_texture_too()
+    {
+        var entry = Entry(5, 2, textureHeading: true);
+        entry.Init();
+        Assert.Equal(new Vector3(0, -30, 0), entry.SubParent!.LocalPosition);
     }
 
     [Fact]
