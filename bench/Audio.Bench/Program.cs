@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
 using Audio.Bench;
+using Bench.Shared;
 using Tavra;
 
 // Figures of the audio layer in one run, rounds interleaved, medians compared. --quick: fewer rounds.
@@ -16,7 +16,7 @@ EngineLog.Output = TextWriter.Null;
 var inv = CultureInfo.InvariantCulture;
 
 var mix = new MixWork();
-var (ours, peer) = Interleaved(rounds, mix.Engine, mix.HandLoop);
+var (ours, peer) = InterleavedRounds.Run(rounds, mix.Engine, mix.HandLoop);
 double ratio = ours / peer;
 double mixBytes = (double)mix.MixerBytes / MixWork.Buffers;
 Console.WriteLine(string.Format(inv,
@@ -31,7 +31,7 @@ double managerBytes = manager.BytesPerStep();
 Console.WriteLine(string.Format(inv, "manager: {0} sounds playing, {1} physics steps: {2:F1} bytes a step (target 0)", ManagerWork.Sounds, ManagerWork.Steps, managerBytes));
 
 await using var voice = await VoiceWork.StartAsync();
-var (layer, plain) = Interleaved(rounds, voice.Layer, voice.Plain);
+var (layer, plain) = InterleavedRounds.Run(rounds, voice.Layer, voice.Plain);
 double voiceRatio = plain / layer;
 Console.WriteLine(string.Format(inv,
     "voice: {0} exchanges of a {1} KB recording (upload, then download into a file) on loopback: the voice layer {2:F1} ms, a plain HttpClient doing the same requests {3:F1} ms: throughput ratio {4:F2} (target >= 0.8); the layer runs each request on the thread pool and hands its completion over in the poll, which the waiting thread calls in a loop; the HttpClient is awaited",
@@ -44,33 +44,3 @@ Console.WriteLine(met ? "targets met" : "target missed");
 Console.WriteLine(string.Format(inv, "audio bench: mix-ratio={0:F2} mix-bytes={1:F0} manager-bytes={2:F0} voice-ratio={3:F2} poll-bytes={4:F0}",
     ratio, mixBytes, managerBytes, voiceRatio, pollBytes));
 return met ? 0 : 1;
-
-// Both sides once to warm up, then alternately (the first side alternating too); medians in milliseconds.
-static (double Ours, double Peer) Interleaved(int rounds, Action ours, Action peer)
-{
-    ours();
-    peer();
-    var a = new List<double>();
-    var b = new List<double>();
-    for (int i = 0; i < rounds; i++)
-    {
-        if (i % 2 == 0) { a.Add(Time(ours)); b.Add(Time(peer)); }
-        else { b.Add(Time(peer)); a.Add(Time(ours)); }
-    }
-    return (Median(a), Median(b));
-}
-
-static double Time(Action work)
-{
-    GC.Collect();
-    GC.WaitForPendingFinalizers();
-    var watch = Stopwatch.StartNew();
-    work();
-    return watch.Elapsed.TotalMilliseconds;
-}
-
-static double Median(List<double> values)
-{
-    values.Sort();
-    return values[values.Count / 2];
-}

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Globalization;
+using Bench.Shared;
 using Tavra;
 using UIText.Bench;
 
@@ -15,9 +15,10 @@ EngineLog.Output = TextWriter.Null;
 var work = new TextWork();
 var inv = CultureInfo.InvariantCulture;
 
-var vertical = Interleaved(rounds, () => Rebuild(work.Builtin), () => Rebuild(work.Plain));
-var effects = Interleaved(rounds, () => Rebuild(work.Components), () => Rebuild(work.Plain));
-var sdf = Interleaved(rounds, () =>
+// Timed without a collection between the rounds; ratios are our time over the baseline's.
+var vertical = InterleavedRounds.Run(rounds, () => Rebuild(work.Builtin), () => Rebuild(work.Plain), collect: false);
+var effects = InterleavedRounds.Run(rounds, () => Rebuild(work.Components), () => Rebuild(work.Plain), collect: false);
+var sdf = InterleavedRounds.Run(rounds, () =>
 {
     for (int i = 0; i < Repeats; i++)
     {
@@ -32,24 +33,24 @@ var sdf = Interleaved(rounds, () =>
         work.Tagged.Text = new string(work.FaceTagged);
         work.Tagged.Rebuild();
     }
-});
+}, collect: false);
 
 long rebuildAlloc = Math.Max(Allocated(() => work.Builtin.Rebuild(), 200), Allocated(() => work.Components.Rebuild(), 200));
 long plainAlloc = Allocated(() => work.Plain.Rebuild(), 200);
 long frameAlloc = Allocated(() => FaceFrame(work), 800);
 
 Console.WriteLine(string.Format(inv, "vertical: CText in columns with spacing and gradient, {0} characters, a rebuild in {1:F3} ms; plain CanvasText {2:F3} ms: ratio {3:F2} (target <= 1.5)",
-    TextWork.Characters, vertical.Ours / Repeats, vertical.Baseline / Repeats, vertical.Ratio));
+    TextWork.Characters, vertical.Ours / Repeats, vertical.Peer / Repeats, vertical.OursOverPeer));
 Console.WriteLine(string.Format(inv, "effects: CText with CTextSpacing and CGradient, a rebuild in {0:F3} ms; plain CanvasText {1:F3} ms: ratio {2:F2} (target <= 1.5)",
-    effects.Ours / Repeats, effects.Baseline / Repeats, effects.Ratio));
+    effects.Ours / Repeats, effects.Peer / Repeats, effects.OursOverPeer));
 Console.WriteLine(string.Format(inv, "sdf: CQuillex text through MatchFace (10 faces, 2 links) and a rebuild in {0:F3} ms; DistanceFieldLabel given the tagged text {1:F3} ms: ratio {2:F2} (target <= 1.3)",
-    sdf.Ours / Repeats, sdf.Baseline / Repeats, sdf.Ratio));
+    sdf.Ours / Repeats, sdf.Peer / Repeats, sdf.OursOverPeer));
 Console.WriteLine(string.Format(inv, "alloc: {0} bytes a rebuild of the game's texts (plain CanvasText: {1}); {2} bytes a frame of switching toolkit faces over 800 frames (target 0)",
     rebuildAlloc, plainAlloc, frameAlloc));
-bool met = vertical.Ratio <= 1.5 && effects.Ratio <= 1.5 && sdf.Ratio <= 1.3 && rebuildAlloc == 0 && frameAlloc == 0;
+bool met = vertical.OursOverPeer <= 1.5 && effects.OursOverPeer <= 1.5 && sdf.OursOverPeer <= 1.3 && rebuildAlloc == 0 && frameAlloc == 0;
 Console.WriteLine(met ? "targets met" : "target missed");
 Console.WriteLine(string.Format(inv, "ui-text bench: vertical={0:F2} effects={1:F2} sdf={2:F2} rebuild-alloc={3} frame-alloc={4}",
-    vertical.Ratio, effects.Ratio, sdf.Ratio, rebuildAlloc, frameAlloc));
+    vertical.OursOverPeer, effects.OursOverPeer, sdf.OursOverPeer, rebuildAlloc, frameAlloc));
 return met ? 0 : 1;
 
 void Rebuild(Tavra.Canvas.CanvasGraphic text)
@@ -74,33 +75,4 @@ static long Allocated(Action work, int calls)
     long before = GC.GetAllocatedBytesForCurrentThread();
     for (int i = 0; i < calls; i++) work();
     return (GC.GetAllocatedBytesForCurrentThread() - before) / calls;
-}
-
-// Runs both sides once to warm up, then alternately, and compares the medians: ours over the baseline.
-static (double Ours, double Baseline, double Ratio) Interleaved(int rounds, Action ours, Action baseline)
-{
-    ours();
-    baseline();
-    var a = new List<double>();
-    var b = new List<double>();
-    for (int i = 0; i < rounds; i++)
-    {
-        if (i % 2 == 0) { a.Add(Time(ours)); b.Add(Time(baseline)); }
-        else { b.Add(Time(baseline)); a.Add(Time(ours)); }
-    }
-    double oursMedian = Median(a), baselineMedian = Median(b);
-    return (oursMedian, baselineMedian, oursMedian / baselineMedian);
-}
-
-static double Time(Action work)
-{
-    var watch = Stopwatch.StartNew();
-    work();
-    return watch.Elapsed.TotalMilliseconds;
-}
-
-static double Median(List<double> values)
-{
-    values.Sort();
-    return values[values.Count / 2];
 }

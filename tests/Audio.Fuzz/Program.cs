@@ -1,28 +1,16 @@
 using System.Diagnostics;
-using System.Security.Cryptography;
 using Audio.Fuzz;
 using Tavra;
 using Tavra.Tests.Audio;
+using Tests.Shared;
 
 // Mutation fuzzer of the sound readers: WAV files of every format the reader takes (and Ogg files, the
 // decoder's), mutated and read as clips, then mixed. A fault is anything but a refusal with its reason
 // (InvalidDataException), a clip whose samples are not finite or outside [-1, 1], or a mix that throws;
 // each faulting input is written to the fixture folder, which the tests replay.
 // Usage: Audio.Fuzz [--seconds N] [--mode wav|ogg|all] [--fixtures DIR] [--seed N] | --replay FILE
-int seconds = 60;
-string mode = "all";
-string fixtures = Path.Combine("tests", "Tavra.Tests", "Audio", "Fixtures", "fuzz");
-int seed = Environment.TickCount;
-for (int i = 0; i + 1 < args.Length; i += 2)
-{
-    switch (args[i])
-    {
-        case "--seconds": seconds = int.Parse(args[i + 1]); break;
-        case "--mode": mode = args[i + 1]; break;
-        case "--fixtures": fixtures = args[i + 1]; break;
-        case "--seed": seed = int.Parse(args[i + 1]); break;
-    }
-}
+var run = new FuzzRun(args, Path.Combine("tests", "Tavra.Tests", "Audio", "Fixtures", "fuzz"));
+string mode = run.Mode;
 Engine.Reset();
 EngineLog.Output = TextWriter.Null;
 if (args.Length == 2 && args[0] == "--replay")
@@ -30,13 +18,12 @@ if (args.Length == 2 && args[0] == "--replay")
     Console.WriteLine(Exercise.Run(File.ReadAllBytes(args[1])) ?? "refused or read, no fault");
     return 0;
 }
-var random = new Random(seed);
+var random = new Random(run.Seed);
 var wavSeeds = Seeds.Wav();
 var oggSeeds = Seeds.Ogg();
 var mutator = new Mutator(random);
-var clock = Stopwatch.StartNew();
+run.Start();
 long runs = 0, faults = 0, read = 0;
-var lastReport = clock.Elapsed;
 // A watchdog: an input that takes seconds (a decoder that never ends) is a fault; it is kept and the run ends.
 byte[]? current = null;
 long currentSince = 0, currentRun = -1;
@@ -48,17 +35,15 @@ var watchdog = new Thread(() =>
         var input = Volatile.Read(ref current);
         if (input != null && Stopwatch.GetTimestamp() - Interlocked.Read(ref currentSince) > Stopwatch.Frequency * 5)
         {
-            Directory.CreateDirectory(fixtures);
-            string name = Convert.ToHexStringLower(SHA256.HashData(input))[..16] + (OggLike(input) ? ".ogg" : ".wav");
-            File.WriteAllBytes(Path.Combine(fixtures, name), input);
+            string name = run.Keep(input, OggLike(input) ? ".ogg" : ".wav");
             Console.WriteLine($"fault kept as {name}: input {currentRun} ran for more than 5 s");
             Environment.Exit(1);
         }
     }
 }) { IsBackground = true };
 watchdog.Start();
-Console.WriteLine($"fuzzing {mode} for {seconds} s, seed {seed}, {wavSeeds.Count} WAV and {oggSeeds.Count} Ogg seeds");
-while (clock.Elapsed.TotalSeconds < seconds)
+Console.WriteLine($"fuzzing {mode} for {run.Seconds} s, seed {run.Seed}, {wavSeeds.Count} WAV and {oggSeeds.Count} Ogg seeds");
+while (run.Going)
 {
     bool ogg = mode == "ogg" || (mode == "all" && oggSeeds.Count > 0 && runs % 4 == 3);
     var seeds = ogg ? oggSeeds : wavSeeds;
@@ -79,17 +64,11 @@ while (clock.Elapsed.TotalSeconds < seconds)
     if (fault != null)
     {
         faults++;
-        Directory.CreateDirectory(fixtures);
-        string name = Convert.ToHexStringLower(SHA256.HashData(input))[..16] + (ogg ? ".ogg" : ".wav");
-        File.WriteAllBytes(Path.Combine(fixtures, name), input);
+        string name = run.Keep(input, ogg ? ".ogg" : ".wav");
         Console.WriteLine($"fault kept as {name}: {fault}");
     }
     runs++;
-    if (clock.Elapsed - lastReport > TimeSpan.FromSeconds(10))
-    {
-        lastReport = clock.Elapsed;
-        Console.WriteLine($"{clock.Elapsed.TotalSeconds:F0} s: {runs} inputs, {read} read, {faults} faults");
-    }
+    run.Progress(() => $"{runs} inputs, {read} read, {faults} faults");
 }
 Volatile.Write(ref current, null);
 Console.WriteLine($"done: {runs} inputs, {read} read, {faults} faults");

@@ -1,7 +1,4 @@
 using Client.DevTools;
-using Tavra;
-using Tavra.Raylib;
-using Tavra.Raylib.Tests;
 
 namespace Client.Desktop.Tests;
 
@@ -12,18 +9,12 @@ namespace Client.Desktop.Tests;
 /// number over target 2.
 /// </summary>
 [Trait("Category", "Window")]
-public sealed class AvatarActionWindowTests : IDisposable
+public sealed class AvatarActionWindowTests() : WorldWindow("preview", keepVariable: "TAVRA_PREVIEW_SHOTS")
 {
-    private const int Width = Program.WindowWidth, Height = Program.WindowHeight;
-    private readonly string folder = Directory.CreateTempSubdirectory("tavra-preview-").FullName;
-    private readonly VirtualTimeSource clock = new();
-
-    public void Dispose()
+    protected override void End()
     {
         // The stage goes while its engine runs, so the actor goes back to its pool.
         if (SceneObject.FindComponent<AvatarActionStage>() is { } stage && stage.IsAlive()) stage.Owner.DestroyNow();
-        Engine.Reset();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
     [Fact]
@@ -31,12 +22,8 @@ public sealed class AvatarActionWindowTests : IDisposable
     {
         InProcessClient.Start(folder, clock);
         AvatarActionScene.Register(Program.Title);
-        var pressFile = Path.Combine(RoadRun.ContentFolder(), "demo", "preview.input");
         Scenes.Load(AvatarActionScene.BuildIndex);
-        using var window = new WindowHost(Width, Height, "preview")
-        {
-            InputScript = new InputScriptPlayer(InputScript.Parse(File.ReadAllText(pressFile), pressFile)),
-        };
+        using var window = OpenWindow("preview", "preview.input");
         var stale = EditorToolAvatarAction.instance;
         var tool = RunUntil(window, () => EditorToolAvatarAction.instance is { mainAvatar.model: not null } t && !ReferenceEquals(t, stale)
             && t.mLstTargetAvatar.Count == 3 ? t : null, "the tool with its actor and targets");
@@ -103,13 +90,4 @@ public sealed class AvatarActionWindowTests : IDisposable
         var s = Camera.Main!.WorldToScreen(world);
         return new Vector2(s.X, Height - 1 - s.Y);
     }
-
-    private WindowFrames Frames => frames ??= new WindowFrames(clock, folder, 1.0 / 45, keepVariable: "TAVRA_PREVIEW_SHOTS");
-    private WindowFrames? frames;
-
-    private void Frame(WindowHost window, string? shot = null) => Frames.Frame(window, shot);
-
-    private Screenshot Shot(WindowHost window, string name) => Frames.Shot(window, name);
-
-    private T RunUntil<T>(WindowHost window, Func<T?> ready, string what) where T : class => Frames.RunUntil(window, ready, what);
 }

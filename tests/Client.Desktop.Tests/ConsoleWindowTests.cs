@@ -1,9 +1,6 @@
 using Client.Core;
 using Client.DevTools;
 using Client.UI;
-using Tavra;
-using Tavra.Raylib;
-using Tavra.Raylib.Tests;
 
 namespace Client.Desktop.Tests;
 

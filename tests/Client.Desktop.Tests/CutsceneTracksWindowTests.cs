@@ -2,9 +2,6 @@ using Client.Core;
 using Client.Cutscene;
 using Client.UI;
 using Client.World;
-using Tavra;
-using Tavra.Raylib;
-using Tavra.Raylib.Tests;
 
 namespace Client.Desktop.Tests;
 
@@ -16,47 +13,14 @@ namespace Client.Desktop.Tests;
 /// the cut-scene is left.
 /// </summary>
 [Trait("Category", "Window")]
-public sealed class CutsceneTracksWindowTests : IDisposable
+public sealed class CutsceneTracksWindowTests() : WorldWindow("cgtracks")
 {
-    private const int Width = Program.WindowWidth, Height = Program.WindowHeight;
     private static readonly Color BubbleBack = new(0.98f, 0.96f, 0.88f);
-    private readonly string folder = Directory.CreateTempSubdirectory("tavra-cgtracks-").FullName;
-    private readonly VirtualTimeSource clock = new();
-    private readonly string settingsPath = GlobalConfigure.p_path_setting;
-
-    public void Dispose()
-    {
-        if (WorldDemo.Current.IsAlive()) WorldDemo.Current!.Owner.DestroyNow();
-        WorldDemo.Only(null);
-        GlobalConfigure.p_path_setting = settingsPath;
-        GlobalConfigure.m_dicSettingDatas.Clear();
-        Engine.Reset();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
 
     [Fact]
     public void The_tap_plays_9002_frame_20_shows_the_rider_through_the_cut_scene_camera_with_its_bubble_and_the_end_leaves_nothing()
     {
-        var package = Path.Combine(folder, "package.zip");
-        Packer.ContentBuilder.Build(RoadRun.ContentFolder(), Path.Combine(folder, "stage"), package, TextWriter.Null);
-        Engine.Reset(clock);
-        CRoot._root = null;
-        CRoot._transform = null;
-        CRoot._gameobject = null;
-        var data = Path.Combine(folder, "data");
-        Application.Configure(new ApplicationOptions { DataFolder = data, PackageFile = package });
-        GlobalPath.SetBaseFolders(Application.DataFolder, Application.StreamingFolder, Application.PackageFile);
-        GlobalConfigure.p_path_setting = Path.Combine(Application.DataFolder, "user_setting");
-        GlobalConfigure.m_dicSettingDatas.Clear();
-        CSecure.Reload();
-        WorldDemo.Only(CutsceneDemo.PartName);
-        WorldScene.Register(Program.Title);
-        var inputFile = Path.Combine(RoadRun.ContentFolder(), "demo", "cg-9002.input");
-        Scenes.Load(WorldScene.BuildIndex);
-        using var window = new WindowHost(Width, Height, "cut-scene tracks")
-        {
-            InputScript = new InputScriptPlayer(InputScript.Parse(File.ReadAllText(inputFile), inputFile)),
-        };
+        using var window = StartWorld(CutsceneDemo.PartName, "cut-scene tracks", "cg-9002.input");
 
         var stale = WorldDemo.Current;
         var demo = RunUntil(window, () => WorldDemo.Current is { CentreAvatar.model: not null } d && !ReferenceEquals(d, stale) ? d : null, "the world demo");
@@ -73,27 +37,22 @@ public sealed class CutsceneTracksWindowTests : IDisposable
         var shot = ShotAtFrame(window, manager, 20, "frame20.png");
         Assert.Equal(0, main.CullingMask);
 
-        (int X, int Y) Pixel(Camera c, Vector3 world)
-        {
-            var s = c.WorldToScreen(world);
-            return ((int)MathF.Round(s.X), Height - 1 - (int)MathF.Round(s.Y));
-        }
         bool OnScreen((int X, int Y) p) => p.X is >= 0 and < Width && p.Y is >= 96 and < Height - 96;
 
         // The rider's chest in its shirt's blue, where the cut-scene camera projects it.
         var chest = Find(rider.cha!.model!.Transform, "chest")!.Position + new Vector3(0, 0.05f, 0);
-        var at = Pixel(camera, chest);
+        var at = ScreenPoint(camera, chest);
         Assert.True(OnScreen(at), $"the rider's chest is off the picture at {at}");
         var blue = shot.At(at.X, at.Y);
         Assert.True(blue.B > blue.R + 40 && blue.B > blue.G + 30, $"the rider's shirt at {at}: {blue}");
-        var mainAt = Pixel(main, chest);
+        var mainAt = ScreenPoint(main, chest);
         Assert.True(!OnScreen(mainAt) || Math.Abs(mainAt.X - at.X) + Math.Abs(mainAt.Y - at.Y) > 150,
             $"the main camera would put the rider at {mainAt}, the cut-scene camera at {at}");
 
         // The bubble above it, its text dark on its light back.
         var bubble = CgPopDialogMgr.getInstance().avaDialogDic[rider.ava!];
         Assert.True(bubble.Owner.ActiveInTree);
-        var bubbleAt = Pixel(camera, bubble.Transform.Position);
+        var bubbleAt = ScreenPoint(camera, bubble.Transform.Position);
         Assert.True(OnScreen(bubbleAt) && bubbleAt.Y < at.Y - 60, $"the bubble at {bubbleAt} is not above the rider at {at}");
         Assert.True(shot.CountNear(bubbleAt.X - 120, bubbleAt.Y - 25, 240, 50, BubbleBack, 30) > 800, "the bubble's back is not drawn at " + bubbleAt);
         int dark = 0;
@@ -114,8 +73,8 @@ public sealed class CutsceneTracksWindowTests : IDisposable
         Assert.Null(SceneObject.FindByName("obj_cg_box"));
         Assert.Empty(CgPopDialogMgr.getInstance().avaDialogDic);
         Assert.Equal(2, manager.Transform.ChildCount);
-        var centre = Pixel(main, demo.CentreAvatar!.Transform.Position + new Vector3(0, 1.2f, 0));
-        var ground = Pixel(main, demo.CentreAvatar.Transform.Position + new Vector3(2f, 0, 2f));
+        var centre = ScreenPoint(main, demo.CentreAvatar!.Transform.Position + new Vector3(0, 1.2f, 0));
+        var ground = ScreenPoint(main, demo.CentreAvatar.Transform.Position + new Vector3(2f, 0, 2f));
         Assert.True(Gap(after.At(centre.X, centre.Y), after.At(ground.X, ground.Y)) > 40,
             $"the main camera's view: the centre avatar {after.At(centre.X, centre.Y)} against the ground {after.At(ground.X, ground.Y)}");
         Assert.DoesNotContain("cut-scene object", DebugConsole.msg_error);
@@ -129,8 +88,6 @@ public sealed class CutsceneTracksWindowTests : IDisposable
         return null;
     }
 
-    private static int Gap(Color32 a, Color32 b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
-
     /// <summary>Runs frames until the cut-scene clock executes <paramref name="frame"/>; the shot of that engine frame.</summary>
     private Screenshot ShotAtFrame(WindowHost window, CgManager manager, int frame, string name)
     {
@@ -138,29 +95,9 @@ public sealed class CutsceneTracksWindowTests : IDisposable
         for (int i = 0; i < 3000 && manager.current is not null; i++)
         {
             bool shoot = manager.timeMgr.frame == frame - 1;
-            clock.Advance(1.0 / 45);
-            window.RunFrame(shoot ? path : null);
-            if (shoot && manager.timeMgr.frame == frame)
-            {
-                Keep(path, name);
-                return new Screenshot(path);
-            }
+            Frame(window, shoot ? path : null);
+            if (shoot && manager.timeMgr.frame == frame) return Kept(name);
         }
         throw new TimeoutException("the cut-scene did not reach frame " + frame + "; errors: " + DebugConsole.msg_error);
     }
-
-    private WindowFrames Frames => frames ??= new WindowFrames(clock, folder);
-    private WindowFrames? frames;
-
-    private void Frame(WindowHost window, string? shot = null) => Frames.Frame(window, shot);
-
-    private Screenshot Shot(WindowHost window, string name) => Frames.Shot(window, name);
-
-    private static void Keep(string path, string name)
-    {
-        if (Environment.GetEnvironmentVariable("TAVRA_WORLD_SHOTS") is { Length: > 0 } keep) File.Copy(path, Path.Combine(keep, name), true);
-    }
-
-    private T RunUntil<T>(WindowHost window, Func<T?> ready, string what, int limit = 3000) where T : class =>
-        Frames.RunUntil(window, ready, what, limit);
 }

@@ -1,7 +1,4 @@
 using Client.Cutscene;
-using Tavra;
-using Tavra.Raylib;
-using Tavra.Raylib.Tests;
 
 namespace Client.Desktop.Tests;
 

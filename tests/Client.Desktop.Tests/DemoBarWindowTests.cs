@@ -1,6 +1,3 @@
-using Tavra;
-using Tavra.Raylib.Tests;
-
 namespace Client.Desktop.Tests;
 
 /// <summary>The sample game's demo bar on the built client against the local servers: shown after the
@@ -15,7 +12,7 @@ public sealed class DemoBarWindowTests : IAsyncLifetime
     private static readonly Color TextViewColor = new(0.10f, 0.13f, 0.20f);
     private static readonly Color SceneColor = new(0.16f, 0.34f, 0.30f);
     // The button's colour is read near its left edge, clear of its centred label.
-    private const int TextButtonX = 136 + 66, TextButtonEdgeX = 136 + 8, BarMiddleY = 28;
+    private const int TextButtonX = 136 + 66, TextButtonEdgeX = 136 + 8, BarMiddleY = ClientLog.BarMiddleY;
 
     public async Task InitializeAsync() => road = await RoadRun.StartAsync();
 
@@ -37,22 +34,11 @@ public sealed class DemoBarWindowTests : IAsyncLifetime
         var data = Path.Combine(road.Folder, "data-click");
         var shot = Path.Combine(road.Folder, "click.png");
         using var client = road.Start(data, "--frames", "5400", "--until-log", "demo text shown", "--screenshot", shot);
-        var log = Path.Combine(data, "msg.log");
-        var until = DateTime.UtcNow.AddSeconds(120);
-        bool Logged(string text)
-        {
-            try { return File.Exists(log) && File.ReadAllText(log).Contains(text, StringComparison.Ordinal); }
-            catch (IOException) { return false; }
-        }
-        while (!Logged("LUA: demo bar shown") && !client.HasExited && DateTime.UtcNow < until) Thread.Sleep(100);
-        Assert.False(Logged("LUA: demo text shown"), "the text view opened before any click");
+        var log = new ClientLog(client, data);
+        log.WaitFor("LUA: demo bar shown");
+        Assert.False(log.Has("LUA: demo text shown"), "the text view opened before any click");
         // Clicked until the view is shown, then left alone (a press under way would tint the button in the shot).
-        until = DateTime.UtcNow.AddSeconds(60);
-        while (!Logged("LUA: demo text shown") && !client.HasExited && DateTime.UtcNow < until)
-        {
-            XPointer.Click(TextButtonX, BarMiddleY);
-            Thread.Sleep(700);
-        }
+        log.ClickUntil(TextButtonX, BarMiddleY, "LUA: demo text shown");
         var run = client.Wait(TimeSpan.FromSeconds(30));
 
         Assert.True(run.ExitCode == 0, run.ToString());

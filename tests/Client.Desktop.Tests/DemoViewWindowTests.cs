@@ -1,8 +1,5 @@
 using Client.UI;
-using Tavra;
 using Tavra.Canvas;
-using Tavra.Raylib;
-using Tavra.Raylib.Tests;
 
 namespace Client.Desktop.Tests;
 

@@ -1,10 +1,9 @@
-using Tavra;
-
 namespace Client.Desktop.Tests;
 
 /// <summary>The sample content packed into a folder and the client's engine started on it in this process,
-/// on a virtual clock, as a first run would: the path table and the package's key read afresh, and a root of
-/// an earlier run in this process forgotten with its engine.</summary>
+/// on a virtual clock, as a first run would: the path table, the user settings (kept in its data folder) and
+/// the package's key read afresh, and the root and message boxes of an earlier run in this process forgotten
+/// with its engine.</summary>
 internal static class InProcessClient
 {
     public static void Start(string folder, VirtualTimeSource clock)
@@ -15,8 +14,11 @@ internal static class InProcessClient
         Client.Core.CRoot._root = null;
         Client.Core.CRoot._transform = null;
         Client.Core.CRoot._gameobject = null;
+        // A box an earlier in-process run queued (the update scene's, say) would open over this run's scene.
+        Client.UI.CMessageBox.ResetAll();
         Application.Configure(new ApplicationOptions { DataFolder = Path.Combine(folder, "data"), PackageFile = package });
         Client.Core.GlobalPath.SetBaseFolders(Application.DataFolder, Application.StreamingFolder, Application.PackageFile);
+        Client.Core.GlobalConfigure.m_dicSettingDatas.Clear();
         Client.Core.CSecure.Reload();
     }
 }

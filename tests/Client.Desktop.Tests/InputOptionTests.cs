@@ -1,5 +1,3 @@
-using Tavra;
-
 namespace Client.Desktop.Tests;
 
 /// <summary><c>--input FILE</c>: checked before the client starts, and played into headless frames.</summary>

@@ -1,6 +1,3 @@
-using Tavra;
-using Tavra.Raylib.Tests;
-
 namespace Client.Desktop.Tests;
 
 /// <summary>The sample game's "interaction" view on the built client against the local servers: opened
@@ -9,7 +6,7 @@ namespace Client.Desktop.Tests;
 public sealed class InteractionWindowTests : IAsyncLifetime
 {
     private const int Height = 720;
-    private const int InteractionButtonX = 280 + 66, BarMiddleY = 28;
+    private const int InteractionButtonX = 280 + 66;
     // The joystick's centre, 150 pixels from the lower left; the wheel's corner is the lower right.
     private const int JoyX = 150, JoyY = Height - 150;
     private static readonly Color Knob = new(0.86f, 0.91f, 0.98f);
@@ -48,23 +45,10 @@ public sealed class InteractionWindowTests : IAsyncLifetime
         var data = Path.Combine(road.Folder, "data-interaction");
         var shot = Path.Combine(road.Folder, "interaction.png");
         using var client = road.Start(data, "--frames", "9000", "--until-log", "demo interaction moving", "--screenshot", shot);
-        var log = Path.Combine(data, "msg.log");
-        bool Logged(string text)
-        {
-            try { return File.Exists(log) && File.ReadAllText(log).Contains(text, StringComparison.Ordinal); }
-            catch (IOException) { return false; }
-        }
-        var until = DateTime.UtcNow.AddSeconds(120);
-        while (!Logged("LUA: demo bar shown") && !client.HasExited && DateTime.UtcNow < until) Thread.Sleep(100);
-        until = DateTime.UtcNow.AddSeconds(60);
-        while (!Logged("LUA: demo interaction shown") && !client.HasExited && DateTime.UtcNow < until)
-        {
-            XPointer.Click(InteractionButtonX, BarMiddleY);
-            Thread.Sleep(700);
-        }
+        var log = new ClientLog(client, data);
+        log.OpenFromBar(InteractionButtonX, "interaction");
         Thread.Sleep(1500);
-        until = DateTime.UtcNow.AddSeconds(60);
-        while (!Logged("demo interaction rise") && !client.HasExited && DateTime.UtcNow < until) Sweep(95, 165);
+        log.Until("demo interaction rise", () => Sweep(95, 165));
         Sweep(95, 130);
         // Held on the rim until the client has taken its picture and ended.
         XPointer.Press(JoyX, JoyY);

@@ -1,27 +1,17 @@
 using Client.UI;
 using Client.Update;
-using Tavra;
-using Tavra.Raylib;
-using Tavra.Raylib.Tests;
 using Tavra.Widgets;
 
 namespace Client.Desktop.Tests;
 
 /// <summary>The update panel and the download bars as the code builds them, in a real window.</summary>
 [Trait("Category", "Window")]
-public sealed class LoadingPanelWindowTests : IDisposable
+public sealed class LoadingPanelWindowTests() : ToolkitWindow("loading")
 {
     private const int Width = 960, Height = 540;
     private static readonly Color Background = new(0.08f, 0.10f, 0.16f);
-    private readonly string folder = Directory.CreateTempSubdirectory("tavra-loading-").FullName;
 
-    public LoadingPanelWindowTests()
-    {
-        Engine.Reset();
-        WidgetCamera.ResetState();
-    }
-
-    public void Dispose()
+    protected override void End()
     {
         CGameFileUpdate.ResetProgress();
         CGameFileUpdate.info_updtefile_tag = "";
@@ -29,20 +19,13 @@ public sealed class LoadingPanelWindowTests : IDisposable
         UIDownLoadSlider.Instance = null;
         CAssetUpdateManager.Instance = null;
         UpdateServices.Reset();
-        WidgetCamera.ResetState();
-        Engine.Reset();
-        Directory.Delete(folder, true);
     }
 
     [Fact]
     public void The_update_panel_shows_both_bars_at_the_installers_progress_and_its_labels()
     {
         using var window = new WindowHost(Width, Height, "loading");
-        var screen = WidgetScreenRoot.Create();
-        screen.ManualHeight = Height;
-        var camera = screen.Transform.FindChild("Camera")!.Owner.Get<Camera>()!;
-        camera.ClearMode = CameraClearMode.Color;
-        camera.ClearColor = Background;
+        var screen = Screen(Height, Background);
         var view = LoadingPanels.BuildPartAssetLoadingView(screen.Transform, 720);
         var upper = new SceneObject("upper") { Layer = screen.Owner.Layer };
         upper.Transform.SetParent(screen.Transform, false);

@@ -1,5 +1,3 @@
-using Tavra;
-
 namespace Client.Desktop.Tests;
 
 /// <summary>Whether a mix holds a recording: the recording's loudness over time (10 ms windows, first

@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using Tavra;
 using Tavra.Tests.Content;
 
 namespace Client.Desktop.Tests;

@@ -1,6 +1,4 @@
 using System.Text.RegularExpressions;
-using Tavra;
-using Tavra.Raylib.Tests;
 
 namespace Client.Desktop.Tests;
 

@@ -1,6 +1,3 @@
-using Tavra;
-using Tavra.Raylib.Tests;
-
 namespace Client.Desktop.Tests;
 
 /// <summary>The sound demo view on the built client: its controls on screen, and clicks on them heard in the
@@ -16,7 +13,7 @@ public sealed class SoundDemoWindowTests : IAsyncLifetime
     private static readonly Color MasterFill = new(0.95f, 0.68f, 0.18f);
     private static readonly Color MusicFill = new(0.36f, 0.70f, 0.95f);
     private static readonly Color SoundFill = new(0.45f, 0.85f, 0.45f);
-    private const int ButtonY = 156, ClickX = 150 + 72, MusicOnX = 305 + 72, MusicOffX = 460 + 72, SoundButtonX = 424 + 66, BarMiddleY = 28;
+    private const int ButtonY = 156, ClickX = 150 + 72, MusicOnX = 305 + 72, MusicOffX = 460 + 72, SoundButtonX = 424 + 66;
 
     public async Task InitializeAsync() => road = await RoadRun.StartAsync();
 
@@ -30,30 +27,14 @@ public sealed class SoundDemoWindowTests : IAsyncLifetime
         var mix = Path.Combine(road.Folder, "mix.wav");
         // The run ends once the music is back on, after the music was stopped and the button clicked.
         using var client = road.Start(data, "--frames", "5400", "--until-log", "demo sound music\ton", "--screenshot", shot, "--audio-out", mix);
-        var log = Path.Combine(data, "msg.log");
-        bool Logged(string text)
-        {
-            try { return File.Exists(log) && File.ReadAllText(log).Contains(text, StringComparison.Ordinal); }
-            catch (IOException) { return false; }
-        }
-        void ClickUntil(int x, int y, string text)
-        {
-            var until = DateTime.UtcNow.AddSeconds(60);
-            while (!Logged(text) && !client.HasExited && DateTime.UtcNow < until)
-            {
-                XPointer.Click(x, y);
-                Thread.Sleep(700);
-            }
-        }
-        var until = DateTime.UtcNow.AddSeconds(120);
-        while (!Logged("LUA: demo bar shown") && !client.HasExited && DateTime.UtcNow < until) Thread.Sleep(100);
+        var log = new ClientLog(client, data);
         // The bar's Sound button opens the view.
-        ClickUntil(SoundButtonX, BarMiddleY, "LUA: demo sound shown");
-        ClickUntil(MusicOffX, ButtonY, "LUA: demo sound music\toff");
+        log.OpenFromBar(SoundButtonX, "sound");
+        log.ClickUntil(MusicOffX, ButtonY, "LUA: demo sound music\toff");
         Thread.Sleep(1000);
         XPointer.Click(ClickX, ButtonY);
         Thread.Sleep(1000);
-        ClickUntil(MusicOnX, ButtonY, "LUA: demo sound music\ton");
+        log.ClickUntil(MusicOnX, ButtonY, "LUA: demo sound music\ton");
         var run = client.Wait(TimeSpan.FromSeconds(60));
         Assert.True(run.ExitCode == 0, run.ToString());
 

@@ -1,6 +1,4 @@
 using Client.UI;
-using Tavra;
-using Tavra.Raylib.Tests;
 
 namespace Client.Desktop.Tests;
 

@@ -1,6 +1,3 @@
-using Tavra;
-using Tavra.Raylib.Tests;
-
 namespace Client.Desktop.Tests;
 
 /// <summary>The text demo view in the built client: opened by clicking "Text" on the demo bar, its texts
@@ -15,23 +12,6 @@ public sealed class TextViewWindowTests : IAsyncLifetime
 
     private static readonly Color ViewColor = new(0.10f, 0.13f, 0.20f);
     private static readonly Color SceneColor = new(0.16f, 0.34f, 0.30f);
-
-    private static bool Logged(string log, string text)
-    {
-        try { return File.Exists(log) && File.ReadAllText(log).Contains(text, StringComparison.Ordinal); }
-        catch (IOException) { return false; }
-    }
-
-    private static void ClickUntil(RoadRun.RunningClient client, string log, string text, int x, int y)
-    {
-        var until = DateTime.UtcNow.AddSeconds(60);
-        while (!Logged(log, text) && !client.HasExited && DateTime.UtcNow < until)
-        {
-            XPointer.Click(x, y);
-            Thread.Sleep(700);
-        }
-        Assert.True(Logged(log, text), "never logged: " + text);
-    }
 
     // The ink of a text: pixels of a region far from the view's background.
     private static List<(int X, int Y, Color32 C)> Ink(Screenshot image, int x0, int y0, int w, int h, Color background)
@@ -48,14 +28,12 @@ public sealed class TextViewWindowTests : IAsyncLifetime
     {
         var data = Path.Combine(road.Folder, "data-text");
         var shot = Path.Combine(road.Folder, "text.png");
-        var log = Path.Combine(data, "msg.log");
         using var client = road.Start(data, "--frames", "9000", "--until-log", "demo text link\tscroll", "--screenshot", shot);
-        var until = DateTime.UtcNow.AddSeconds(120);
-        while (!Logged(log, "LUA: demo bar shown") && !client.HasExited && DateTime.UtcNow < until) Thread.Sleep(100);
-        ClickUntil(client, log, "LUA: demo text shown", 136 + 66, 28);
+        var log = new ClientLog(client, data);
+        Assert.True(log.OpenFromBar(136 + 66, "text"), "never logged: LUA: demo text shown");
         // The canvas label's link "hero", then the toolkit label's "the scroll".
-        ClickUntil(client, log, "LUA: demo text link\thero", 375, 310);
-        ClickUntil(client, log, "LUA: demo text link\tscroll", 875, 187);
+        Assert.True(log.ClickUntil(375, 310, "LUA: demo text link\thero"), "never logged: LUA: demo text link\thero");
+        Assert.True(log.ClickUntil(875, 187, "LUA: demo text link\tscroll"), "never logged: LUA: demo text link\tscroll");
         var run = client.Wait(TimeSpan.FromSeconds(60));
         Assert.True(run.ExitCode == 0, run.ToString());
         var image = new Screenshot(shot);

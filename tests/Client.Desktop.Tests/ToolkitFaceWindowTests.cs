@@ -1,9 +1,6 @@
 using Client.Core;
 using Client.Resources;
 using Client.UI;
-using Tavra;
-using Tavra.Raylib;
-using Tavra.Raylib.Tests;
 using Tavra.Widgets;
 
 namespace Client.Desktop.Tests;
@@ -12,30 +9,16 @@ namespace Client.Desktop.Tests;
 /// content/bundles/ui_atlas_face) drawn by the image label on the room the text label keeps, and the
 /// next frame of the face eight engine frames later.</summary>
 [Trait("Category", "Window")]
-public sealed class ToolkitFaceWindowTests : IDisposable
+public sealed class ToolkitFaceWindowTests : ToolkitWindow
 {
     private const int Width = 640, Height = 360;
     private static readonly Color Background = new(0.08f, 0.10f, 0.16f);
     private static readonly Color FaceColor = new(1.0f, 0.85f, 0.3f);
-    private readonly string folder = Directory.CreateTempSubdirectory("tavra-toolkit-face-").FullName;
 
-    public ToolkitFaceWindowTests()
+    public ToolkitFaceWindowTests() : base("toolkit-face", dataFolder: true)
     {
-        Engine.Reset();
-        WidgetCamera.ResetState();
         CFaceManager.faceChangeFrame = 8;
         CFaceManager.getInstance().initFace();
-        GlobalPath.SetBaseFolders(folder, Path.Combine(folder, "streaming"), Path.Combine(folder, "package.zip"));
-    }
-
-    public void Dispose()
-    {
-        CAssetDataManager.getInstance().release();
-        CRootGoSingleton<CAssetDataManager>.freeInstance(true);
-        WidgetCamera.ResetState();
-        Engine.Reset();
-        GlobalPath.SetBaseFolders(Application.DataFolder, Application.StreamingFolder, Application.PackageFile);
-        Directory.Delete(folder, true);
     }
 
     [Fact]
@@ -45,17 +28,7 @@ public sealed class ToolkitFaceWindowTests : IDisposable
         Packer.BundleBuilder.Build(Path.Combine(RoadRun.ContentFolder(), "bundles", "ui_atlas_face"), GlobalPath.PATH_UI + "/ui_atlas_face.ab");
 
         using var window = new WindowHost(Width, Height, "toolkit faces");
-        var root = new SceneObject("Root", active: false);
-        root.Add<CRoot>();
-        root.Active = true;
-        var screen = WidgetScreenRoot.Create();
-        screen.ManualHeight = Height;
-        var camera = screen.Transform.FindChild("Camera")!.Owner.Get<Camera>()!;
-        camera.ClearMode = CameraClearMode.Color;
-        camera.ClearColor = Background;
-        var panel = new SceneObject("panel") { Layer = screen.Owner.Layer };
-        panel.Transform.SetParent(screen.Transform, false);
-        panel.Add<WidgetPanel>();
+        var (screen, panel) = RootedPanel(Height, Background);
 
         var textObject = new SceneObject("text", active: false) { Layer = screen.Owner.Layer };
         textObject.Transform.SetParent(panel.Transform, false);

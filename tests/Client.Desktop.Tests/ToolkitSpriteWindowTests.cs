@@ -1,9 +1,6 @@
 using Client.Core;
 using Client.Resources;
 using Client.UI;
-using Tavra;
-using Tavra.Raylib;
-using Tavra.Raylib.Tests;
 using Tavra.Tests.Content;
 using Tavra.Widgets;
 
@@ -12,28 +9,10 @@ namespace Client.Desktop.Tests;
 /// <summary>Toolkit sprites given nothing but their names, loading their atlas from a bundle of the data
 /// folder through the asset data manager, in a real window.</summary>
 [Trait("Category", "Window")]
-public sealed class ToolkitSpriteWindowTests : IDisposable
+public sealed class ToolkitSpriteWindowTests() : ToolkitWindow("toolkit-sprite", dataFolder: true)
 {
     private const int Width = 640, Height = 360;
     private static readonly Color Background = new(0.08f, 0.10f, 0.16f);
-    private readonly string folder = Directory.CreateTempSubdirectory("tavra-toolkit-sprite-").FullName;
-
-    public ToolkitSpriteWindowTests()
-    {
-        Engine.Reset();
-        WidgetCamera.ResetState();
-        GlobalPath.SetBaseFolders(folder, Path.Combine(folder, "streaming"), Path.Combine(folder, "package.zip"));
-    }
-
-    public void Dispose()
-    {
-        CAssetDataManager.getInstance().release();
-        CRootGoSingleton<CAssetDataManager>.freeInstance(true);
-        WidgetCamera.ResetState();
-        Engine.Reset();
-        GlobalPath.SetBaseFolders(Application.DataFolder, Application.StreamingFolder, Application.PackageFile);
-        Directory.Delete(folder, true);
-    }
 
     /// <summary>An uncompressed 32-bit image, rows from the top, that the engine's decoder reads.</summary>
     private static byte[] Tga(int w, int h, Func<int, int, Color32> pixel)
@@ -87,17 +66,7 @@ public sealed class ToolkitSpriteWindowTests : IDisposable
         File.WriteAllBytes(GlobalPath.PATH_UI + "/ui_atlas_win.ab", bundle.Build());
 
         using var window = new WindowHost(Width, Height, "toolkit sprites");
-        var root = new SceneObject("Root", active: false);
-        root.Add<CRoot>();
-        root.Active = true;
-        var screen = WidgetScreenRoot.Create();
-        screen.ManualHeight = Height;
-        var camera = screen.Transform.FindChild("Camera")!.Owner.Get<Camera>()!;
-        camera.ClearMode = CameraClearMode.Color;
-        camera.ClearColor = Background;
-        var panelObj = new SceneObject("panel") { Layer = screen.Owner.Layer };
-        panelObj.Transform.SetParent(screen.Transform, false);
-        panelObj.Add<WidgetPanel>();
+        var (screen, panelObj) = RootedPanel(Height, Background);
 
         CUISprite Sprite(string name, float x)
         {

@@ -1,8 +1,6 @@
 using System.IO.Compression;
 using Client.Update;
 using Servers;
-using Tavra;
-using Tavra.Raylib.Tests;
 using Tavra.Widgets;
 
 namespace Client.Desktop.Tests;

@@ -1,6 +1,3 @@
-using Tavra;
-using Tavra.Raylib.Tests;
-
 namespace Client.Desktop.Tests;
 
 /// <summary>The sound view's voice message on the built client, against the local voice store: a click on
@@ -11,7 +8,7 @@ public sealed class VoiceDemoWindowTests : IAsyncLifetime
 
     private static readonly Color VoiceButtonColor = new(0.56f, 0.36f, 0.74f);
     private static readonly Color TranscriptInk = new(0.62f, 0.90f, 0.98f);
-    private const int VoiceX = 150 + 72, VoiceY = 412 + 24, SoundButtonX = 424 + 66, BarMiddleY = 28;
+    private const int VoiceX = 150 + 72, VoiceY = 412 + 24, SoundButtonX = 424 + 66;
 
     public async Task InitializeAsync() => road = await RoadRun.StartAsync();
 
@@ -24,25 +21,9 @@ public sealed class VoiceDemoWindowTests : IAsyncLifetime
         var shot = Path.Combine(road.Folder, "voice.png");
         var mix = Path.Combine(road.Folder, "mix.wav");
         using var client = road.Start(data, "--frames", "5400", "--until-log", "LUA: voice text", "--screenshot", shot, "--audio-out", mix);
-        var log = Path.Combine(data, "msg.log");
-        bool Logged(string text)
-        {
-            try { return File.Exists(log) && File.ReadAllText(log).Contains(text, StringComparison.Ordinal); }
-            catch (IOException) { return false; }
-        }
-        void ClickUntil(int x, int y, string text)
-        {
-            var until = DateTime.UtcNow.AddSeconds(60);
-            while (!Logged(text) && !client.HasExited && DateTime.UtcNow < until)
-            {
-                XPointer.Click(x, y);
-                Thread.Sleep(700);
-            }
-        }
-        var until = DateTime.UtcNow.AddSeconds(120);
-        while (!Logged("LUA: demo bar shown") && !client.HasExited && DateTime.UtcNow < until) Thread.Sleep(100);
-        ClickUntil(SoundButtonX, BarMiddleY, "LUA: demo sound shown");
-        ClickUntil(VoiceX, VoiceY, "LUA: voice VOICE_APPLY_MESSAGE_KEY_RESULT");
+        var log = new ClientLog(client, data);
+        log.OpenFromBar(SoundButtonX, "sound");
+        log.ClickUntil(VoiceX, VoiceY, "LUA: voice VOICE_APPLY_MESSAGE_KEY_RESULT");
         var run = client.Wait(TimeSpan.FromSeconds(60));
         Assert.True(run.ExitCode == 0, run.ToString());
 

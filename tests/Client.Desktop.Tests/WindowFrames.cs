@@ -1,7 +1,3 @@
-using Tavra;
-using Tavra.Raylib;
-using Tavra.Raylib.Tests;
-
 namespace Client.Desktop.Tests;
 
 /// <summary>
@@ -20,8 +16,14 @@ internal sealed class WindowFrames(VirtualTimeSource clock, string folder, doubl
 
     public Screenshot Shot(WindowHost window, string name)
     {
+        Frame(window, Path.Combine(folder, name));
+        return Kept(name);
+    }
+
+    /// <summary>The shot of that name an earlier frame took, copied out as <see cref="Shot"/> copies it.</summary>
+    public Screenshot Kept(string name)
+    {
         var path = Path.Combine(folder, name);
-        Frame(window, path);
         if (Environment.GetEnvironmentVariable(keepVariable) is { Length: > 0 } keep) File.Copy(path, Path.Combine(keep, name), true);
         return new Screenshot(path);
     }

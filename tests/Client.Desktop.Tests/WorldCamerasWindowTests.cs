@@ -1,9 +1,6 @@
 using Client.Core;
 using Client.UI;
 using Client.World;
-using Tavra;
-using Tavra.Raylib;
-using Tavra.Raylib.Tests;
 
 namespace Client.Desktop.Tests;
 
@@ -14,48 +11,12 @@ namespace Client.Desktop.Tests;
 /// footprint is culled (ground shows where it stands); the portrait at the upper left shows the model, turned.
 /// </summary>
 [Trait("Category", "Window")]
-public sealed class WorldCamerasWindowTests : IDisposable
+public sealed class WorldCamerasWindowTests() : WorldWindow("cameras")
 {
-    private const int Width = Program.WindowWidth, Height = Program.WindowHeight;
-    private readonly string folder = Directory.CreateTempSubdirectory("tavra-cameras-").FullName;
-    private readonly VirtualTimeSource clock = new();
-
-    private readonly string settingsPath = GlobalConfigure.p_path_setting;
-
-    public void Dispose()
-    {
-        // The demo goes while its engine runs, so its parts stop and no later test meets it as current.
-        if (WorldDemo.Current.IsAlive()) WorldDemo.Current!.Owner.DestroyNow();
-        WorldDemo.Only(null);
-        GlobalConfigure.p_path_setting = settingsPath;
-        GlobalConfigure.m_dicSettingDatas.Clear();
-        Engine.Reset();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
-
     [Fact]
     public void The_drag_turns_the_orbit_the_footprint_culls_far_pillars_and_the_portrait_turns()
     {
-        var package = Path.Combine(folder, "package.zip");
-        Packer.ContentBuilder.Build(RoadRun.ContentFolder(), Path.Combine(folder, "stage"), package, TextWriter.Null);
-        Engine.Reset(clock);
-        CRoot._root = null;
-        CRoot._transform = null;
-        CRoot._gameobject = null;
-        var data = Path.Combine(folder, "data");
-        Application.Configure(new ApplicationOptions { DataFolder = data, PackageFile = package });
-        GlobalPath.SetBaseFolders(Application.DataFolder, Application.StreamingFolder, Application.PackageFile);
-        GlobalConfigure.p_path_setting = Path.Combine(Application.DataFolder, "user_setting");
-        GlobalConfigure.m_dicSettingDatas.Clear();
-        CSecure.Reload();
-        WorldDemo.Only(CameraDemo.PartName);
-        WorldScene.Register(Program.Title);
-        var dragFile = Path.Combine(RoadRun.ContentFolder(), "demo", "world-drag.input");
-        Scenes.Load(WorldScene.BuildIndex);
-        using var window = new WindowHost(Width, Height, "cameras")
-        {
-            InputScript = new InputScriptPlayer(InputScript.Parse(File.ReadAllText(dragFile), dragFile)),
-        };
+        using var window = StartWorld(CameraDemo.PartName, "cameras", "world-drag.input");
 
         // A demo of an earlier engine (another test's) is not this one.
         var stale = WorldDemo.Current;
@@ -68,14 +29,7 @@ public sealed class WorldCamerasWindowTests : IDisposable
         for (int i = 0; i < 20; i++) Frame(window);
         var shot = Shot(window, "cameras.png");
         var camera = Camera.Main!;
-        (int X, int Y) Pixel(Vector3 world)
-        {
-            var s = camera.WorldToScreen(world);
-            var p = ((int)MathF.Round(s.X), Height - 1 - (int)MathF.Round(s.Y));
-            Assert.True(p.Item1 is >= 0 and < Width && p.Item2 is >= 0 and < Height, $"{world} is off the screen at {p}");
-            return p;
-        }
-        int Gap(Color32 a, Color32 b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+        (int X, int Y) Pixel(Vector3 world) => WorldWindow.Pixel(camera, world);
 
         // The yaw went into the user settings file at the end of the drag.
         Assert.Contains("CAMERA_ROT = 270", File.ReadAllLines(GlobalConfigure.p_path_setting));
@@ -112,13 +66,4 @@ public sealed class WorldCamerasWindowTests : IDisposable
         Assert.True(model > 40, $"the portrait shows the model ({model} samples off its background {background})");
         Assert.NotEqual(0f, CameraDemo.Current.PortraitAvatar!.Transform.LocalEulerAngles.Y);
     }
-
-    private WindowFrames Frames => frames ??= new WindowFrames(clock, folder, 1.0 / 45);
-    private WindowFrames? frames;
-
-    private void Frame(WindowHost window, string? shot = null) => Frames.Frame(window, shot);
-
-    private Screenshot Shot(WindowHost window, string name) => Frames.Shot(window, name);
-
-    private T RunUntil<T>(WindowHost window, Func<T?> ready, string what) where T : class => Frames.RunUntil(window, ready, what);
 }

@@ -14,53 +14,35 @@ namespace Client.Desktop.Tests;
 /// their slot through the effect mask, and plain ground away from all of them.
 /// </summary>
 [Trait("Category", "Window")]
-public sealed class WorldEffectsWindowTests : IDisposable
+public sealed class WorldEffectsWindowTests() : WorldWindow("effects", 1.0 / 60)
 {
-    private const int Width = Program.WindowWidth, Height = Program.WindowHeight;
-    private readonly string folder = Directory.CreateTempSubdirectory("tavra-effects-").FullName;
-    private readonly VirtualTimeSource clock = new();
-    private readonly string settingsPath = GlobalConfigure.p_path_setting;
     private readonly bool streamAssets = GlobalConfigure.OPEN_STREAM_ASSET;
     private readonly IPackageFileChecker savedChecker = CoreServices.FileChecker;
     private readonly PackageFileChecker ownChecker = new();
 
-    public void Dispose()
+    protected override void End()
     {
-        if (WorldDemo.Current.IsAlive()) WorldDemo.Current!.Owner.DestroyNow();
-        WorldDemo.Only(null);
+        base.End();
         GlobalConfigure.OPEN_STREAM_ASSET = streamAssets;
         ownChecker.Release();
         CoreServices.FileChecker = savedChecker;
-        GlobalConfigure.p_path_setting = settingsPath;
-        GlobalConfigure.m_dicSettingDatas.Clear();
-        Engine.Reset();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
-    [Fact]
-    public void At_frame_90_the_aura_the_growing_chain_the_word_and_the_ui_sparkles_show()
+    /// <summary>Scene 5 with the effects part, its bundles read as a first run reads them.</summary>
+    private WindowHost StartEffects() => StartWorld(EffectsDemo.PartName, "effects", prepare: () =>
     {
-        var package = Path.Combine(folder, "package.zip");
-        Packer.ContentBuilder.Build(RoadRun.ContentFolder(), Path.Combine(folder, "stage"), package, TextWriter.Null);
-        Engine.Reset(clock);
-        CRoot._root = null;
-        CRoot._transform = null;
-        CRoot._gameobject = null;
-        Application.Configure(new ApplicationOptions { DataFolder = Path.Combine(folder, "data"), PackageFile = package });
-        GlobalPath.SetBaseFolders(Application.DataFolder, Application.StreamingFolder, Application.PackageFile);
-        GlobalConfigure.p_path_setting = Path.Combine(Application.DataFolder, "user_setting");
-        GlobalConfigure.m_dicSettingDatas.Clear();
-        CSecure.Reload();
         // Switches an earlier test in this process may have left on: the bundles are read as the first run reads them.
         GlobalConfigure.OPEN_STREAM_ASSET = false;
         GlobalConfigure.CensusAsset = false;
         // Zip handles of an earlier run's package would answer for this one's: this run has its own, and
         // the earlier checker comes back afterwards.
         CoreServices.FileChecker = ownChecker;
-        WorldDemo.Only(EffectsDemo.PartName);
-        WorldScene.Register(Program.Title);
-        Scenes.Load(WorldScene.BuildIndex);
-        using var window = new WindowHost(Width, Height, "effects");
+    });
+
+    [Fact]
+    public void At_frame_90_the_aura_the_growing_chain_the_word_and_the_ui_sparkles_show()
+    {
+        using var window = StartEffects();
 
         var stale = EffectsDemo.Current;
         var demo = RunUntil(window, () => EffectsDemo.Current is { } d && !ReferenceEquals(d, stale) ? d : null, "the effects part");
@@ -119,13 +101,4 @@ public sealed class WorldEffectsWindowTests : IDisposable
         });
         Assert.True(ground >= 2, "the ground shows away from the effects");
     }
-
-    private WindowFrames Frames => frames ??= new WindowFrames(clock, folder, 1.0 / 60);
-    private WindowFrames? frames;
-
-    private void Frame(WindowHost window, string? shot = null) => Frames.Frame(window, shot);
-
-    private Screenshot Shot(WindowHost window, string name) => Frames.Shot(window, name);
-
-    private T RunUntil<T>(WindowHost window, Func<T?> ready, string what) where T : class => Frames.RunUntil(window, ready, what);
 }

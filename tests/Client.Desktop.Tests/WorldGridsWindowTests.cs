@@ -1,9 +1,6 @@
 using Client.Core;
 using Client.UI;
 using Client.World;
-using Tavra;
-using Tavra.Raylib;
-using Tavra.Raylib.Tests;
 
 namespace Client.Desktop.Tests;
 
@@ -15,23 +12,8 @@ namespace Client.Desktop.Tests;
 /// above the ground with the ring at its leg's start.
 /// </summary>
 [Trait("Category", "Window")]
-public sealed class WorldGridsWindowTests : IDisposable
+public sealed class WorldGridsWindowTests() : WorldWindow("grids")
 {
-    private const int Width = Program.WindowWidth, Height = Program.WindowHeight;
-    private readonly string folder = Directory.CreateTempSubdirectory("tavra-grids-").FullName;
-    private readonly VirtualTimeSource clock = new();
-    private readonly string settingsPath = GlobalConfigure.p_path_setting;
-
-    public void Dispose()
-    {
-        if (WorldDemo.Current.IsAlive()) WorldDemo.Current!.Owner.DestroyNow();
-        WorldDemo.Only(null);
-        GlobalConfigure.p_path_setting = settingsPath;
-        GlobalConfigure.m_dicSettingDatas.Clear();
-        Engine.Reset();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
-
     private static bool Is(Color32 c, string colour) => colour switch
     {
         "blue" => c.B > 170 && c.R < 110 && c.G < 140,
@@ -46,26 +28,7 @@ public sealed class WorldGridsWindowTests : IDisposable
     [Fact]
     public void The_grids_show_their_cells_the_moved_unit_the_map_and_the_jumper_over_its_ring()
     {
-        var package = Path.Combine(folder, "package.zip");
-        Packer.ContentBuilder.Build(RoadRun.ContentFolder(), Path.Combine(folder, "stage"), package, TextWriter.Null);
-        Engine.Reset(clock);
-        CRoot._root = null;
-        CRoot._transform = null;
-        CRoot._gameobject = null;
-        var data = Path.Combine(folder, "data");
-        Application.Configure(new ApplicationOptions { DataFolder = data, PackageFile = package });
-        GlobalPath.SetBaseFolders(Application.DataFolder, Application.StreamingFolder, Application.PackageFile);
-        GlobalConfigure.p_path_setting = Path.Combine(Application.DataFolder, "user_setting");
-        GlobalConfigure.m_dicSettingDatas.Clear();
-        CSecure.Reload();
-        WorldDemo.Only(GridsDemo.PartName);
-        WorldScene.Register(Program.Title);
-        var dragFile = Path.Combine(RoadRun.ContentFolder(), "demo", "grids-drag.input");
-        Scenes.Load(WorldScene.BuildIndex);
-        using var window = new WindowHost(Width, Height, "grids")
-        {
-            InputScript = new InputScriptPlayer(InputScript.Parse(File.ReadAllText(dragFile), dragFile)),
-        };
+        using var window = StartWorld(GridsDemo.PartName, "grids", "grids-drag.input");
 
         var stale = GridsDemo.Current;
         var grids = RunUntil(window, () => GridsDemo.Current is { } g && !ReferenceEquals(g, stale)
@@ -82,13 +45,6 @@ public sealed class WorldGridsWindowTests : IDisposable
             "the jumper high on its first leg");
         var shot = Shot(window, "grids.png");
         var camera = Camera.Main!;
-        (int X, int Y) Pixel(Camera cam, Vector3 world)
-        {
-            var s = cam.WorldToScreen(world);
-            var p = ((int)MathF.Round(s.X), Height - 1 - (int)MathF.Round(s.Y));
-            Assert.True(p.Item1 is >= 0 and < Width && p.Item2 is >= 0 and < Height, $"{world} is off the screen at {p}");
-            return p;
-        }
         Color32 At(Camera cam, Vector3 world)
         {
             var p = Pixel(cam, world);
@@ -169,13 +125,4 @@ public sealed class WorldGridsWindowTests : IDisposable
         Assert.True(jumps.avaMap.ContainsKey(GridsDemo.JumperId));
         Assert.True(again.Map.IsAlive() && again.Map!.lstPoint.Count == 1, "the map's icon again");
     }
-
-    private WindowFrames Frames => frames ??= new WindowFrames(clock, folder, 1.0 / 45);
-    private WindowFrames? frames;
-
-    private void Frame(WindowHost window, string? shot = null) => Frames.Frame(window, shot);
-
-    private Screenshot Shot(WindowHost window, string name) => Frames.Shot(window, name);
-
-    private T RunUntil<T>(WindowHost window, Func<T?> ready, string what) where T : class => Frames.RunUntil(window, ready, what);
 }

@@ -1,7 +1,4 @@
 using Client.World;
-using Tavra;
-using Tavra.Raylib;
-using Tavra.Raylib.Tests;
 
 namespace Client.Desktop.Tests;
 
@@ -12,35 +9,18 @@ namespace Client.Desktop.Tests;
 /// went on round their circles on step points and the big one is in the air of its hop.
 /// </summary>
 [Trait("Category", "Window")]
-public sealed class WorldMotionWindowTests : IDisposable
+public sealed class WorldMotionWindowTests() : WorldWindow("motion")
 {
-    private const int Width = Program.WindowWidth, Height = Program.WindowHeight;
-    private readonly string folder = Directory.CreateTempSubdirectory("tavra-motion-").FullName;
-    private readonly VirtualTimeSource clock = new();
-
-    public void Dispose()
-    {
-        // The demo goes while its engine runs, so its parts stop and no later test meets it as current.
-        if (WorldDemo.Current.IsAlive()) WorldDemo.Current!.Owner.DestroyNow();
-        WorldDemo.Only(null);
-        Engine.Reset();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
-
     [Fact]
     public void The_own_avatar_walks_round_the_crates_and_the_walkers_go_on_round_their_circles()
     {
-        InProcessClient.Start(folder, clock);
-        WorldDemo.Only(MotionDemo.PartName);
-        WorldScene.Register(Program.Title);
-        Scenes.Load(WorldScene.BuildIndex);
-        using var window = new WindowHost(Width, Height, "motion");
+        using var window = StartWorld(MotionDemo.PartName, "motion");
 
         // A demo of an earlier engine (another test's) is not this one.
         var stale = WorldDemo.Current;
         var demo = RunUntil(window, () => WorldDemo.Current is { } d && !ReferenceEquals(d, stale) && d.Attacker?.model is not null
             && d.Walkers.Count == 4 && d.Walkers.All(w => w.model is not null) && MotionDemo.Current is not null ? d : null,
-            "the world demo with its avatars", () => $"demo {WorldDemo.Current is not null} (stale {ReferenceEquals(WorldDemo.Current, stale)}), attacker model "
+            "the world demo with its avatars", state: () => $"demo {WorldDemo.Current is not null} (stale {ReferenceEquals(WorldDemo.Current, stale)}), attacker model "
                 + $"{WorldDemo.Current?.Attacker?.model is not null}, walkers {WorldDemo.Current?.Walkers.Count(w => w.model is not null)}, motion part {MotionDemo.Current is not null}, script driven {WorldDemo.Current?.ScriptDriven})");
         demo.Orbit!.setLockInput(true);
         // The part again, now that the models are in: the walk starts afresh at the near corner.
@@ -60,13 +40,7 @@ public sealed class WorldMotionWindowTests : IDisposable
         Assert.Equal(start + 200, Time.FrameCount);
 
         var camera = Camera.Main!;
-        (int X, int Y) Pixel(Vector3 world)
-        {
-            var s = camera.WorldToScreen(world);
-            var p = ((int)MathF.Round(s.X), Height - 1 - (int)MathF.Round(s.Y));
-            Assert.True(p.Item1 is >= 0 and < Width && p.Item2 is >= 0 and < Height, $"{world} is off the screen at {p}");
-            return p;
-        }
+        (int X, int Y) Pixel(Vector3 world) => WorldWindow.Pixel(camera, world);
 
         // Past the crates: round their end and on to the far corner, where its red clothes show at its chest.
         var stands = own.Transform.Position;
@@ -97,14 +71,4 @@ public sealed class WorldMotionWindowTests : IDisposable
         // The big one hops every 4 s on an arc 1 high: at 4.4 s it is in the air of its first hop.
         Assert.True(demo.Big!.Transform.Position.Y > 0.5f, "in the air: " + demo.Big.Transform.Position);
     }
-
-    private WindowFrames Frames => frames ??= new WindowFrames(clock, folder, 1.0 / 45);
-    private WindowFrames? frames;
-
-    private void Frame(WindowHost window, string? shot = null) => Frames.Frame(window, shot);
-
-    private Screenshot Shot(WindowHost window, string name) => Frames.Shot(window, name);
-
-    private T RunUntil<T>(WindowHost window, Func<T?> ready, string what, Func<string>? state = null) where T : class =>
-        Frames.RunUntil(window, ready, what, state: state);
 }

@@ -1,9 +1,6 @@
 using Client.Core;
 using Client.Effects;
 using Client.World;
-using Tavra;
-using Tavra.Raylib;
-using Tavra.Raylib.Tests;
 
 namespace Client.Desktop.Tests;
 
@@ -14,40 +11,12 @@ namespace Client.Desktop.Tests;
 /// reads 1 minus its plain colour; the back-to-start fade then covers the screen in black over a second.
 /// </summary>
 [Trait("Category", "Window")]
-public sealed class WorldRenderWindowTests : IDisposable
+public sealed class WorldRenderWindowTests() : WorldWindow("render", 1.0 / 60)
 {
-    private const int Width = Program.WindowWidth, Height = Program.WindowHeight;
-    private readonly string folder = Directory.CreateTempSubdirectory("tavra-render-").FullName;
-    private readonly VirtualTimeSource clock = new();
-
-    public void Dispose()
-    {
-        if (WorldDemo.Current.IsAlive()) WorldDemo.Current!.Owner.DestroyNow();
-        WorldDemo.Only(null);
-        GlobalConfigure.m_dicSettingDatas.Clear();
-        Engine.Reset();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
-
     [Fact]
     public void Shadows_fall_away_from_the_shadow_camera_the_ring_shows_and_the_view_reverses_later()
     {
-        var package = Path.Combine(folder, "package.zip");
-        Packer.ContentBuilder.Build(RoadRun.ContentFolder(), Path.Combine(folder, "stage"), package, TextWriter.Null);
-        Engine.Reset(clock);
-        CRoot._root = null;
-        CRoot._transform = null;
-        CRoot._gameobject = null;
-        Application.Configure(new ApplicationOptions { DataFolder = Path.Combine(folder, "data"), PackageFile = package });
-        GlobalPath.SetBaseFolders(Application.DataFolder, Application.StreamingFolder, Application.PackageFile);
-        GlobalConfigure.p_path_setting = Path.Combine(Application.DataFolder, "user_setting");
-        GlobalConfigure.m_dicSettingDatas.Clear();
-        CSecure.Reload();
-        RenderModules.Register();
-        WorldDemo.Only(RenderDemo.PartName);
-        WorldScene.Register(Program.Title);
-        Scenes.Load(WorldScene.BuildIndex);
-        using var window = new WindowHost(Width, Height, "render");
+        using var window = StartWorld(RenderDemo.PartName, "render", prepare: RenderModules.Register);
 
         var stale = RenderDemo.Current;
         var part = RunUntil(window, () => RenderDemo.Current is { } p && !ReferenceEquals(p, stale)
@@ -56,13 +25,7 @@ public sealed class WorldRenderWindowTests : IDisposable
         var plain = Shot(window, "render-60.png");
         Assert.Equal(0, part.State);
         var camera = Camera.Main!;
-        (int X, int Y) Pixel(Vector3 world)
-        {
-            var s = camera.WorldToScreen(world);
-            var p = ((int)MathF.Round(s.X), Height - 1 - (int)MathF.Round(s.Y));
-            Assert.True(p.Item1 is >= 0 and < Width && p.Item2 is >= 0 and < Height, $"{world} is off the screen at {p}");
-            return p;
-        }
+        (int X, int Y) Pixel(Vector3 world) => WorldWindow.Pixel(camera, world);
         int Sum(Color32 c) => c.R + c.G + c.B;
 
         var centre = WorldDemo.Current!.CentreAvatar!.Transform.Position;
@@ -107,13 +70,4 @@ public sealed class WorldRenderWindowTests : IDisposable
 
     /// <summary>The middle of the ring the placed projector casts (0.62 to 0.92 of its half size of 1.4).</summary>
     private const float RingRadius = 1.08f;
-
-    private WindowFrames Frames => frames ??= new WindowFrames(clock, folder, 1.0 / 60);
-    private WindowFrames? frames;
-
-    private void Frame(WindowHost window, string? shot = null) => Frames.Frame(window, shot);
-
-    private Screenshot Shot(WindowHost window, string name) => Frames.Shot(window, name);
-
-    private T RunUntil<T>(WindowHost window, Func<T?> ready, string what) where T : class => Frames.RunUntil(window, ready, what);
 }

@@ -1,7 +1,4 @@
 using Client.World;
-using Tavra;
-using Tavra.Raylib;
-using Tavra.Raylib.Tests;
 
 namespace Client.Desktop.Tests;
 
@@ -11,27 +8,12 @@ namespace Client.Desktop.Tests;
 /// the wall hides one, the blob shadows and the flash of a hit.
 /// </summary>
 [Trait("Category", "Window")]
-public sealed class WorldWindowTests : IDisposable
+public sealed class WorldWindowTests() : WorldWindow("world")
 {
-    private const int Width = Program.WindowWidth, Height = Program.WindowHeight;
-    private readonly string folder = Directory.CreateTempSubdirectory("tavra-world-").FullName;
-    private readonly VirtualTimeSource clock = new();
-
-    public void Dispose()
-    {
-        WorldDemo.Only(null);
-        Engine.Reset();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
-
     [Fact]
     public void The_world_shows_lit_moving_avatars_an_x_ray_one_blob_shadows_and_a_hit_flash()
     {
-        InProcessClient.Start(folder, clock);
-        WorldDemo.Only("");
-        WorldScene.Register(Program.Title);
-        Scenes.Load(WorldScene.BuildIndex);
-        using var window = new WindowHost(Width, Height, "world");
+        using var window = StartWorld("", "world");
 
         // A demo of an earlier engine (another test's) is not this one.
         var stale = WorldDemo.Current;
@@ -43,13 +25,7 @@ public sealed class WorldWindowTests : IDisposable
         demo.Orbit!.setToTramsform(eye, Client.Core.CMathX.EularAngle(eye, new Vector3(0, 1, 0)), 0f);
         Frame(window);
         var camera = Camera.Main!;
-        (int X, int Y) Pixel(Vector3 world)
-        {
-            var s = camera.WorldToScreen(world);
-            var p = ((int)MathF.Round(s.X), Height - 1 - (int)MathF.Round(s.Y));
-            Assert.True(p.Item1 is >= 0 and < Width && p.Item2 is >= 0 and < Height, $"{world} is off the screen at {p}");
-            return p;
-        }
+        (int X, int Y) Pixel(Vector3 world) => WorldWindow.Pixel(camera, world);
 
         // The frame of a hit: the attacker's hit comes at 0.5 s of each attack, 3 s apart.
         var centre = demo.CentreAvatar!;
@@ -83,15 +59,6 @@ public sealed class WorldWindowTests : IDisposable
         for (int i = 0; i < 10; i++) Frame(window);
         Assert.True(Vector3.Distance(first, hand.Transform.Position) > 0.05f, "the walker's hand moved");
     }
-
-    private WindowFrames Frames => frames ??= new WindowFrames(clock, folder, 1.0 / 45);
-    private WindowFrames? frames;
-
-    private void Frame(WindowHost window, string? shot = null) => Frames.Frame(window, shot);
-
-    private Screenshot Shot(WindowHost window, string name) => Frames.Shot(window, name);
-
-    private T RunUntil<T>(WindowHost window, Func<T?> ready, string what) where T : class => Frames.RunUntil(window, ready, what);
 
     private WorldDemo RunUntil(WindowHost window, Func<bool> ready, string what) =>
         RunUntil(window, () => ready() ? WorldDemo.Current : null, what)!;

@@ -1,8 +1,7 @@
-using System.Diagnostics;
-using System.Security.Cryptography;
 using System.Text;
 using Content.Fuzz;
 using Tavra;
+using Tests.Shared;
 
 // Mutation fuzzer of the bundle reader and the template reader. Each input is opened, every asset is
 // loaded (templates also copied), and the bundle unloaded; anything thrown out of the loader is a fault,
@@ -10,20 +9,8 @@ using Tavra;
 // Usage: Content.Fuzz [--seconds N] [--mode bundle|manifest|template|model|all] [--fixtures DIR] [--seed N]
 // The model mode mutates the generated avatar models (the whole file, or its JSON with the container put right),
 // then also plays every clip of an accepted model and skins its meshes on the CPU.
-int seconds = 60;
-string mode = "all";
-string fixtures = Path.Combine("tests", "Tavra.Tests", "Content", "Fixtures");
-int seed = Environment.TickCount;
-for (int i = 0; i + 1 < args.Length; i += 2)
-{
-    switch (args[i])
-    {
-        case "--seconds": seconds = int.Parse(args[i + 1]); break;
-        case "--mode": mode = args[i + 1]; break;
-        case "--fixtures": fixtures = args[i + 1]; break;
-        case "--seed": seed = int.Parse(args[i + 1]); break;
-    }
-}
+var run = new FuzzRun(args, Path.Combine("tests", "Tavra.Tests", "Content", "Fixtures"));
+string mode = run.Mode;
 Engine.Reset();
 EngineLog.Output = TextWriter.Null;
 if (args.Length == 2 && args[0] == "--replay")
@@ -34,14 +21,13 @@ if (args.Length == 2 && args[0] == "--replay")
     Console.WriteLine("no fault");
     return 0;
 }
-var random = new Random(seed);
+var random = new Random(run.Seed);
 var seeds = new Seeds();
 var mutator = new Mutator(random);
-var clock = Stopwatch.StartNew();
+run.Start();
 long runs = 0, faults = 0, opened = 0;
-var lastReport = clock.Elapsed;
-Console.WriteLine($"fuzzing {mode} for {seconds} s, seed {seed}");
-while (clock.Elapsed.TotalSeconds < seconds)
+Console.WriteLine($"fuzzing {mode} for {run.Seconds} s, seed {run.Seed}");
+while (run.Going)
 {
     string which = mode == "all" ? new[] { "bundle", "manifest", "template", "model" }[runs % 4] : mode;
     byte[] input = which switch
@@ -60,9 +46,7 @@ while (clock.Elapsed.TotalSeconds < seconds)
     catch (Exception e)
     {
         faults++;
-        Directory.CreateDirectory(fixtures);
-        string name = Convert.ToHexStringLower(SHA256.HashData(input))[..16] + ".ab";
-        File.WriteAllBytes(Path.Combine(fixtures, name), input);
+        string name = run.Keep(input, ".ab");
         Console.WriteLine($"fault ({which}) kept as {name}: {e.GetType().Name}: {e.Message}");
         Console.WriteLine(e.StackTrace);
     }
@@ -72,11 +56,7 @@ while (clock.Elapsed.TotalSeconds < seconds)
         Engine.Reset();
         EngineLog.Output = TextWriter.Null;
     }
-    if (clock.Elapsed - lastReport > TimeSpan.FromSeconds(10))
-    {
-        lastReport = clock.Elapsed;
-        Console.WriteLine($"{clock.Elapsed.TotalSeconds:F0} s: {runs} inputs, {opened} opened, {faults} faults");
-    }
+    run.Progress(() => $"{runs} inputs, {opened} opened, {faults} faults");
 }
 Console.WriteLine($"done: {runs} inputs, {opened} opened, {faults} faults");
 return faults == 0 ? 0 : 1;

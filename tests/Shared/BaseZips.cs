@@ -46,4 +46,14 @@ public sealed class BaseZips
     }
 
     public string Md5(string name) => Client.Core.Helper.GetMD5HashFromFile(ZipPaths[name]);
+
+    /// <summary>Revision 100 installed in the data folder (its files and its "version"), and the update zips
+    /// put in each server folder as "NAME.zip".</summary>
+    public void InstallBase(string dataFolder, params string[] serverRoots)
+    {
+        StartRevisions.Write(dataFolder, Trees[100]);
+        File.WriteAllText(Path.Combine(dataFolder, "version"), "100");
+        foreach (var (name, path) in ZipPaths)
+            foreach (var serverRoot in serverRoots) File.Copy(path, Path.Combine(serverRoot, name + ".zip"));
+    }
 }

@@ -1,8 +1,8 @@
-using System.Diagnostics;
 using System.Text;
 using Client.Audio;
 using Client.Core;
 using Tavra;
+using Tests.Shared;
 
 // Mutation fuzzer of the voice cache's path rules, which paths and file names from scripts (and so from
 // other players' messages) pass before anything is read, written, moved or deleted. A fault is an
@@ -10,18 +10,8 @@ using Tavra;
 // refused, or a plain name that leaves its folder. Each faulting input is appended to the fixture file
 // (one input a line, escaped as C# text), which the tests replay.
 // Usage: Voice.Fuzz [--seconds N] [--seed N] [--fixtures FILE]
-int seconds = 60;
-int seed = Environment.TickCount;
-string fixtures = Path.Combine("tests", "Client.Tests", "Audio", "Fixtures", "voice-paths.txt");
-for (int i = 0; i + 1 < args.Length; i += 2)
-{
-    switch (args[i])
-    {
-        case "--seconds": seconds = int.Parse(args[i + 1]); break;
-        case "--seed": seed = int.Parse(args[i + 1]); break;
-        case "--fixtures": fixtures = args[i + 1]; break;
-    }
-}
+var run = new FuzzRun(args, Path.Combine("tests", "Client.Tests", "Audio", "Fixtures", "voice-paths.txt"));
+string fixtures = run.Fixtures;
 Engine.Reset();
 EngineLog.Output = TextWriter.Null;
 // Refusals are logged as errors; with no log writer running they would pile up in memory.
@@ -36,11 +26,11 @@ string[] seeds =
     "~/x", "a//b", "record/./../record/a", "\0", "a\0b",
 ];
 string[] tokens = ["../", "..", "/", "\\", ".", "\0", "~", "record", cache, root, "%2e", " ", "\t", "\u2215", "\uff0f", ":"];
-var random = new Random(seed);
-var clock = Stopwatch.StartNew();
+var random = new Random(run.Seed);
+run.Start();
 long runs = 0, faults = 0, taken = 0;
-Console.WriteLine($"fuzzing the voice path rules for {seconds} s, seed {seed}");
-while (clock.Elapsed.TotalSeconds < seconds)
+Console.WriteLine($"fuzzing the voice path rules for {run.Seconds} s, seed {run.Seed}");
+while (run.Going)
 {
     string input = Mutate(seeds[random.Next(seeds.Length)]);
     string? fault;

@@ -12,21 +12,9 @@ namespace Client.Tests.Effects;
 /// generated wrappers, then set up.</summary>
 public sealed class EffectScriptTests : IDisposable
 {
-    private readonly ScriptHostFixture _host = new();
-    private readonly SceneObject _holderObject = new("ScriptClient");
-    private readonly LuaClient _client;
+    private readonly ScriptClientFixture _script = new();
 
-    public EffectScriptTests()
-    {
-        ScriptServices.MainWork = new TestMainWork();
-        _client = _holderObject.Add<LuaClient>();
-    }
-
-    public void Dispose()
-    {
-        if (_holderObject.IsAlive()) _holderObject.DestroyNow();
-        _host.Dispose();
-    }
+    public void Dispose() => _script.Dispose();
 
     private static T Member<T>(SceneObject effect, string name) where T : BaseEffect, new()
     {
@@ -81,5 +69,5 @@ public sealed class EffectScriptTests : IDisposable
         Assert.False(line.m_isInvalid);
     }
 
-    private LuaState State => _client.State!;
+    private LuaState State => _script.State;
 }

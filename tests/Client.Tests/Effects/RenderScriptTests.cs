@@ -10,27 +10,17 @@ namespace Client.Tests.Effects;
 /// <summary>The render managers as scripts reach them: through the generated wrappers of a script client.</summary>
 public sealed class RenderScriptTests : IDisposable
 {
-    private readonly ScriptHostFixture _host = new();
-    private readonly SceneObject _holderObject = new("ScriptClient");
-    private readonly LuaClient _client;
-
-    public RenderScriptTests()
+    private readonly ScriptClientFixture _script = new(() =>
     {
-        ScriptServices.MainWork = new TestMainWork();
         RenderModules.Register();
         var root = new SceneObject("Root");
         root.Add<CRoot>();
         new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.Add<Camera>();
-        _client = _holderObject.Add<LuaClient>();
-    }
+    });
 
-    public void Dispose()
-    {
-        if (_holderObject.IsAlive()) _holderObject.DestroyNow();
-        _host.Dispose();
-    }
+    public void Dispose() => _script.Dispose();
 
-    private LuaState State => _client.State!;
+    private LuaState State => _script.State;
 
     [Fact]
     public void Scripts_open_shadows_tween_a_bloom_and_sizes_or_texts_the_engine_refuses_raise_to_them()

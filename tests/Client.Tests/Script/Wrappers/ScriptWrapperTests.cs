@@ -9,23 +9,11 @@ namespace Client.Tests.Script;
 /// wrappers of the client's types and the waiting routines bound.</summary>
 public class ScriptWrapperTests : IDisposable
 {
-    private readonly ScriptHostFixture _host = new();
-    private readonly SceneObject _holderObject = new("ScriptClient");
-    private readonly LuaClient _client;
+    private readonly ScriptClientFixture _script = new();
 
-    public ScriptWrapperTests()
-    {
-        ScriptServices.MainWork = new TestMainWork();
-        _client = _holderObject.Add<LuaClient>();
-    }
+    public void Dispose() => _script.Dispose();
 
-    public void Dispose()
-    {
-        if (_holderObject.IsAlive()) _holderObject.DestroyNow();
-        _host.Dispose();
-    }
-
-    private LuaState State => _client.State!;
+    private LuaState State => _script.State;
 
     private string[] Log()
     {
@@ -35,14 +23,14 @@ public class ScriptWrapperTests : IDisposable
 
     private void Frame(double seconds = 0.02)
     {
-        _host.Core.Clock.Advance(seconds);
+        _script.Host.Core.Clock.Advance(seconds);
         FrameDriver.Step();
     }
 
     [Fact]
     public void AScriptCoroutineWaitsForAFrameSecondsAFileRequestAndTheEndOfTheFrame()
     {
-        var file = Path.Combine(_host.Core.Root, "greeting.txt");
+        var file = Path.Combine(_script.Host.Core.Root, "greeting.txt");
         File.WriteAllText(file, "hello from a file");
         State.SetGlobal("path", file);
         State.DoString("""
@@ -100,7 +88,7 @@ public class ScriptWrapperTests : IDisposable
         Assert.Equal(1, LuaRoutines.Of(State)!.WaitingCount);
 
         var state = State;
-        _holderObject.DestroyNow();
+        _script.Holder.DestroyNow();
         Assert.Null(LuaRoutines.Of(state));
         Frame(20);
     }

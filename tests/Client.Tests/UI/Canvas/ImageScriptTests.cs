@@ -9,21 +9,12 @@ namespace Client.Tests.UI;
 /// <summary>Scripts reach the canvas images and the button's looks through their generated wrappers.</summary>
 public sealed class ImageScriptTests : IDisposable
 {
-    private readonly ScriptHostFixture _host = new();
-    private readonly SceneObject _holder = new("ScriptClient");
-    private readonly LuaClient _client;
-
-    public ImageScriptTests()
-    {
-        ScriptServices.MainWork = new TestMainWork();
-        _client = _holder.Add<LuaClient>();
-    }
+    private readonly ScriptClientFixture _script = new();
 
     public void Dispose()
     {
         CImage.ATLAS_PRE_NAME = "ui_atl_";
-        if (_holder.IsAlive()) _holder.DestroyNow();
-        _host.Dispose();
+        _script.Dispose();
     }
 
     [Fact]
@@ -33,7 +24,7 @@ public sealed class ImageScriptTests : IDisposable
         obj.Add<RectTransform>().SizeDelta = new Vector2(40, 20);
         var image = obj.Add<CImage>();
         var button = obj.Add<CButton>();
-        var state = _client.State!;
+        var state = _script.State;
         state.SetGlobal("image", image);
         state.SetGlobal("button", button);
         var results = state.DoString("""

@@ -10,21 +10,12 @@ namespace Client.Tests.UI;
 /// <summary>What scripts reach of the toolkit bar and the loading displays, through their wrappers.</summary>
 public sealed class LoadingBarScriptTests : IDisposable
 {
-    private readonly ScriptHostFixture host = new();
-    private readonly SceneObject holder = new("ScriptClient");
-    private readonly LuaClient client;
-
-    public LoadingBarScriptTests()
-    {
-        ScriptServices.MainWork = new TestMainWork();
-        client = holder.Add<LuaClient>();
-    }
+    private readonly ScriptClientFixture script = new();
 
     public void Dispose()
     {
         UILoadProgress.SetGlobalProgressLimit(0, 1);
-        if (holder.IsAlive()) holder.DestroyNow();
-        host.Dispose();
+        script.Dispose();
     }
 
     [Fact]
@@ -33,9 +24,9 @@ public sealed class LoadingBarScriptTests : IDisposable
         var bar = new SceneObject("bar").Add<CUIProgressBar>();
         var panel = new SceneObject("panel").Add<UIPartAssetLoadingView>();
         panel.label_tag_info = new SceneObject("tag").Add<WidgetLabel>();
-        host.Core.Clock.Advance(0.02);
+        script.Host.Core.Clock.Advance(0.02);
         FrameDriver.Step();
-        var state = client.State!;
+        var state = script.State;
         state.SetGlobal("bar", bar);
         state.SetGlobal("panel", panel);
         var results = state.DoString("""

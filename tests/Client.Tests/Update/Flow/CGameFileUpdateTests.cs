@@ -38,13 +38,7 @@ public sealed class CGameFileUpdateTests : IAsyncLifetime
         _primary = await UpdateServer.StartAsync();
         _backup = await UpdateServer.StartAsync();
         _zips = new BaseZips(_folder["zips"]);
-        StartRevisions.Write(GlobalPath.FILE_PATH, _zips.Trees[100]);
-        File.WriteAllText(Path.Combine(GlobalPath.FILE_PATH, "version"), "100");
-        foreach (var (name, path) in _zips.ZipPaths)
-        {
-            File.Copy(path, Path.Combine(_primary.Root, name + ".zip"));
-            File.Copy(path, Path.Combine(_backup.Root, name + ".zip"));
-        }
+        _zips.InstallBase(GlobalPath.FILE_PATH, _primary.Root, _backup.Root);
         CGameVersion.mDicUpdateFileList.Clear();
         CGameVersion.mDicUpdateFileList["base"] =
             [.. _zips.ZipPaths.Keys.Select(v => new Update_File_Info { version = v, file_size = 0, file_md5 = _zips.Md5(v) })];
@@ -55,8 +49,7 @@ public sealed class CGameFileUpdateTests : IAsyncLifetime
         _previousPinger = CHttpHelper.Pinger;
         CHttpHelper.Pinger = new LoopbackPings();
         CHttpHelper.ClearPingProfiles();
-        SDKEnter.Activity = _activity;
-        new SceneObject("bridge").Add<SDKEnter>()._updateTime = 1000;
+        _activity.Connect();
         _update = CGameFileUpdate.getInstance();
         CGameFileUpdate.downloader = null;
         CGameFileUpdate.ResetProgress();

@@ -35,8 +35,7 @@ public sealed class CGameUpdateTests : IAsyncLifetime
         File.Copy(_revisions.PackageFile, _core.PackageFile, overwrite: true);
         CSecure.Reload();
         GlobalPath.REQ_ASSET_UPGRADE_PATH = _server.AssetUrl;
-        SDKEnter.Activity = _activity;
-        new SceneObject("bridge").Add<SDKEnter>()._updateTime = 1000;
+        _activity.Connect();
         _update = CGameUpdate.getInstance();
         _update.luaMgr = _lua;
         InstallRevision10();

@@ -53,9 +53,7 @@ public sealed class UpdateSceneTests : IAsyncLifetime
     {
         _server = await UpdateServer.StartAsync();
         _zips = new BaseZips(_folder["zips"]);
-        StartRevisions.Write(GlobalPath.FILE_PATH, _zips.Trees[100]);
-        File.WriteAllText(Path.Combine(GlobalPath.FILE_PATH, "version"), "100");
-        foreach (var (name, path) in _zips.ZipPaths) File.Copy(path, Path.Combine(_server.Root, name + ".zip"));
+        _zips.InstallBase(GlobalPath.FILE_PATH, _server.Root);
         WriteVersionList(_ => true);
         File.WriteAllText(Path.Combine(_server.Root, "local.apk.rev"), "7\n");
         WritePackage("7");

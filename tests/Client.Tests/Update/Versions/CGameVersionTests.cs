@@ -28,9 +28,7 @@ public sealed class CGameVersionTests : IAsyncLifetime
     {
         _server = await UpdateServer.StartAsync();
         _zips = new BaseZips(_folder["zips"]);
-        StartRevisions.Write(GlobalPath.FILE_PATH, _zips.Trees[100]);
-        File.WriteAllText(Path.Combine(GlobalPath.FILE_PATH, "version"), "100");
-        foreach (var (name, path) in _zips.ZipPaths) File.Copy(path, Path.Combine(_server.Root, name + ".zip"));
+        _zips.InstallBase(GlobalPath.FILE_PATH, _server.Root);
         var list = "base=\n" + string.Join("\n", new[] { "100", "101", "102", "103" }.Select(v =>
             "base-" + v + ":" + v + ".zip," + (_zips.ZipPaths.TryGetValue(v, out var p) ? new FileInfo(p).Length : 0) + "," +
             (_zips.ZipPaths.ContainsKey(v) ? _zips.Md5(v) : ""))) + "\nui=\nui-1:ui_1.zip,10,abc\nui-2:ui_2.zip,20,def\n";
@@ -38,8 +36,7 @@ public sealed class CGameVersionTests : IAsyncLifetime
         File.WriteAllText(Path.Combine(_server.Root, "local.apk.rev"), "7\n");
         GlobalPath.REQ_ASSET_UPGRADE_PATH = _server.AssetUrl;
         GlobalPath.Settings.setInt("app settings", "UPDATE_RETRY_DELAY_MS", 1);
-        SDKEnter.Activity = _activity;
-        new SceneObject("bridge").Add<SDKEnter>()._updateTime = 1000;
+        _activity.Connect();
         UpdateServices.MessageBox = _box;
         CGameVersion.mDicUpdateFileList.Clear();
         CGameVersion.base_version_current = "0";
