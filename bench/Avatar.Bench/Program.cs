@@ -13,8 +13,7 @@ using Render.Bench;
 // shader, the engine with CPU skinning, Raylib's CPU vertex update and draw. Each side's time is the main
 // thread's CPU from the start of posing to the end of submitting, a median over its frames.
 bool quick = BenchRun.IsQuick(args);
-int shotsAt = Array.IndexOf(args, "--shots");
-string? shots = shotsAt >= 0 && shotsAt + 1 < args.Length ? args[shotsAt + 1] : null;
+string? shots = BenchRun.Value(args, "--shots");
 int rounds = quick ? 120 : 400;
 
 var clock = new VirtualTimeSource();
