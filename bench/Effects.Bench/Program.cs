@@ -12,7 +12,8 @@ using Tavra.Raylib;
 //   live particles with two materials, the engine (frame step, compose, submit) against the same particles
 //   stepped by a plain C# loop and batched by hand on Raylib's GL layer; the sides take turns frame by frame.
 // step: the 20 systems' step alone against the plain loop's step, taking turns. alloc: managed bytes a frame
-//   (engine step with the effect manager, compose, submit) while 20 effects a second cycle through the pool.
+//   (engine step with the effect manager, compose, submit) while 20 effects a second cycle through the pool;
+//   the pool line also gives the bytes in all and the frames that allocated any (first growths of kept lists).
 // reuse: the share of creates after warm-up served by a parked copy; create: a pooled create against a fresh
 //   copy of the same effect (ObjectCopier.Copy, activated), taking turns. Medians throughout.
 bool quick = BenchRun.IsQuick(args);
@@ -112,6 +113,7 @@ for (int i = 0; i < 240; i++) { cycle.Frame(frameNumber++); EngineFrame(); }
 cycle.Creates = cycle.Served = 0;
 int allocFrames = quick ? 600 : 1800;
 long allocated = 0;
+int allocatingFrames = 0;
 for (int i = 0; i < allocFrames; i++)
 {
     long before = GC.GetAllocatedBytesForCurrentThread();
@@ -121,6 +123,7 @@ for (int i = 0; i < allocFrames; i++)
     long got = GC.GetAllocatedBytesForCurrentThread() - before;
     if (got > 0 && Environment.GetEnvironmentVariable("EFFECTS_BENCH_ALLOC") is not null) Console.WriteLine($"frame {frameNumber}: {got} bytes ({created} in the create)");
     allocated += got;
+    if (got > 0) allocatingFrames++;
 }
 long allocPerFrame = allocated / allocFrames;
 double reuse = cycle.Creates == 0 ? 0 : (double)cycle.Served / cycle.Creates;
@@ -151,10 +154,10 @@ Console.WriteLine(string.Format(inv, "engine: step, compose and submit {0:F3} ms
     Median(engineCpu) / 1e6, frameDraws, Median(engineStep) / 1e6));
 Console.WriteLine(string.Format(inv, "baseline: plain loop and hand-made batches {0:F3} ms a frame, {1} draw calls; plain step alone {2:F3} ms",
     Median(plainCpu) / 1e6, plain.Draws, Median(plainStep) / 1e6));
-Console.WriteLine(string.Format(inv, "pool: {0} of {1} creates served by parked copies, {2} bytes a frame over {3} frames with 20 effects a second; pooled create {4:F1} us against a fresh copy {5:F1} us",
-    cycle.Served, cycle.Creates, allocPerFrame, allocFrames, Median(pooled) / 1e3, Median(fresh) / 1e3));
+Console.WriteLine(string.Format(inv, "pool: {0} of {1} creates served by parked copies, {2} bytes a frame over {3} frames with 20 effects a second ({6} bytes in all, in {7} frames); pooled create {4:F1} us against a fresh copy {5:F1} us",
+    cycle.Served, cycle.Creates, allocPerFrame, allocFrames, Median(pooled) / 1e3, Median(fresh) / 1e3, allocated, allocatingFrames));
 bool met = frameRatio <= 1.5 && frameDraws <= plain.Draws && stepRatio <= 1.5 && allocPerFrame == 0 && reuse >= 1 && createRatio <= 0.5;
-Console.WriteLine(met ? "targets met: frame at most 1.5, no more draws than the baseline, step at most 1.5, nothing allocated, every create pooled, create at most 0.5"
+Console.WriteLine(met ? "targets met: frame at most 1.5, no more draws than the baseline, step at most 1.5, 0 bytes a frame, every create pooled, create at most 0.5"
     : "targets missed");
 Console.WriteLine(string.Format(inv, "effects bench: frame={0:F2} draws={1} baseline-draws={2} step={3:F2} alloc={4} reuse={5:F2} create={6:F2}",
     frameRatio, frameDraws, plain.Draws, stepRatio, allocPerFrame, reuse, createRatio));

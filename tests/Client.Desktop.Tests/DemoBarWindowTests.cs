@@ -2,10 +2,8 @@ namespace Client.Desktop.Tests;
 
 /// <summary>The sample game's demo bar on the built client against the local servers: shown after the
 /// login, its "Text" button opening the text view, and <c>--demo NAME</c> opening one at the login.</summary>
-public sealed class DemoBarWindowTests : IAsyncLifetime
+public sealed class DemoBarWindowTests : RoadLifetime
 {
-    private RoadRun road = null!;
-
     // The bar's strip (its colour over the scene), its first button, and the text view's background.
     private static readonly Color BarColor = new(0.07f, 0.08f, 0.11f);
     private static readonly Color TextButtonColor = new(0.26f, 0.45f, 0.78f);
@@ -13,10 +11,6 @@ public sealed class DemoBarWindowTests : IAsyncLifetime
     private static readonly Color SceneColor = new(0.16f, 0.34f, 0.30f);
     // The button's colour is read near its left edge, clear of its centred label.
     private const int TextButtonX = 136 + 66, TextButtonEdgeX = 136 + 8, BarMiddleY = ClientLog.BarMiddleY;
-
-    public async Task InitializeAsync() => road = await RoadRun.StartAsync();
-
-    public async Task DisposeAsync() => await road.DisposeAsync();
 
     private static void AssertBar(Screenshot image)
     {

@@ -3,7 +3,7 @@ namespace Client.Desktop.Tests;
 /// <summary>The sample game's "interaction" view on the built client against the local servers: opened
 /// by the bar's "Interaction", then a wheel turned by sweeps round the bottom-right corner (each step
 /// deals damage, the third brings the next bar in) and the joystick held on its rim.</summary>
-public sealed class InteractionWindowTests : IAsyncLifetime
+public sealed class InteractionWindowTests : RoadLifetime
 {
     private const int Height = 720;
     private const int InteractionButtonX = 280 + 66;
@@ -14,11 +14,6 @@ public sealed class InteractionWindowTests : IAsyncLifetime
     private static readonly Color DownloadFill = new(0.30f, 0.80f, 0.45f);
     private static readonly Color LowerBar = new(0.98f, 0.93f, 0.78f);
     private static readonly Color Scene = new(0.16f, 0.34f, 0.30f);
-    private RoadRun road = null!;
-
-    public async Task InitializeAsync() => road = await RoadRun.StartAsync();
-
-    public async Task DisposeAsync() => await road.DisposeAsync();
 
     private static void Sweep(int fromDegrees, int toDegrees)
     {

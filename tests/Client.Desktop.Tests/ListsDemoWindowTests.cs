@@ -2,10 +2,8 @@ namespace Client.Desktop.Tests;
 
 /// <summary>The lists demo view on the built client against the local servers: opened by a tap on the bar's
 /// "Lists" and dragged 4 rows up by injected touches, as a player would.</summary>
-public sealed class ListsDemoWindowTests : IAsyncLifetime
+public sealed class ListsDemoWindowTests : RoadLifetime
 {
-    private RoadRun road = null!;
-
     private static readonly Color RowTint0 = new(0.86f, 0.36f, 0.30f);
     private static readonly Color RowTint1 = new(0.32f, 0.72f, 0.42f);
     private static readonly Color ListPanel = new(0.16f, 0.18f, 0.23f);
@@ -13,10 +11,6 @@ public sealed class ListsDemoWindowTests : IAsyncLifetime
     private static readonly Color FoldBody = new(0.62f, 0.86f, 0.64f);
     private static readonly Color Cell = new(0.30f, 0.62f, 0.36f);
     private static readonly Color ToolkitFrame = new(0.12f, 0.13f, 0.17f);
-
-    public async Task InitializeAsync() => road = await RoadRun.StartAsync();
-
-    public async Task DisposeAsync() => await road.DisposeAsync();
 
     private static string SampleDrag()
     {

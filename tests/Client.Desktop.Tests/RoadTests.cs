@@ -3,19 +3,13 @@ using System.Text.RegularExpressions;
 namespace Client.Desktop.Tests;
 
 /// <summary>The built client on fresh data folders against the local servers: the road from scene 0 to the login.</summary>
-public sealed partial class RoadTests : IAsyncLifetime
+public sealed partial class RoadTests : RoadLifetime
 {
-    private RoadRun road = null!;
-
     private static readonly string[] StartPackagePoints =
     [
         "3.6.1:start:0", "3.6.2:start:11", "3.6.3:start:11", "3.6.4:start:11",
         "3.6.2:start:12", "3.6.3:start:12", "3.6.4:start:12", "3.6.5:start:12",
     ];
-
-    public async Task InitializeAsync() => road = await RoadRun.StartAsync();
-
-    public async Task DisposeAsync() => await road.DisposeAsync();
 
     [GeneratedRegex(@"^startup: main_start_frame=(\d+) main_start_ms=(\d+) login_frame=(\d+) login_ms=(\d+)$", RegexOptions.Multiline)]
     private static partial Regex StartupLine();

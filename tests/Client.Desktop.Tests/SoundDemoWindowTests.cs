@@ -2,10 +2,8 @@ namespace Client.Desktop.Tests;
 
 /// <summary>The sound demo view on the built client: its controls on screen, and clicks on them heard in the
 /// mix the null output writes (read back with sox).</summary>
-public sealed class SoundDemoWindowTests : IAsyncLifetime
+public sealed class SoundDemoWindowTests : RoadLifetime
 {
-    private RoadRun road = null!;
-
     private static readonly Color ViewColor = new(0.10f, 0.13f, 0.20f);
     private static readonly Color ClickColor = new(0.20f, 0.62f, 0.36f);
     private static readonly Color MusicOnColor = new(0.26f, 0.45f, 0.78f);
@@ -14,10 +12,6 @@ public sealed class SoundDemoWindowTests : IAsyncLifetime
     private static readonly Color MusicFill = new(0.36f, 0.70f, 0.95f);
     private static readonly Color SoundFill = new(0.45f, 0.85f, 0.45f);
     private const int ButtonY = 156, ClickX = 150 + 72, MusicOnX = 305 + 72, MusicOffX = 460 + 72, SoundButtonX = 424 + 66;
-
-    public async Task InitializeAsync() => road = await RoadRun.StartAsync();
-
-    public async Task DisposeAsync() => await road.DisposeAsync();
 
     [Fact, Trait("Category", "Window")]
     public void The_view_shows_its_controls_and_a_click_on_its_button_is_in_the_mix()

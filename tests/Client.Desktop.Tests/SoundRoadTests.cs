@@ -1,14 +1,8 @@
 namespace Client.Desktop.Tests;
 
 /// <summary>The built client's sound without a device: the null output's mix written by --audio-out, read back with sox.</summary>
-public sealed class SoundRoadTests : IAsyncLifetime
+public sealed class SoundRoadTests : RoadLifetime
 {
-    private RoadRun road = null!;
-
-    public async Task InitializeAsync() => road = await RoadRun.StartAsync();
-
-    public async Task DisposeAsync() => await road.DisposeAsync();
-
     [Fact]
     public void The_mix_file_is_silent_before_the_music_and_holds_it_once_the_sound_view_shows()
     {

@@ -2,14 +2,8 @@ namespace Client.Desktop.Tests;
 
 /// <summary>The text demo view in the built client: opened by clicking "Text" on the demo bar, its texts
 /// checked in the window's pixels, and both kinds of link clicked until their ids come back to the echo.</summary>
-public sealed class TextViewWindowTests : IAsyncLifetime
+public sealed class TextViewWindowTests : RoadLifetime
 {
-    private RoadRun road = null!;
-
-    public async Task InitializeAsync() => road = await RoadRun.StartAsync();
-
-    public async Task DisposeAsync() => await road.DisposeAsync();
-
     private static readonly Color ViewColor = new(0.10f, 0.13f, 0.20f);
     private static readonly Color SceneColor = new(0.16f, 0.34f, 0.30f);
 

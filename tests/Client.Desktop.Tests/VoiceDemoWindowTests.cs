@@ -2,17 +2,11 @@ namespace Client.Desktop.Tests;
 
 /// <summary>The sound view's voice message on the built client, against the local voice store: a click on
 /// "Voice" sends the prepared recording, fetches it back, plays it into the mix and shows its text.</summary>
-public sealed class VoiceDemoWindowTests : IAsyncLifetime
+public sealed class VoiceDemoWindowTests : RoadLifetime
 {
-    private RoadRun road = null!;
-
     private static readonly Color VoiceButtonColor = new(0.56f, 0.36f, 0.74f);
     private static readonly Color TranscriptInk = new(0.62f, 0.90f, 0.98f);
     private const int VoiceX = 150 + 72, VoiceY = 412 + 24, SoundButtonX = 424 + 66;
-
-    public async Task InitializeAsync() => road = await RoadRun.StartAsync();
-
-    public async Task DisposeAsync() => await road.DisposeAsync();
 
     [Fact, Trait("Category", "Window")]
     public void A_click_on_Voice_shows_the_recordings_text_and_plays_it_into_the_mix()

@@ -2,14 +2,8 @@ namespace Client.Desktop.Tests;
 
 /// <summary>The sound view's voice message without a window: "--demo sound" sends it once when the view
 /// shows, against the local voice store, and the mix the null output writes holds its playback.</summary>
-public sealed class VoiceRoadTests : IAsyncLifetime
+public sealed class VoiceRoadTests : RoadLifetime
 {
-    private RoadRun road = null!;
-
-    public async Task InitializeAsync() => road = await RoadRun.StartAsync();
-
-    public async Task DisposeAsync() => await road.DisposeAsync();
-
     [Fact]
     public void The_sound_demo_sends_the_prepared_recording_once_prints_its_text_and_plays_it_into_the_mix()
     {

@@ -26,7 +26,7 @@ public sealed class WorldGridsWindowTests() : WorldWindow("grids")
     };
 
     [Fact]
-    public void The_grids_show_their_cells_the_moved_unit_the_map_and_the_jumper_over_its_ring()
+    public void The_grids_show_their_cells_the_moved_unit_the_map_and_the_jumper_over_its_ring_with_its_ribbons()
     {
         using var window = StartWorld(GridsDemo.PartName, "grids", "grids-drag.input");
 
@@ -109,6 +109,25 @@ public sealed class WorldGridsWindowTests() : WorldWindow("grids")
         Assert.Equal(info.currentLine!.start_point, ring.Transform.Position);
         var onRing = At(camera, ring.Transform.Position + new Vector3(0, 0, 0.6f));
         Assert.True(Is(onRing, "yellow"), "the ring at the leg's start: " + onRing);
+
+        // A ribbon behind each hand: its newer points lie on cyan light.
+        var trails = jumper.Owner.GetAllInChildren<TrailRenderer>();
+        Assert.Equal(2, trails.Count);
+        bool Lit(Vector3 world)
+        {
+            var p = ScreenPoint(camera, world);
+            for (int dy = -2; dy <= 2; dy++)
+                for (int dx = -2; dx <= 2; dx++)
+                {
+                    int x = p.X + dx, y = p.Y + dy;
+                    if (x is >= 0 and < Width && y is >= 0 and < Height && shot.At(x, y) is { B: > 200, G: > 190 }) return true;
+                }
+            return false;
+        }
+        var newer = trails.SelectMany(t => Enumerable.Range(t.PointCount / 2, t.PointCount - t.PointCount / 2).Select(t.GetPoint)).ToList();
+        Assert.True(newer.Count >= 4, "the trails keep points: " + newer.Count);
+        int lit = newer.Count(Lit);
+        Assert.True(lit * 2 >= newer.Count, $"the ribbons show: {lit} of {newer.Count} newer points lit");
 
         // Key G off and on: everything goes back and comes again, the board with units on cells 0 and 2.
         var demo = WorldDemo.Current!;

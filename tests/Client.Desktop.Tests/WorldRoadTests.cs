@@ -3,14 +3,8 @@ namespace Client.Desktop.Tests;
 /// <summary>The world demo reached as a player reaches it: the built client logs in against the local
 /// servers, the demo bar's "world" (<c>--demo world</c>) loads scene 5, and the sample main script makes
 /// the player's avatar there, whose attack's clip event reaches the script.</summary>
-public sealed class WorldRoadTests : IAsyncLifetime
+public sealed class WorldRoadTests : RoadLifetime
 {
-    private RoadRun road = null!;
-
-    public async Task InitializeAsync() => road = await RoadRun.StartAsync();
-
-    public async Task DisposeAsync() => await road.DisposeAsync();
-
     [Fact]
     public void After_the_login_world_brings_the_scripts_avatar_and_its_clip_events()
     {

@@ -9,14 +9,8 @@ namespace Client.Desktop.Tests;
 /// sample tap file taps the ground past the crates: the player walks there round them, the step recorder's
 /// messages reach the main script while it walks, then its arrival where the tap was.
 /// </summary>
-public sealed class WorldWalkTests : IAsyncLifetime
+public sealed class WorldWalkTests : RoadLifetime
 {
-    private RoadRun road = null!;
-
-    public async Task InitializeAsync() => road = await RoadRun.StartAsync();
-
-    public async Task DisposeAsync() => await road.DisposeAsync();
-
     [Fact]
     public void After_world_a_tap_on_the_ground_walks_the_player_there_round_the_crates_with_its_steps()
     {

@@ -6,7 +6,7 @@ using Tests.Shared;
 // Mutation fuzzer of the bundle reader and the template reader. Each input is opened, every asset is
 // loaded (templates also copied), and the bundle unloaded; anything thrown out of the loader is a fault,
 // and the input that caused it is written to the fixture folder for the tests to keep.
-// Usage: Content.Fuzz [--seconds N] [--mode bundle|manifest|template|model|all] [--fixtures DIR] [--seed N]
+// Usage: Content.Fuzz [--seconds N] [--mode bundle|manifest|template|material|model|all] [--fixtures DIR] [--seed N]
 // The model mode mutates the generated avatar models (the whole file, or its JSON with the container put right),
 // then also plays every clip of an accepted model and skins its meshes on the CPU.
 var run = new FuzzRun(args, Path.Combine("tests", "Tavra.Tests", "Content", "Fixtures"));
@@ -29,11 +29,12 @@ long runs = 0, faults = 0, opened = 0;
 Console.WriteLine($"fuzzing {mode} for {run.Seconds} s, seed {run.Seed}");
 while (run.Going)
 {
-    string which = mode == "all" ? new[] { "bundle", "manifest", "template", "model" }[runs % 4] : mode;
+    string which = mode == "all" ? new[] { "bundle", "manifest", "template", "material", "model" }[runs % 5] : mode;
     byte[] input = which switch
     {
         "bundle" => mutator.Mutate(seeds.Bundles[random.Next(seeds.Bundles.Count)]),
         "manifest" => seeds.WithManifest(mutator.Mutate(seeds.Manifest)),
+        "material" => seeds.WithMaterial(mutator.Mutate(seeds.Materials[random.Next(seeds.Materials.Count)])),
         "model" => seeds.WithModel(random.Next(2) == 0
             ? mutator.Mutate(seeds.Models[random.Next(seeds.Models.Count)])
             : Seeds.WithJson(seeds.Models[random.Next(seeds.Models.Count)], mutator.Mutate)),

@@ -18,6 +18,9 @@ public sealed class Seeds
         Add("sheet", AssetKind.Atlas, """{ "texture": "sheet", "pixelsPerUnit": 50, "sprites": [ { "name": "a", "rect": [0, 0, 4, 4], "pivot": [0.5, 0.5], "border": [1, 1, 1, 1] } ] }""");
         Add("digits", AssetKind.Font, """{ "atlas": "sheet", "sprite": "a", "size": 4, "ascent": 3, "descent": 1, "lineHeight": 4, "glyphs": [ { "char": "1", "rect": [0, 0, 2, 4], "offset": [0, 1], "advance": 3 } ], "kerning": [[49, 49, -1]] }""");
         Add("grey", AssetKind.Material, """{ "shader": "UI/Grey", "renderQueue": 3000, "blend": "Alpha", "properties": { "Color": { "color": [1, 0, 0, 1] }, "T": 0.5, "MainTexture": { "texture": "sheet", "scale": [1, 1], "offset": [0, 0] } } }""");
+        Add("chain", AssetKind.Material, ChainMaterial);
+        Materials.Add(Encoding.UTF8.GetBytes(ChainMaterial));
+        Materials.Add(Encoding.UTF8.GetBytes("""{ "shader": "Effects/Additive", "renderQueue": 3000, "depthWrite": false, "cull": "Off", "properties": { "MainTexture": { "texture": "sheet", "wrap": "Clamp" }, "_MainTex": { "texture": "sheet", "wrap": "Repeat", "scale": [4, 1] } } }"""));
         Add("screen", AssetKind.RenderTexture, """{ "width": 16, "height": 8, "format": "Rgba8", "depth": false }""");
         Add("readme", AssetKind.Text, "hello 你好");
         Add("clip", AssetKind.Audio, Tavra.Tests.Audio.TestWav.Make(Tavra.Tests.Audio.TestWav.Sine(64, 22_050), rate: 22_050));
@@ -68,6 +71,20 @@ public sealed class Seeds
     public List<byte[]> Templates { get; } = [];
 
     public byte[] Manifest { get; }
+
+    /// <summary>Materials whose texture entries set a wrap mode, for the material mode.</summary>
+    public List<byte[]> Materials { get; } = [];
+
+    private const string ChainMaterial = """{ "shader": "Effects/Additive", "renderQueue": 3000, "depthWrite": false, "cull": "Off", "properties": { "MainTexture": { "texture": "sheet", "wrap": "Repeat" }, "Color": { "color": [0.55, 0.8, 1, 1] } } }""";
+
+    /// <summary>A bundle with this material beside the seed's texture (its hash right), so the material reader gets to see it.</summary>
+    public byte[] WithMaterial(byte[] material)
+    {
+        var all = new List<BundleBuilder.Asset>(assets) { new("fuzzed", AssetKind.Material, material, null, "fuzzed") };
+        using var memory = new MemoryStream();
+        BundleBuilder.Write("mat_fuzz", all, memory);
+        return memory.ToArray();
+    }
 
     /// <summary>A bundle with this template (its hash right), so the template reader gets to see it.</summary>
     public byte[] WithTemplate(byte[] template) => Bundle(template);

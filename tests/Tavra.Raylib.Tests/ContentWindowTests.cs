@@ -6,18 +6,9 @@ namespace Tavra.Raylib.Tests;
 
 /// <summary>What bundles hold, drawn by the rendering core in the window: pixels at named points.</summary>
 [Trait("Category", "Window")]
-public sealed class ContentWindowTests : IDisposable
+public sealed class ContentWindowTests() : EngineWindow("content")
 {
     private static readonly Color Background = new(0, 0, 0.5f);
-    private readonly string folder = Directory.CreateTempSubdirectory("tavra-content-").FullName;
-
-    public ContentWindowTests() => Engine.Reset();
-
-    public void Dispose()
-    {
-        Engine.Reset();
-        Directory.Delete(folder, true);
-    }
 
     [Fact]
     public void A_sprite_of_an_atlas_and_a_cjk_text_from_a_bundle_show_on_screen()

@@ -2,22 +2,12 @@ namespace Tavra.Raylib.Tests;
 
 /// <summary>The immediate-mode GUI in the window, over a camera's picture.</summary>
 [Trait("Category", "Window")]
-public sealed class GuiWindowTests : IDisposable
+public sealed class GuiWindowTests() : EngineWindow("gui")
 {
     private sealed class Pass : Component
     {
         public Action? Body;
         protected override void OnGuiPass() => Body?.Invoke();
-    }
-
-    private readonly string folder = Directory.CreateTempSubdirectory("tavra-gui-").FullName;
-
-    public GuiWindowTests() => Engine.Reset();
-
-    public void Dispose()
-    {
-        Engine.Reset();
-        Directory.Delete(folder, true);
     }
 
     [Fact]

@@ -2,19 +2,10 @@ namespace Tavra.Raylib.Tests;
 
 /// <summary>Lines and particles in the window: a repeating texture tiles along a line, a clamped one stretches its edge.</summary>
 [Trait("Category", "Window")]
-public sealed class LineWindowTests : IDisposable
+public sealed class LineWindowTests() : EngineWindow("lines")
 {
     private static readonly Color Red = new(1, 0, 0);
     private static readonly Color Green = new(0, 1, 0);
-    private readonly string folder = Directory.CreateTempSubdirectory("tavra-lines-").FullName;
-
-    public LineWindowTests() => Engine.Reset();
-
-    public void Dispose()
-    {
-        Engine.Reset();
-        Directory.Delete(folder, true);
-    }
 
     private static LineRenderer Line(TextureWrapMode wrap, float y)
     {

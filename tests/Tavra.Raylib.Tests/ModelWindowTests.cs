@@ -4,28 +4,9 @@ namespace Tavra.Raylib.Tests;
 
 /// <summary>A generated avatar in the window: lit from its right, the same on both skinning paths, walking, and shown through a cube by an x-ray copy.</summary>
 [Trait("Category", "Window")]
-public sealed class ModelWindowTests : IDisposable
+public sealed class ModelWindowTests() : EngineWindow("model", keepAs: "model")
 {
     private const int Width = 320, Height = 240;
-    private readonly string folder = Directory.CreateTempSubdirectory("tavra-model-").FullName;
-    private int shots;
-
-    public ModelWindowTests() => Engine.Reset();
-
-    public void Dispose()
-    {
-        Engine.Reset();
-        Directory.Delete(folder, true);
-    }
-
-    private Screenshot Shoot(WindowHost window)
-    {
-        string path = Path.Combine(folder, "shot.png");
-        window.RunFrame();
-        window.RunFrame(path);
-        if (Environment.GetEnvironmentVariable("TAVRA_KEEP_SHOTS") is { } keep) File.Copy(path, Path.Combine(keep, $"model-{++shots}.png"), true);
-        return new Screenshot(path);
-    }
 
     private static SceneObject LoadAvatar()
     {

@@ -2,29 +2,12 @@ namespace Tavra.Raylib.Tests;
 
 /// <summary>The rendering core in the window: pixels at named points of screenshots.</summary>
 [Trait("Category", "Window")]
-public sealed class RenderingWindowTests : IDisposable
+public sealed class RenderingWindowTests() : EngineWindow("render")
 {
     private static readonly Color Background = new(0, 0, 0.5f);
     private static readonly Color Red = new(1, 0, 0);
     private static readonly Color Green = new(0, 1, 0);
     private static readonly Color White = new(1, 1, 1);
-    private readonly string folder = Directory.CreateTempSubdirectory("tavra-render-").FullName;
-
-    public RenderingWindowTests() => Engine.Reset();
-
-    public void Dispose()
-    {
-        Engine.Reset();
-        Directory.Delete(folder, true);
-    }
-
-    private Screenshot Shoot(WindowHost window)
-    {
-        string path = Path.Combine(folder, "shot.png");
-        window.RunFrame();
-        window.RunFrame(path);
-        return new Screenshot(path);
-    }
 
     /// <summary>Engine y (from the bottom) as a screenshot row (from the top).</summary>
     private static int Row(int y, int height = 200) => height - 1 - y;

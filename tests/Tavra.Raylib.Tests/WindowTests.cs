@@ -1,18 +1,8 @@
 namespace Tavra.Raylib.Tests;
 
 [Trait("Category", "Window")]
-public sealed class WindowTests : IDisposable
+public sealed class WindowTests() : EngineWindow("window")
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("tavra-window-").FullName;
-
-    public WindowTests() => Engine.Reset();
-
-    public void Dispose()
-    {
-        Engine.Reset();
-        Directory.Delete(folder, true);
-    }
-
     /// <summary>An orthographic camera mapping a world unit to a pixel of a <paramref name="width"/> x <paramref name="height"/> target.</summary>
     internal static Camera PixelCamera(int width, int height, float depth = 0)
     {
@@ -23,14 +13,6 @@ public sealed class WindowTests : IDisposable
         camera.Depth = depth;
         camera.Transform.Position = new Vector3(width / 2f, height / 2f, -10);
         return camera;
-    }
-
-    private Screenshot Shoot(WindowHost window)
-    {
-        string path = Path.Combine(folder, "shot.png");
-        window.RunFrame();
-        window.RunFrame(path);
-        return new Screenshot(path);
     }
 
     [Fact]

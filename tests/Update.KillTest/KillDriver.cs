@@ -152,36 +152,14 @@ internal static class KillDriver
     }
 
     /// <summary>"old", "new" or "mixed" for one path of the data folder.</summary>
-    private static string Classify(StartRevisions revisions, string data, string path)
-    {
-        var actual = UpdateContent.ReadPlain(Path.Combine(data, path), UpdateContent.IsLuaFile(path), UserKey);
-        bool Same(Dictionary<string, byte[]> tree) =>
-            tree.TryGetValue(path, out var bytes) ? actual != null && actual.AsSpan().SequenceEqual(bytes) : actual == null && !File.Exists(Path.Combine(data, path));
-        return Same(revisions.Trees[10]) ? "old" : Same(revisions.Trees[12]) ? "new" : "mixed";
-    }
+    private static string Classify(StartRevisions revisions, string data, string path) =>
+        TreeStates.Classify(data, path, revisions.Trees[10], revisions.Trees[12]);
 
     private static (int Old, int New, int Mixed, List<string> Problems) Compare(StartRevisions revisions, string data)
     {
         var problems = new List<string>();
-        int old = 0, @new = 0, mixed = 0;
         var changed = Changed(revisions).ToHashSet(StringComparer.Ordinal);
-        foreach (var path in revisions.Trees[10].Keys.Union(revisions.Trees[12].Keys))
-        {
-            var state = Classify(revisions, data, path);
-            if (!changed.Contains(path))
-            {
-                if (state == "mixed") problems.Add("unchanged file damaged: " + path);
-                if (state == "mixed") mixed++;
-                continue;
-            }
-            if (state == "old") old++;
-            else if (state == "new") @new++;
-            else
-            {
-                mixed++;
-                problems.Add("torn: " + path);
-            }
-        }
+        var (old, @new, mixed) = TreeStates.Tally(data, revisions.Trees[10], revisions.Trees[12], changed, problems);
 
         // The version file may name a revision only once all of that revision's files are in.
         var version = ReadVersion(data);

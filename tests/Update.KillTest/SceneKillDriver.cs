@@ -108,39 +108,13 @@ internal static class SceneKillDriver
     }
 
     /// <summary>"old", "new" or "mixed" for one path of the data folder.</summary>
-    private static string Classify(BaseZips zips, string data, string path)
-    {
-        var actual = UpdateContent.ReadPlain(Path.Combine(data, path), UpdateContent.IsLuaFile(path), KillDriver.UserKey);
-        bool Same(Dictionary<string, byte[]> tree) =>
-            tree.TryGetValue(path, out var bytes) ? actual != null && actual.AsSpan().SequenceEqual(bytes) : actual == null && !File.Exists(Path.Combine(data, path));
-        return Same(zips.Trees[Old]) ? "old" : Same(zips.Trees[New]) ? "new" : "mixed";
-    }
+    private static string Classify(BaseZips zips, string data, string path) => TreeStates.Classify(data, path, zips.Trees[Old], zips.Trees[New]);
 
     private static (int Old, int New, int Mixed, List<string> Problems) Compare(BaseZips zips, string data)
     {
         var problems = new List<string>();
-        int old = 0, @new = 0, mixed = 0;
         var changed = Changed(zips, Old, New).ToHashSet(StringComparer.Ordinal);
-        foreach (var path in zips.Trees[Old].Keys.Union(zips.Trees[New].Keys))
-        {
-            var state = Classify(zips, data, path);
-            if (!changed.Contains(path))
-            {
-                if (state == "mixed")
-                {
-                    mixed++;
-                    problems.Add("unchanged file damaged: " + path);
-                }
-                continue;
-            }
-            if (state == "old") old++;
-            else if (state == "new") @new++;
-            else
-            {
-                mixed++;
-                problems.Add("torn: " + path);
-            }
-        }
+        var (old, @new, mixed) = TreeStates.Tally(data, zips.Trees[Old], zips.Trees[New], changed, problems);
 
         // The version file may name a revision only once all of that revision's files are in.
         var version = ReadVersion(data);

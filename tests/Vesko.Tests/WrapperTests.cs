@@ -212,6 +212,46 @@ public class WrapperTests : IDisposable
     }
 
     [Fact]
+    public unsafe void AddressesOfUserdataAreTrustedOnlyWhileTheyLive()
+    {
+        // Far more objects than the table of known addresses has slots: addresses push each other
+        // out and fall back to the full check, and every call still reads its own object.
+        Assert.Equal(true, Eval("""
+            (function()
+              local all = {}
+              for i = 1, 10000 do local c = Calculator.New() c.Total = i all[i] = c end
+              for i = 1, 10000 do if all[i]:Accumulate(0.5) ~= i + 0.5 then return false end end
+              return true
+            end)()
+            """));
+        var L = _s.L;
+        var addresses = new List<IntPtr>();
+        for (int i = 0; i < 50; i++)
+        {
+            _s.Translator.PushUserdata(L, new Calculator());
+            addresses.Add((IntPtr)lua_touserdata(L, -1));
+            lua_settop(L, -2);
+        }
+        Assert.All(addresses, p => Assert.True(KnownPayloads.Contains((void*)p)));
+        _s.DoString("collectgarbage() collectgarbage()", "t");
+        // freed memory is never read as one of ours again, whatever comes to live there
+        Assert.All(addresses, p => Assert.False(KnownPayloads.Contains((void*)p)));
+        foreach (var foreign in new[] { "newproxy()", "newproxy(true)", "io.stdout", "Shape.New()" })
+        {
+            var e = Assert.Throws<LuaScriptException>(() => _s.DoString($"Calculator.Divide({foreign}, 7, 1)", "t"));
+            Assert.Contains("Calculator expected", e.LuaMessage);
+        }
+        using (var other = new LuaState())
+        {
+            other.Translator.PushUserdata(other.L, new Calculator());
+            var p = (IntPtr)lua_touserdata(other.L, -1);
+            Assert.True(KnownPayloads.Contains((void*)p));
+            other.Dispose();
+            Assert.False(KnownPayloads.Contains((void*)p));
+        }
+    }
+
+    [Fact]
     public void WrappersAreFoundByNameWithoutReflection()
     {
         using var s = new LuaState();

@@ -88,17 +88,20 @@ internal static class AssetDecoders
         {
             var value = property.Value;
             if (value.ValueKind == JsonValueKind.Number) material.SetFloat(property.Name, Number(value, property.Name));
+            else if (value.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"material property {property.Name} is neither a number nor an object");
             else if (value.TryGetProperty("color", out var color)) { var v = Vector(color, 3, 4); material.SetColor(property.Name, new Color(v.X, v.Y, v.Z, color.GetArrayLength() > 3 ? v.W : 1)); }
             else if (value.TryGetProperty("vector", out var vector)) material.SetVector(property.Name, Vector(vector, 4));
             else if (value.TryGetProperty("float", out var number)) material.SetFloat(property.Name, Number(number, property.Name));
             else if (value.TryGetProperty("texture", out _))
             {
                 var texture = TextureNamed(value, bundle);
-                // Textures repeated along lines (chains) say so where their material uses them.
-                if (value.TryGetProperty("wrap", out var wrap)) texture.WrapMode = Enum<TextureWrapMode>(wrap, "wrap");
+                // Textures repeated along lines (chains) say so where their material uses them; the shared
+                // texture changes only once the whole entry has read well.
+                TextureWrapMode? wrapMode = value.TryGetProperty("wrap", out var wrap) ? Enum<TextureWrapMode>(wrap, "wrap") : null;
                 material.SetTexture(property.Name, texture);
                 if (value.TryGetProperty("scale", out var s)) { var v = Vector(s, 2); material.SetTextureScale(property.Name, new Vector2(v.X, v.Y)); }
                 if (value.TryGetProperty("offset", out var o)) { var v = Vector(o, 2); material.SetTextureOffset(property.Name, new Vector2(v.X, v.Y)); }
+                if (wrapMode is { } mode) texture.WrapMode = mode;
             }
             else throw new InvalidDataException($"material property {property.Name} is none of a number, \"color\", \"vector\", \"float\", \"texture\"");
         }

@@ -361,6 +361,41 @@ local function closed(name)
 end
 seal(closed)
 
+-- The instance lookup of a class. Its text is compiled again for every class: closures of one
+-- shared prototype are one polymorphic function to the trace compiler, which then loads their
+-- upvalues on every access; with a prototype of its own the class's lookup tables are constants of
+-- the compiled code, and a method is found about as fast as through a plain __index table.
+local lookup_source = [[
+local methods, gets, sets, denied, type = ...
+return function(o, k)
+  local v = methods[k]
+  if v ~= nil then return v end
+  local g = gets[k]
+  if g ~= nil then return g(o) end
+  if type(k) == "number" then
+    g = gets[".geti"]
+    if g ~= nil then return g(o, k) end
+  end
+  return nil
+end, function(o, k, v)
+  local s = sets[k]
+  if s ~= nil then return s(o, v) end
+  if type(k) == "number" then
+    s = sets[".seti"]
+    if s ~= nil then return s(o, k, v) end
+  end
+  denied(o, k)
+end
+]]
+
+local function instance_lookup(methods, gets, sets, denied)
+  local chunk = assert(compile(lookup_source, "=vesko_class"))
+  seal(chunk)
+  return chunk(methods, gets, sets, denied, type)
+end
+
+seal(instance_lookup)
+
 -- A class: the class table (statics, constructors, instance methods callable as Class.M(obj, ...)),
 -- and the metatable of its instances, which is returned (its ".class" is the class table).
 -- Inheritance chains the lookup tables of the base.
@@ -382,26 +417,9 @@ function core.newclass(name, base)
   rawset(cls, ".name", name)
   local denied = missing_setter(name)
   local imt = {}
-  imt.__index = seal(function(o, k)
-    local v = methods[k]
-    if v ~= nil then return v end
-    local g = gets[k]
-    if g ~= nil then return g(o) end
-    if type(k) == "number" then
-      g = gets[".geti"]
-      if g ~= nil then return g(o, k) end
-    end
-    return nil
-  end)
-  imt.__newindex = seal(function(o, k, v)
-    local s = sets[k]
-    if s ~= nil then return s(o, v) end
-    if type(k) == "number" then
-      s = sets[".seti"]
-      if s ~= nil then return s(o, k, v) end
-    end
-    denied(o, k)
-  end)
+  local index, newindex = instance_lookup(methods, gets, sets, denied)
+  imt.__index = seal(index)
+  imt.__newindex = seal(newindex)
   imt[".class"] = cls
   local standin = closed(name)
   imt.__metatable = standin

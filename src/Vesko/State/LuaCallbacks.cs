@@ -24,7 +24,7 @@ internal static unsafe class LuaCallbacks
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     public static int Collect(IntPtr L)
     {
-        try { ObjectTranslator.Collect(L, LuaState.FromCallback(L).Translator); }
+        try { ObjectTranslator.Collect(L); }
         catch { }
         return 0;
     }

@@ -18,6 +18,9 @@ public sealed unsafe class ObjectTranslator
     /// <summary>Marks a userdata as one of ours ("VSKO").</summary>
     const uint Magic = 0x4F4B5356;
 
+    /// <summary>Marks one of ours that got no metatable, so no __gc tells when it is freed ("VSKB").</summary>
+    const uint BareMagic = 0x424B5356;
+
     [StructLayout(LayoutKind.Sequential)]
     struct Payload
     {
@@ -86,8 +89,24 @@ public sealed unsafe class ObjectTranslator
     public static int GetId(IntPtr L, int idx)
     {
         var p = (Payload*)lua_touserdata(L, idx);
-        if (p == null || lua_objlen_raw(L, idx) != (nuint)sizeof(Payload) || p->Magic != Magic) return 0;
-        return p->Id;
+        if (p == null) return 0;
+        if (KnownPayloads.Contains(p)) return p->Id;
+        return CheckedId(L, idx, p);
+    }
+
+    // A light userdata gives any address and a smaller userdata has less memory behind it: the
+    // payload is read only once the length says it is a full userdata of our size.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int CheckedId(IntPtr L, int idx, Payload* p)
+    {
+        if (lua_objlen_raw(L, idx) != (nuint)sizeof(Payload)) return 0;
+        if (p->Magic == Magic)
+        {
+            int id = p->Id;
+            if (id > 0) KnownPayloads.Add(p); // pushed out of its slot by another; its __gc is still to come
+            return id;
+        }
+        return p->Magic == BareMagic ? p->Id : 0;
     }
 
     /// <summary>The object behind our userdata at idx, or null (get_net_object).</summary>
@@ -102,14 +121,16 @@ public sealed unsafe class ObjectTranslator
         return id > 0 ? ObjectTable.Get(id) : null;
     }
 
-    /// <summary>The __gc of every userdata of ours.</summary>
-    internal static void Collect(IntPtr L, ObjectTranslator t)
+    /// <summary>The __gc of every userdata of ours: the payload's address is forgotten before anything can fail.</summary>
+    internal static void Collect(IntPtr L)
     {
         var p = (Payload*)lua_touserdata(L, 1);
-        if (p == null || lua_objlen_raw(L, 1) != (nuint)sizeof(Payload) || p->Magic != Magic) return;
+        if (p == null) return;
+        KnownPayloads.Remove(p);
+        if (lua_objlen_raw(L, 1) != (nuint)sizeof(Payload) || p->Magic != Magic) return;
         int id = p->Id;
         p->Id = 0;
-        t.Free(id);
+        LuaState.FromCallback(L).Translator.Free(id);
     }
 
     // ---- metatables ----
@@ -170,13 +191,19 @@ public sealed unsafe class ObjectTranslator
         }
         var p = (Payload*)lua_newuserdata(L, (nuint)sizeof(Payload));
         int id = Alloc(o);
-        p->Magic = Magic;
+        p->Magic = BareMagic;
         p->Id = id;
         int meta = ResolveMetatable(o.GetType());
         if (meta != LUA_NOREF)
         {
             lua_rawgeti(L, LUA_REGISTRYINDEX, meta);
-            if (lua_type(L, -1) == LUA_TTABLE) lua_setmetatable(L, -2);
+            if (lua_type(L, -1) == LUA_TTABLE)
+            {
+                // every class metatable has the binding's __gc, which forgets the address again
+                lua_setmetatable(L, -2);
+                p->Magic = Magic;
+                KnownPayloads.Add(p);
+            }
             else lua_settop(L, -2);
         }
         if (byIdentity)

@@ -15,12 +15,14 @@ namespace Client.Tests.Effects;
 internal sealed class EffectFixture : IDisposable
 {
     public const double Frame60 = 1.0 / 60.0;
-    public readonly ResourceFixture Res = new();
+    public readonly ResourceFixture Res;
     public readonly RecordingScripts Scripts = new();
     private readonly List<object> _assets = new();
 
-    public EffectFixture(bool withDefaults = true)
+    /// <param name="bundles">Another bundle system than the stubs (the engine's, for bundles written as files).</param>
+    public EffectFixture(bool withDefaults = true, IBundleSystem? bundles = null)
     {
+        Res = new ResourceFixture(bundles: bundles);
         CEfxManager.IsActive = true;
         CMessageTranslator.getInstance().createLuaMsgDispatcher(Scripts);
         if (withDefaults)

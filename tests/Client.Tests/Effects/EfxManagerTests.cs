@@ -35,6 +35,48 @@ public sealed class EfxManagerTests
     }
 
     [Fact]
+    public void A_bundle_effect_whose_particles_ask_a_bad_cap_or_keyless_curves_loads_with_warnings_and_defaults()
+    {
+        using var fx = new EffectFixture(withDefaults: false, bundles: new EngineBundleSystem());
+        const string template = """
+            { "version": 1, "roots": [ { "name": "efx_bad",
+              "components": [ { "type": "FXController", "values": { "duration": -1 } } ],
+              "children": [
+                { "name": "huge", "components": [
+                  { "type": "ParticleSpray", "values": { "MaxParticles": 100001, "StartSize": 0.3, "EmissionRate": 100 } },
+                  { "type": "ParticleRenderer" } ] },
+                { "name": "keyless", "components": [
+                  { "type": "ParticleSpray", "values": { "MaxParticles": -1, "SizeOverLifetime": { "keys": [] },
+                    "ColorOverLifetime": { "Alpha": { "keys": [] } }, "StartSize": 0.4 } },
+                  { "type": "ParticleRenderer" } ] } ] } ] }
+            """;
+        var bytes = new Tavra.Tests.Content.TestBundle(CEfxManager.EffectBundle).Add("efx_bad", "template", template).Build();
+        var path = GlobalPath.GetAssetPath(CEfxManager.EffectBundle, CEfxManager.EffectBundle).Replace(GlobalPath.PATH_ASSETBUNDLE_APK, GlobalPath.PATH_ASSETBUNDLE, StringComparison.Ordinal);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+
+        var controller = fx.Manager.createEfx("efx_bad");
+        Assert.NotNull(controller);
+        var sprays = controller!.Owner.GetAllInChildren<ParticleSpray>(true);
+        Assert.Equal(2, sprays.Count);
+        Assert.All(sprays, s => Assert.Equal(new ParticleSpray().MaxParticles, s.MaxParticles));
+        Assert.Equal(0.3f, sprays[0].StartSize);
+        Assert.Null(sprays[1].SizeOverLifetime);
+        Assert.Null(sprays[1].ColorOverLifetime);
+        Assert.Equal(0.4f, sprays[1].StartSize);
+        var log = fx.Res.Core.EngineLog;
+        Assert.Contains(log, l => l.Contains("a cap of 100001 is outside", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("a cap of -1 is outside", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("size-over-lifetime curve without keys", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("colour-over-lifetime curve without keys", StringComparison.Ordinal));
+
+        // It plays like any effect.
+        controller.play();
+        fx.Frames(30);
+        Assert.InRange(sprays[0].LiveCount, 1, sprays[0].MaxParticles);
+    }
+
+    [Fact]
     public void With_the_switch_off_every_create_is_a_fresh_stand_by_effect_outside_the_manager()
     {
         using var fx = new EffectFixture();

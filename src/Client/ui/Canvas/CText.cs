@@ -56,8 +56,7 @@ public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, IS
     // The one load routine of this text, and the source whose use this text holds (with the counter it
     // was counted in): exactly that use is given back when another font is installed or the text goes.
     private Routine? _loadRoutine;
-    private string? _strCountedSource;
-    private CSourceCounter? _countedBy;
+    private CountedUse _font;
 
     public string refreshEvent { get => _strRefreshEvent; set => _strRefreshEvent = value ?? ""; }
     public string className { get => _strClassName; set => _strClassName = value ?? ""; }
@@ -77,7 +76,7 @@ public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, IS
     public bool IsLoadingFont => _blLoadingFont;
 
     /// <summary>The name of the source this text holds one counted use of; null when it holds none.</summary>
-    public string? CountedFontName => _strCountedSource;
+    public string? CountedFontName => _font.Name;
 
     public Vector2 Vec2Size => CanvasControlTools.ScaledSize(RectTransform);
 
@@ -172,15 +171,13 @@ public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, IS
             yield break;
         }
         var source = _sourceCounter.AddCounter(fontName, Owner);
-        string? previous = _strCountedSource;
-        var previousCounter = _countedBy;
-        _strCountedSource = fontName;
-        _countedBy = _sourceCounter;
+        var previous = _font;
+        _font = new CountedUse(fontName, _sourceCounter);
         FontAsset = source as Tavra.Font;
         _blLoadingFont = false;
         _loadRoutine = null;
         // The new font is in place: the one it replaces is no longer shown by this text.
-        if (previous is not null) previousCounter?.DelCounter(previous);
+        previous.GiveBack();
         // A text shown while its font was on its way stayed hidden until now.
         if (_blActive) SetScale(true);
     }
@@ -218,15 +215,7 @@ public class CText : CanvasText, IProgressText, Client.Script.IUpdateControl, IS
     /// <summary>Gives back the use this text holds and shows no font.</summary>
     public void ReleaseFont()
     {
-        // Only the counter the use was taken from gets it back (no look-up: this also runs while the
-        // scene is torn down).
-        if (_strCountedSource is { } counted)
-        {
-            _strCountedSource = null;
-            var counter = _countedBy;
-            _countedBy = null;
-            counter?.DelCounter(counted);
-        }
+        CountedUse.Take(ref _font).GiveBack();
         Font = null;
     }
 

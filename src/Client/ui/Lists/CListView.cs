@@ -94,11 +94,7 @@ public class CListView : CScrollRect, ISizeChange, IUIParent, ISizeRatio
         }
         if (!BlIsReusingItems) _objectsToMake = n;
         int batches = ListItems.Batches(IntEachInstantiateCount, _objectsToMake, out _perBatchCount);
-        if (FltEachInstantiateInterval > 0 && Application.IsPlaying)
-        {
-            for (int k = 0; k < batches; k++) CallLater(BatchMethod, k * FltEachInstantiateInterval);
-            return;
-        }
+        if (ListItems.SpreadBatches(this, BatchMethod, batches, FltEachInstantiateInterval)) return;
         for (int k = 0; k < batches && _madeCount < _objectsToMake; k++) InstantiateItems();
     }
 

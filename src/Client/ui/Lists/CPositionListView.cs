@@ -62,11 +62,7 @@ public class CPositionListView : Component, IUpdateControl, IScale, IUIParent, I
             return;
         }
         int batches = ListItems.Batches(IntEachInstantiateCount, n, out _perBatchCount);
-        if (FltEachInstantiateInterval > 0 && Application.IsPlaying)
-        {
-            for (int k = 0; k < batches; k++) CallLater(BatchMethod, k * FltEachInstantiateInterval);
-            return;
-        }
+        if (ListItems.SpreadBatches(this, BatchMethod, batches, FltEachInstantiateInterval)) return;
         for (int k = 0; k < batches && _madeCount < _count; k++) InstantiateItems();
     }
 

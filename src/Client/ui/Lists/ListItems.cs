@@ -40,6 +40,15 @@ internal static class ListItems
         return (objects + perBatch - 1) / perBatch;
     }
 
+    /// <summary>In play with an interval set, spreads the batches of a build over time (batch k after k
+    /// intervals, through the list's delayed calls) and says true; else the batches are for the caller to run now.</summary>
+    public static bool SpreadBatches(Component list, string batchMethod, int batches, float interval)
+    {
+        if (!(interval > 0 && Application.IsPlaying)) return false;
+        for (int k = 0; k < batches; k++) list.CallLater(batchMethod, k * interval);
+        return true;
+    }
+
     /// <summary>Puts the item objects aside for the next build: the first <paramref name="keep"/> into the
     /// cache, the rest back to the pool; objects an interrupted build left in the cache count among them.
     /// Out of play the items named after <paramref name="itemName"/> under <paramref name="parent"/> are destroyed.</summary>

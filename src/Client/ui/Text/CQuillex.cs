@@ -37,10 +37,8 @@ public class CQuillex : DistanceFieldLabel, ISizeChange, IUpdateControl, IScale,
     private Routine? _loadRoutine;
 
     // The uses this label holds, each with the counter it was taken from.
-    private string? _countedFont;
-    private CSourceCounter? _fontCounter;
-    private string? _countedFace;
-    private CSourceCounter? _faceCounter;
+    private CountedUse _font;
+    private CountedUse _face;
 
     private static readonly ConditionalWeakTable<SpriteAtlas, LabelSpriteSheet> Sheets = new();
 
@@ -50,8 +48,8 @@ public class CQuillex : DistanceFieldLabel, ISizeChange, IUpdateControl, IScale,
     public EVENT_SIZE? SizeChange { get => _sizeChange; set => _sizeChange = value; }
 
     /// <summary>The names of the font and the face atlas this label holds a counted use of (null: none).</summary>
-    public string? CountedFontName => _countedFont;
-    public string? CountedFaceName => _countedFace;
+    public string? CountedFontName => _font.Name;
+    public string? CountedFaceName => _face.Name;
 
     public bool IsLoadingFont => _blLoadingFont;
 
@@ -96,8 +94,8 @@ public class CQuillex : DistanceFieldLabel, ISizeChange, IUpdateControl, IScale,
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
-        GiveBack(ref _countedFont, ref _fontCounter);
-        GiveBack(ref _countedFace, ref _faceCounter);
+        CountedUse.Take(ref _font).GiveBack();
+        CountedUse.Take(ref _face).GiveBack();
     }
 
     public override void OnRectDimensionsChanged()
@@ -176,14 +174,12 @@ public class CQuillex : DistanceFieldLabel, ISizeChange, IUpdateControl, IScale,
         while (CText.KeepWaitingForFont(ref _sourceCounter, fontName, ref _intFontTryTimes, ref asked)) yield return null;
         if (_sourceCounter is null || !_sourceCounter.CheckSource(fontName)) yield break;
         var source = _sourceCounter.AddCounter(fontName, Owner);
-        string? previous = _countedFont;
-        var previousCounter = _fontCounter;
-        _countedFont = fontName;
-        _fontCounter = _sourceCounter;
+        var previous = _font;
+        _font = new CountedUse(fontName, _sourceCounter);
         FontAsset = source as Tavra.Font;
         _blLoadingFont = false;
         _loadRoutine = null;
-        if (previous is not null) previousCounter?.DelCounter(previous);
+        previous.GiveBack();
         if (_blActive) SetScale(true);
     }
 
@@ -194,12 +190,10 @@ public class CQuillex : DistanceFieldLabel, ISizeChange, IUpdateControl, IScale,
         string name = FACE_SOURCE_NAME;
         var source = _sourceCounter.GetSync(CText.FONT_BUNDLE_NAME, name, CText.FontTag);
         if (source is null) return;
-        string? previous = _countedFace;
-        var previousCounter = _faceCounter;
-        _countedFace = name;
-        _faceCounter = _sourceCounter;
+        var previous = _face;
+        _face = new CountedUse(name, _sourceCounter);
         Sprites = source is SpriteAtlas atlas ? SheetOf(atlas, name) : null;
-        if (previous is not null) previousCounter?.DelCounter(previous);
+        previous.GiveBack();
     }
 
     /// <summary>The sheet of a face atlas: the sprites whose names are numbers, by number.</summary>
@@ -211,13 +205,6 @@ public class CQuillex : DistanceFieldLabel, ISizeChange, IUpdateControl, IScale,
                 sheet.Set(index, sprite);
         return sheet;
     });
-
-    private static void GiveBack(ref string? name, ref CSourceCounter? counter)
-    {
-        if (name is { } held) counter?.DelCounter(held);
-        name = null;
-        counter = null;
-    }
 
     /// <summary>Logical show or hide: by scale, loading what must come first.</summary>
     public void SetActive(bool active) => CanvasControlTools.SetActive(this, ref _blActive, active);

@@ -276,6 +276,10 @@ public sealed class GridsDemo : Component
     private void Jump()
     {
         if (!Jumper.IsAlive()) return;
+        // The jump leaves its ribbons on the hands for the scripts to take off when it is done, as the demo
+        // does here before the next jump puts new ones on.
+        foreach (var mark in CSceneJumpPointManager.TrailPoints)
+            Jumper!.avatarMarkPoint.removeWidgetInMarkPoint(mark, CSceneJumpPointManager.TrailEffect, true);
         Jumper!.Transform.Position = JumpStart();
         CSceneJumpPointManager.getInstance().Jump(Jumper, JumpPointId, false, JumperId, JumpActions);
     }

@@ -1,0 +1,36 @@
+namespace Tavra.Raylib.Tests;
+
+/// <summary>
+/// The lifetime of a window test of the engine: a fresh engine and a folder of its own before it, the engine
+/// reset and the folder removed after. <see cref="Shoot"/> runs a frame, then takes the next one's screenshot;
+/// with TAVRA_KEEP_SHOTS naming a folder, a test given <c>keepAs</c> copies each shot there as KEEPAS-N.png.
+/// </summary>
+public abstract class EngineWindow : IDisposable
+{
+    protected readonly string folder;
+    private readonly string? keepAs;
+    private int shots;
+
+    protected EngineWindow(string name, string? keepAs = null)
+    {
+        folder = Directory.CreateTempSubdirectory("tavra-" + name + "-").FullName;
+        this.keepAs = keepAs;
+        Engine.Reset();
+    }
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        Directory.Delete(folder, true);
+    }
+
+    protected Screenshot Shoot(WindowHost window)
+    {
+        string path = Path.Combine(folder, "shot.png");
+        window.RunFrame();
+        window.RunFrame(path);
+        if (keepAs is not null && Environment.GetEnvironmentVariable("TAVRA_KEEP_SHOTS") is { } keep)
+            File.Copy(path, Path.Combine(keep, $"{keepAs}-{++shots}.png"), true);
+        return new Screenshot(path);
+    }
+}
