@@ -18,7 +18,11 @@ int rounds = quick ? 120 : 400;
 
 var clock = new VirtualTimeSource();
 Engine.Reset(clock);
-var files = AvatarGenerator.WriteAll(Path.Combine(Path.GetTempPath(), "avatar-bench-" + Environment.ProcessId));
+// The figures that walk and run (the mount has clips of its own): the same files on both sides.
+var files = AvatarGenerator.WriteAll(Path.Combine(Path.GetTempPath(), "avatar-bench-" + Environment.ProcessId))
+    .Where(f => AvatarFigures.All.Any(fig => fig.Name == Path.GetFileNameWithoutExtension(f)
+        && fig.Clips.Any(c => c.Name == AvatarScene.Walk) && fig.Clips.Any(c => c.Name == AvatarScene.Run)))
+    .ToList();
 using var window = new WindowHost(AvatarScene.Width, AvatarScene.Height, "avatar bench");
 FrameDriver.TargetFrameRate = 0;
 Raylib_cs.Raylib.SetTargetFPS(0);

@@ -232,10 +232,10 @@ public class WrapperTests : IDisposable
             addresses.Add((IntPtr)lua_touserdata(L, -1));
             lua_settop(L, -2);
         }
-        Assert.All(addresses, p => Assert.True(KnownPayloads.Contains((void*)p)));
+        Assert.All(addresses, p => Assert.NotNull(KnownPayloads.Find((void*)p)));
         _s.DoString("collectgarbage() collectgarbage()", "t");
         // freed memory is never read as one of ours again, whatever comes to live there
-        Assert.All(addresses, p => Assert.False(KnownPayloads.Contains((void*)p)));
+        Assert.All(addresses, p => Assert.Null(KnownPayloads.Find((void*)p)));
         foreach (var foreign in new[] { "newproxy()", "newproxy(true)", "io.stdout", "Shape.New()" })
         {
             var e = Assert.Throws<LuaScriptException>(() => _s.DoString($"Calculator.Divide({foreign}, 7, 1)", "t"));
@@ -245,9 +245,9 @@ public class WrapperTests : IDisposable
         {
             other.Translator.PushUserdata(other.L, new Calculator());
             var p = (IntPtr)lua_touserdata(other.L, -1);
-            Assert.True(KnownPayloads.Contains((void*)p));
+            Assert.NotNull(KnownPayloads.Find((void*)p));
             other.Dispose();
-            Assert.False(KnownPayloads.Contains((void*)p));
+            Assert.Null(KnownPayloads.Find((void*)p));
         }
     }
 

@@ -291,6 +291,8 @@ end
 
 -- Trampolines of fixed arity for functions that always take nargs values and return 0 or 1:
 -- no vararg frame on the way in or out. Built once from source text, for 0 to 6 arguments.
+-- A success leaves no second value and the marker always comes with its message, so the
+-- compiled code of a successful call checks only that the second value is nil.
 local fixed = { [0] = {}, [1] = {} }
 for n = 0, 6 do
   local params = {}
@@ -298,7 +300,7 @@ for n = 0, 6 do
   local p = table.concat(params, ", ")
   for results = 0, 1 do
     local src = "local E, error = ... return function(f) return function(" .. p .. ") local r, m = f(" .. p ..
-      ") if r == E then error(m, 2) end " .. (results == 1 and "return r " or "") .. "end end"
+      ") if m ~= nil and r == E then error(m, 2) end " .. (results == 1 and "return r " or "") .. "end end"
     local chunk = assert(compile(src, "=vesko_trampoline"))
     fixed[results][n] = seal(chunk(E, error))
     seal(chunk)

@@ -90,22 +90,16 @@ public sealed unsafe class ObjectTranslator
     {
         var p = (Payload*)lua_touserdata(L, idx);
         if (p == null) return 0;
-        if (KnownPayloads.Contains(p)) return p->Id;
+        if (KnownPayloads.Find(p) != null) return p->Id;
         return CheckedId(L, idx, p);
     }
 
     // A light userdata gives any address and a smaller userdata has less memory behind it: the
     // payload is read only once the length says it is a full userdata of our size.
-    [MethodImpl(MethodImplOptions.NoInlining)]
     static int CheckedId(IntPtr L, int idx, Payload* p)
     {
         if (lua_objlen_raw(L, idx) != (nuint)sizeof(Payload)) return 0;
-        if (p->Magic == Magic)
-        {
-            int id = p->Id;
-            if (id > 0) KnownPayloads.Add(p); // pushed out of its slot by another; its __gc is still to come
-            return id;
-        }
+        if (p->Magic == Magic) return p->Id;
         return p->Magic == BareMagic ? p->Id : 0;
     }
 
@@ -117,8 +111,19 @@ public sealed unsafe class ObjectTranslator
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static object? NetObject(IntPtr L, int idx)
     {
-        int id = GetId(L, idx);
-        return id > 0 ? ObjectTable.Get(id) : null;
+        var p = (Payload*)lua_touserdata(L, idx);
+        if (p == null) return null;
+        return KnownPayloads.Find(p) ?? CheckedNetObject(L, idx, p);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static object? CheckedNetObject(IntPtr L, int idx, Payload* p)
+    {
+        int id = CheckedId(L, idx, p);
+        var o = id > 0 ? ObjectTable.Get(id) : null;
+        // pushed out of its slot by another; its __gc is still to come
+        if (o != null && p->Magic == Magic) KnownPayloads.Add(p, o);
+        return o;
     }
 
     /// <summary>The __gc of every userdata of ours: the payload's address is forgotten before anything can fail.</summary>
@@ -202,7 +207,7 @@ public sealed unsafe class ObjectTranslator
                 // every class metatable has the binding's __gc, which forgets the address again
                 lua_setmetatable(L, -2);
                 p->Magic = Magic;
-                KnownPayloads.Add(p);
+                KnownPayloads.Add(p, o);
             }
             else lua_settop(L, -2);
         }
