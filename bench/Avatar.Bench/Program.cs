@@ -13,13 +13,16 @@ using Render.Bench;
 // shader, the engine with CPU skinning, Raylib's CPU vertex update and draw. Each side's time is the main
 // thread's CPU from the start of posing to the end of submitting, a median over its frames.
 bool quick = BenchRun.IsQuick(args);
-int shotsAt = Array.IndexOf(args, "--shots");
-string? shots = shotsAt >= 0 && shotsAt + 1 < args.Length ? args[shotsAt + 1] : null;
+string? shots = BenchRun.Value(args, "--shots");
 int rounds = quick ? 120 : 400;
 
 var clock = new VirtualTimeSource();
 Engine.Reset(clock);
-var files = AvatarGenerator.WriteAll(Path.Combine(Path.GetTempPath(), "avatar-bench-" + Environment.ProcessId));
+// The figures that walk and run (the mount has clips of its own): the same files on both sides.
+var files = AvatarGenerator.WriteAll(Path.Combine(Path.GetTempPath(), "avatar-bench-" + Environment.ProcessId))
+    .Where(f => AvatarFigures.All.Any(fig => fig.Name == Path.GetFileNameWithoutExtension(f)
+        && fig.Clips.Any(c => c.Name == AvatarScene.Walk) && fig.Clips.Any(c => c.Name == AvatarScene.Run)))
+    .ToList();
 using var window = new WindowHost(AvatarScene.Width, AvatarScene.Height, "avatar bench");
 FrameDriver.TargetFrameRate = 0;
 Raylib_cs.Raylib.SetTargetFPS(0);

@@ -17,8 +17,7 @@ using Tavra.Raylib;
 // reuse: the share of creates after warm-up served by a parked copy; create: a pooled create against a fresh
 //   copy of the same effect (ObjectCopier.Copy, activated), taking turns. Medians throughout.
 bool quick = BenchRun.IsQuick(args);
-int shotsAt = Array.IndexOf(args, "--shots");
-string? shots = shotsAt >= 0 && shotsAt + 1 < args.Length ? args[shotsAt + 1] : null;
+string? shots = BenchRun.Value(args, "--shots");
 var inv = CultureInfo.InvariantCulture;
 int rounds = quick ? 300 : 1200;
 const float Dt = 1f / 60;

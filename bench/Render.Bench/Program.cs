@@ -10,8 +10,7 @@ using Tavra.Raylib;
 // Raylib's GL layer, in interleaved rounds, and prints the main thread's CPU time a frame of each side from
 // the start of composing (or of computing the vertices) to the end of submitting, as medians.
 bool quick = BenchRun.IsQuick(args);
-int shotsAt = Array.IndexOf(args, "--shots");
-string? shots = shotsAt >= 0 && shotsAt + 1 < args.Length ? args[shotsAt + 1] : null;
+string? shots = BenchRun.Value(args, "--shots");
 // The two sides take turns frame by frame, so both meet the same load on a busy machine.
 int rounds = quick ? 300 : 1000, framesPerRound = 1;
 

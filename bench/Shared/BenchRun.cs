@@ -6,12 +6,19 @@ using BenchmarkDotNet.Toolchains.InProcess.NoEmit;
 namespace Bench.Shared;
 
 /// <summary>
-/// What the benchmark programs share: the "--quick" switch, the in-process configuration and
-/// the mean time of one benchmark method. Linked into each benchmark project.
+/// What the benchmark programs share: the "--quick" switch, an option's value, the in-process configuration
+/// and the mean time of one benchmark method. Linked into each benchmark project.
 /// </summary>
 internal static class BenchRun
 {
     public static bool IsQuick(string[] args) => args.Contains("--quick");
+
+    /// <summary>The value after the option (as "--shots DIR"), or null when it is not given or has none.</summary>
+    public static string? Value(string[] args, string option)
+    {
+        int at = Array.IndexOf(args, option);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
 
     /// <summary>An in-process job (no generated project); quick: one short launch of five iterations.</summary>
     public static IConfig InProcessConfig(bool quick)

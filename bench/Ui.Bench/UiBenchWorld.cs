@@ -26,7 +26,12 @@ internal sealed class UiBenchWorld
         GlobalPath.SetBaseFolders(data, Path.Combine(data, "none.zip") + "!assets", Path.Combine(data, "none.zip"));
         var target = Path.Combine(GlobalPath.PATH_ASSETBUNDLE, "ui");
         Directory.CreateDirectory(target);
-        foreach (var file in Directory.GetFiles(bundles)) File.Copy(file, Path.Combine(target, Path.GetFileName(file)), true);
+        // Every world uses the same bundles: copied once (an earlier world's readers may still hold them open).
+        foreach (var file in Directory.GetFiles(bundles))
+        {
+            var copy = Path.Combine(target, Path.GetFileName(file));
+            if (!File.Exists(copy)) File.Copy(file, copy);
+        }
         var root = new SceneObject("Root", active: false);
         root.Add<CRoot>();
         root.Active = true;

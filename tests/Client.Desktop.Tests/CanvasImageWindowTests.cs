@@ -7,22 +7,14 @@ namespace Client.Desktop.Tests;
 /// with the grey instance, a raw image's texture, a black untextured dimmer drawing black, and the
 /// invisible graphic over them drawing nothing.</summary>
 [Trait("Category", "Window")]
-public sealed class CanvasImageWindowTests : IDisposable
+public sealed class CanvasImageWindowTests() : EngineWindow("images")
 {
     private const int Width = 400, Height = 200;
     private static readonly Color Background = new(0.05f, 0.05f, 0.1f);
     private static readonly Color32 Orange = new(230, 120, 20, 255);
     private static readonly Color32 Teal = new(20, 160, 150, 255);
-    private readonly string folder = Directory.CreateTempSubdirectory("tavra-images-").FullName;
 
-    public CanvasImageWindowTests() => Engine.Reset();
-
-    public void Dispose()
-    {
-        CUITool.DEFAULT_MATERIAL = null;
-        Engine.Reset();
-        Directory.Delete(folder, true);
-    }
+    protected override void End() => CUITool.DEFAULT_MATERIAL = null;
 
     private static T Place<T>(CanvasRoot canvas, string name, float x, Action<T> setUp) where T : Component, new()
     {

@@ -6,24 +6,12 @@ namespace Client.Desktop.Tests;
 
 /// <summary>The console's small window and the resource map in the window, over the start screen.</summary>
 [Trait("Category", "Window")]
-public sealed class ConsoleWindowTests : IDisposable
+public sealed class ConsoleWindowTests() : EngineWindow("console")
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("tavra-console-").FullName;
-
-    public void Dispose()
+    protected override void End()
     {
         DebugConsole.ResetScreenState();
         DebugConsole.setActive(false);
-        Engine.Reset();
-        Directory.Delete(folder, true);
-    }
-
-    private Screenshot Shoot(WindowHost window, string name)
-    {
-        string path = Path.Combine(folder, name);
-        window.RunFrame();
-        window.RunFrame(path);
-        return new Screenshot(path);
     }
 
     [Fact]

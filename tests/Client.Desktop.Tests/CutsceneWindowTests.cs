@@ -8,18 +8,14 @@ namespace Client.Desktop.Tests;
 /// holds, then the title over the black bars with the scene between them.
 /// </summary>
 [Trait("Category", "Window")]
-public sealed class CutsceneWindowTests : IDisposable
+public sealed class CutsceneWindowTests() : WorldWindow("cutscene", keepVariable: "TAVRA_CUTSCENE_SHOTS")
 {
-    private const int Width = Program.WindowWidth, Height = Program.WindowHeight;
     private static readonly Color SceneGreen = new(0.16f, 0.34f, 0.30f);
     private static readonly Color TitleColor = new(0.98f, 0.86f, 0.35f);
-    private readonly string folder = Directory.CreateTempSubdirectory("tavra-cutscene-").FullName;
-    private readonly VirtualTimeSource clock = new();
 
-    public void Dispose()
+    /// <summary>The scene leaves no world demo to stop.</summary>
+    protected override void End()
     {
-        Engine.Reset();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
     [Fact]
@@ -29,15 +25,15 @@ public sealed class CutsceneWindowTests : IDisposable
         Client.World.SampleScene.Register();
         CgDevelopmentScene.Register();
         Scenes.Load(CgDevelopmentScene.BuildIndex);
-        using var window = new WindowHost(Width, Height, "cut-scene");
+        using var window = OpenWindow("cut-scene");
 
-        var early = new Screenshot(ShotAt(window, 5, "frame5.png"));
+        var early = ShotAt(window, 5, "frame5.png");
         // Everything black, the skip button in the top right corner in its colour.
         foreach (var (x, y) in new[] { (640, 360), (60, 360), (1220, 360), (640, 40), (640, 680), (60, 40) })
             Assert.True(early.IsNear(x, y, Color.Black, 6), $"frame 5 at ({x}, {y}): {early.At(x, y)}");
         Assert.True(early.IsNear(1106, 34, CgUiLayer.SkipColor, 6), "skip button: " + early.At(1106, 34));
 
-        var late = new Screenshot(ShotAt(window, 20, "frame20.png"));
+        var late = ShotAt(window, 20, "frame20.png");
         Assert.True(late.CountNear(140, 300, 1000, 120, TitleColor, 40) > 500, "no title drawn in its box");
         foreach (var (x, y) in new[] { (60, 40), (640, 40), (60, 690), (640, 690) })
             Assert.True(late.IsNear(x, y, Color.Black, 6), $"bar at ({x}, {y}): {late.At(x, y)}");
@@ -47,7 +43,7 @@ public sealed class CutsceneWindowTests : IDisposable
     }
 
     /// <summary>Runs frames of 1/45 s until the cut-scene clock executes <paramref name="frame"/>, and returns the shot of that frame.</summary>
-    private string ShotAt(WindowHost window, int frame, string name)
+    private Screenshot ShotAt(WindowHost window, int frame, string name)
     {
         string path = Path.Combine(folder, name);
         for (int i = 0; i < 3000; i++)
@@ -55,13 +51,8 @@ public sealed class CutsceneWindowTests : IDisposable
             var clockManager = SceneObject.FindComponent<CgTimeManager>();
             bool playing = SceneObject.FindComponent<CgManager>()?.current is not null;
             bool shoot = playing && clockManager!.frame == frame - 1;
-            clock.Advance(1.0 / 45);
-            window.RunFrame(shoot ? path : null);
-            if (shoot && clockManager!.frame == frame)
-            {
-                if (Environment.GetEnvironmentVariable("TAVRA_CUTSCENE_SHOTS") is { Length: > 0 } keep) File.Copy(path, Path.Combine(keep, name), true);
-                return path;
-            }
+            Frame(window, shoot ? path : null);
+            if (shoot && clockManager!.frame == frame) return Kept(name);
             // The sample scene's bundle opens on a worker thread.
             if (!playing) Thread.Sleep(2);
         }

@@ -6,7 +6,7 @@ namespace Client.Desktop.Tests;
 /// <summary>The sample content's demo view, packed, opened on a screen canvas, with the message box over
 /// it: the box's dim backdrop over the view takes the clicks, the box's button answers.</summary>
 [Trait("Category", "Window")]
-public sealed class DemoViewWindowTests : IDisposable
+public sealed class DemoViewWindowTests : EngineWindow
 {
     private const int Width = 1280, Height = 720;
     private static readonly Color Background = new(0.09f, 0.16f, 0.24f);
@@ -15,20 +15,10 @@ public sealed class DemoViewWindowTests : IDisposable
     private static readonly Color BoxColor = new(0.10f, 0.12f, 0.18f);
     private static readonly Color BoxButtonColor = new(0.95f, 0.68f, 0.18f);
     private static readonly Color TrackColor = new(0.22f, 0.24f, 0.30f);
-    private readonly string folder = Directory.CreateTempSubdirectory("tavra-demo-view-").FullName;
 
-    public DemoViewWindowTests()
-    {
-        Engine.Reset();
-        CMessageBox.ResetAll();
-    }
+    public DemoViewWindowTests() : base("demo-view") => CMessageBox.ResetAll();
 
-    public void Dispose()
-    {
-        CMessageBox.ResetAll();
-        Engine.Reset();
-        Directory.Delete(folder, true);
-    }
+    protected override void End() => CMessageBox.ResetAll();
 
     private static string DemoSource()
     {

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Text;
 using Client.Resources;
 using Tavra;
+using Tests.Shared;
 
 namespace Resources.Fuzz;
 
@@ -37,7 +38,7 @@ internal static class MapFuzz
                 {
                     var realToStored = new Dictionary<string, string>(StringComparer.Ordinal);
                     var storedToReal = new Dictionary<string, string>(StringComparer.Ordinal);
-                    Drive(new CResourceMap().createFileDictionary(file, realToStored, storedToReal));
+                    Routines.RunToEnd(new CResourceMap().createFileDictionary(file, realToStored, storedToReal), "the map read");
                     foreach (var name in realToStored.Keys.Concat(realToStored.Values))
                         if (Outside(name)) fault ??= "a name leads out of the assets folder: " + name.Replace("\0", "\\0");
                 }
@@ -84,20 +85,5 @@ internal static class MapFuzz
             }
         }
         return builder.ToString();
-    }
-
-    // Runs a routine to its end, waiting on the asynchronous operations it yields.
-    private static void Drive(IEnumerator routine)
-    {
-        var stack = new Stack<IEnumerator>();
-        stack.Push(routine);
-        while (stack.Count > 0)
-        {
-            var top = stack.Peek();
-            if (!top.MoveNext()) { stack.Pop(); continue; }
-            if (top.Current is IEnumerator nested) stack.Push(nested);
-            else if (top.Current is AsyncOperation operation && !SpinWait.SpinUntil(() => operation.IsDone, TimeSpan.FromSeconds(10)))
-                throw new TimeoutException("the map read did not finish");
-        }
     }
 }

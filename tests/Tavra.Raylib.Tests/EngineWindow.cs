@@ -1,8 +1,9 @@
 namespace Tavra.Raylib.Tests;
 
 /// <summary>
-/// The lifetime of a window test of the engine: a fresh engine and a folder of its own before it, the engine
-/// reset and the folder removed after. <see cref="Shoot"/> runs a frame, then takes the next one's screenshot;
+/// The lifetime of a window test of the engine: a fresh engine and a folder of its own before it; after it what
+/// the test left in class-wide state goes (<see cref="End"/>), the engine is reset and the folder removed.
+/// <see cref="Shoot"/> runs a frame, then takes the next one's screenshot;
 /// with TAVRA_KEEP_SHOTS naming a folder, a test given <c>keepAs</c> copies each shot there as KEEPAS-N.png.
 /// </summary>
 public abstract class EngineWindow : IDisposable
@@ -20,13 +21,19 @@ public abstract class EngineWindow : IDisposable
 
     public void Dispose()
     {
+        End();
         Engine.Reset();
         Directory.Delete(folder, true);
     }
 
-    protected Screenshot Shoot(WindowHost window)
+    /// <summary>What the test leaves in class-wide state, put back before the engine resets.</summary>
+    protected virtual void End()
     {
-        string path = Path.Combine(folder, "shot.png");
+    }
+
+    protected Screenshot Shoot(WindowHost window, string name = "shot.png")
+    {
+        string path = Path.Combine(folder, name);
         window.RunFrame();
         window.RunFrame(path);
         if (keepAs is not null && Environment.GetEnvironmentVariable("TAVRA_KEEP_SHOTS") is { } keep)

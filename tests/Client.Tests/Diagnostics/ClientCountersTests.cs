@@ -7,6 +7,7 @@ namespace Client.Tests.Diagnostics;
 
 /// <summary>The soak's counter reader against a planted leak of each kind: each must show as a counter
 /// that differs from the reading before it, and only leaks may.</summary>
+[Collection(ProcessCountersCollection.Name)]
 public sealed class ClientCountersTests : IDisposable
 {
     private readonly ResourceFixture f = new();

@@ -10,19 +10,7 @@ namespace Client.Tests.Resources;
 
 public class CResourceMapTests
 {
-    private static void Run(IEnumerator routine)
-    {
-        var stack = new Stack<IEnumerator>();
-        stack.Push(routine);
-        while (stack.Count > 0)
-        {
-            var top = stack.Peek();
-            if (!top.MoveNext()) { stack.Pop(); continue; }
-            if (top.Current is IEnumerator nested) stack.Push(nested);
-            else if (top.Current is AsyncOperation operation)
-                Assert.True(SpinWait.SpinUntil(() => operation.IsDone, TimeSpan.FromSeconds(10)), "request did not finish");
-        }
-    }
+    private static void Run(IEnumerator routine) => Routines.RunToEnd(routine, "the request");
 
     private static CResourceMap ReadPlainMap(CoreFixture fixture, string mapText, string vendorText = "")
     {

@@ -60,16 +60,9 @@ public sealed class CGameFileUpdateTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        CGameFileUpdate.StopFileUpdate();
-        CGameFileUpdate.g_instance = null;
-        CGameFileUpdate.downloader = null;
-        CGameVersion.mDicUpdateFileList.Clear();
+        UpdaterState.Reset();
         CHttpHelper.Pinger = _previousPinger;
         CHttpHelper.ClearPingProfiles();
-        GlobalPath.REQ_ASSET_UPGRADE_PATH = "";
-        GlobalPath.REQ_BACKUP_ASSET_UPGRADE_PATH = "";
-        SDKEnter.Activity = new DesktopActivity();
-        UpdateServices.Reset();
         await _primary.DisposeAsync();
         await _backup.DisposeAsync();
         _folder.Dispose();

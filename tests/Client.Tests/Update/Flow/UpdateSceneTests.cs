@@ -36,19 +36,6 @@ public sealed class UpdateSceneTests : IAsyncLifetime
             .Select(c => c.Arguments[0][..c.Arguments[0].IndexOf(':')]).ToList();
     }
 
-    private sealed class RecordingBox : IUpdateMessageBox
-    {
-        public readonly List<(string Info, string Button, Action OnClick)> Shown = [];
-        public void show(string info, string btninfo, Action onClick) => Shown.Add((info, btninfo, onClick));
-        public void showLR(string info, string leftBtn, string rightBtn, Action onLeft, Action onRight) { }
-    }
-
-    private sealed class RecordingLoader : ISceneLoader
-    {
-        public readonly List<int> Loaded = [];
-        public void LoadSceneSingle(int index) => Loaded.Add(index);
-    }
-
     public async Task InitializeAsync()
     {
         _server = await UpdateServer.StartAsync();
@@ -82,15 +69,7 @@ public sealed class UpdateSceneTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        CGameFileUpdate.StopFileUpdate();
-        CGameFileUpdate.g_instance = null;
-        CGameFileUpdate.downloader = null;
-        CGameVersion.g_instance = null;
-        CGameVersion.mDicUpdateFileList.Clear();
-        GlobalPath.REQ_ASSET_UPGRADE_PATH = "";
-        GlobalPath.REQ_BACKUP_ASSET_UPGRADE_PATH = "";
-        SDKEnter.Activity = new DesktopActivity();
-        UpdateServices.Reset();
+        UpdaterState.Reset();
         CMessageBox.ResetAll();
         GlobalLanguage.ResetTable();
         await _server.DisposeAsync();

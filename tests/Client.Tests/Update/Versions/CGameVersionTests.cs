@@ -17,13 +17,6 @@ public sealed class CGameVersionTests : IAsyncLifetime
     private readonly RecordingBox _box = new();
     private CGameVersion _version = null!;
 
-    private sealed class RecordingBox : IUpdateMessageBox
-    {
-        public readonly List<(string Info, string Button, Action OnClick)> Shown = [];
-        public void show(string info, string btninfo, Action onClick) => Shown.Add((info, btninfo, onClick));
-        public void showLR(string info, string leftBtn, string rightBtn, Action onLeft, Action onRight) { }
-    }
-
     public async Task InitializeAsync()
     {
         _server = await UpdateServer.StartAsync();
@@ -49,15 +42,8 @@ public sealed class CGameVersionTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        CGameFileUpdate.StopFileUpdate();
-        CGameFileUpdate.g_instance = null;
-        CGameFileUpdate.downloader = null;
-        CGameVersion.g_instance = null;
-        CGameVersion.mDicUpdateFileList.Clear();
-        GlobalPath.REQ_ASSET_UPGRADE_PATH = "";
-        SDKEnter.Activity = new DesktopActivity();
+        UpdaterState.Reset();
         DebugConsole.IngoreAppVersion = false;
-        UpdateServices.Reset();
         await _server.DisposeAsync();
         _folder.Dispose();
         _core.Dispose();

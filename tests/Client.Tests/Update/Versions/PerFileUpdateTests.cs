@@ -13,19 +13,6 @@ public sealed class PerFileUpdateTests : IAsyncLifetime
     private readonly RecordingLoader _loader = new();
     private bool _tap;
 
-    private sealed class RecordingBox : IUpdateMessageBox
-    {
-        public readonly List<(string Info, string Button, Action OnClick)> Shown = [];
-        public void show(string info, string btninfo, Action onClick) => Shown.Add((info, btninfo, onClick));
-        public void showLR(string info, string leftBtn, string rightBtn, Action onLeft, Action onRight) { }
-    }
-
-    private sealed class RecordingLoader : ISceneLoader
-    {
-        public readonly List<int> Loaded = [];
-        public void LoadSceneSingle(int index) => Loaded.Add(index);
-    }
-
     private sealed class Sliders : IDownloadSliders
     {
         public readonly List<bool> Shown = [];
