@@ -19,14 +19,7 @@ internal sealed class PoolCycle
 
     public PoolCycle()
     {
-        var root = new SceneObject("Root", active: false);
-        root.Add<CRoot>();
-        root.Active = true;
-        var holder = new SceneObject("CModuleManager");
-        holder.Transform.SetParent(root.Transform, false);
-        var modules = holder.Add<CModuleManager>();
-        CResourcePool.getInstance();
-        modules.InitModule();
+        var modules = Tests.Shared.ModuleRoot.Start();
         Pool = modules.SourcePool!;
 
         template = new SceneObject(Name, active: false);

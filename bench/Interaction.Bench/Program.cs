@@ -267,14 +267,7 @@ static void SetUpResources(string folder)
     GlobalPath.ResetSettings();
     GlobalConfigure.OPEN_STREAM_ASSET = false;
     GlobalConfigure.CensusAsset = false;
-    var root = new SceneObject("Root", active: false);
-    root.Add<CRoot>();
-    root.Active = true;
-    var holder = new SceneObject("CModuleManager");
-    holder.Transform.SetParent(root.Transform, false);
-    var modules = holder.Add<CModuleManager>();
-    CResourcePool.getInstance();
-    modules.InitModule();
+    var modules = Tests.Shared.ModuleRoot.Start();
     var path = GlobalPath.GetAssetPath("ui_demo_anim", "ui").Replace(GlobalPath.PATH_ASSETBUNDLE_APK, GlobalPath.PATH_ASSETBUNDLE, StringComparison.Ordinal);
     Directory.CreateDirectory(Path.GetDirectoryName(path)!);
     Packer.BundleBuilder.Build(Path.Combine(ContentFolder(), "bundles", "ui_demo_anim"), path);

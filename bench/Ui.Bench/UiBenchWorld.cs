@@ -32,14 +32,7 @@ internal sealed class UiBenchWorld
             var copy = Path.Combine(target, Path.GetFileName(file));
             if (!File.Exists(copy)) File.Copy(file, copy);
         }
-        var root = new SceneObject("Root", active: false);
-        root.Add<CRoot>();
-        root.Active = true;
-        var holder = new SceneObject("CModuleManager");
-        holder.Transform.SetParent(root.Transform, false);
-        var modules = holder.Add<CModuleManager>();
-        CResourcePool.getInstance();
-        modules.InitModule();
+        var modules = Tests.Shared.ModuleRoot.Start();
         new SceneObject("EventSystem").Add<CanvasEventSystem>();
         Canvas = new SceneObject("CanvasMain").Add<CanvasRoot>();
         Canvas.Owner.Add<CanvasHitTester>();

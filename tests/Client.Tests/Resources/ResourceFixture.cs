@@ -27,14 +27,8 @@ internal sealed class ResourceFixture : IDisposable
         GlobalConfigure.OPEN_STREAM_ASSET = false;
         GlobalConfigure.CensusAsset = false;
         GlobalConfigure.PlayerLevel = 1;
-        Root = new SceneObject("Root", active: false);
-        Root.Add<CRoot>();
-        Root.Active = true;
-        var holder = new SceneObject("CModuleManager");
-        holder.Transform.SetParent(Root.Transform, false);
-        Modules = holder.Add<CModuleManager>();
-        CResourcePool.getInstance();
-        Modules.InitModule();
+        Modules = global::Tests.Shared.ModuleRoot.Start(out var root);
+        Root = root;
     }
 
     public VirtualTimeSource Clock => Core.Clock;
