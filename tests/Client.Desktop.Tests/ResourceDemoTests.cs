@@ -9,6 +9,8 @@ public sealed class ResourceDemoTests : IDisposable
 
     public void Dispose()
     {
+        // The run's zip handles map its own package, which a later test must not read as its own.
+        InProcessClient.ForgetPackageHandles();
         Engine.Reset();
         Directory.Delete(folder, true);
     }

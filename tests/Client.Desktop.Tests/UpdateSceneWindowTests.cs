@@ -13,8 +13,7 @@ public sealed class UpdateSceneWindowTests : IDisposable
     {
         // Earlier runs of the client in this process leave class-wide state: the upgrade address a
         // start-up filled, message boxes still queued and zip handles open on another package.
-        if (Client.Core.CSingleton<CFileChecker>.HasInstance) CFileChecker.getInstance().Release();
-        Client.Core.CSingleton<CFileChecker>.freeInstance();
+        InProcessClient.ForgetPackageHandles();
         Client.Core.GlobalPath.REQ_ASSET_UPGRADE_PATH = "";
         Client.Core.GlobalPath.REQ_BACKUP_ASSET_UPGRADE_PATH = "";
         Client.UI.CMessageBox.ResetAll();
@@ -22,6 +21,8 @@ public sealed class UpdateSceneWindowTests : IDisposable
 
     public void Dispose()
     {
+        // This run's handles map its own package, which a later test must not read as its own.
+        InProcessClient.ForgetPackageHandles();
         Engine.Reset();
         // The stopped download's worker may still be closing its file in the cache folder.
         try { Directory.Delete(folder, true); } catch (IOException) { }

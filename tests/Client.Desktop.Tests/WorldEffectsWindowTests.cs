@@ -18,15 +18,11 @@ namespace Client.Desktop.Tests;
 public sealed class WorldEffectsWindowTests() : WorldWindow("effects", 1.0 / 60)
 {
     private readonly bool streamAssets = GlobalConfigure.OPEN_STREAM_ASSET;
-    private readonly IPackageFileChecker savedChecker = CoreServices.FileChecker;
-    private readonly PackageFileChecker ownChecker = new();
 
     protected override void End()
     {
         base.End();
         GlobalConfigure.OPEN_STREAM_ASSET = streamAssets;
-        ownChecker.Release();
-        CoreServices.FileChecker = savedChecker;
     }
 
     /// <summary>Scene 5 with the effects part, its bundles read as a first run reads them.</summary>
@@ -35,9 +31,6 @@ public sealed class WorldEffectsWindowTests() : WorldWindow("effects", 1.0 / 60)
         // Switches an earlier test in this process may have left on: the bundles are read as the first run reads them.
         GlobalConfigure.OPEN_STREAM_ASSET = false;
         GlobalConfigure.CensusAsset = false;
-        // Zip handles of an earlier run's package would answer for this one's: this run has its own, and
-        // the earlier checker comes back afterwards.
-        CoreServices.FileChecker = ownChecker;
     });
 
     [Fact]

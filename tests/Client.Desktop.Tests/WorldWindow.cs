@@ -28,6 +28,8 @@ public abstract class WorldWindow : IDisposable
     public void Dispose()
     {
         End();
+        // The run's zip handles map its own package, which a later test must not read as its own.
+        InProcessClient.ForgetPackageHandles();
         GlobalConfigure.p_path_setting = settingsPath;
         GlobalConfigure.m_dicSettingDatas.Clear();
         Engine.Reset();
