@@ -12,8 +12,10 @@ internal static class FrameRunner
 
     public static Host NewHost() => new SceneObject("routine host").Add<Host>();
 
-    /// <summary>Steps frames (each 20 ms of virtual time and a short real pause, so loopback I/O can come) until the routine ends.</summary>
-    public static int Run(VirtualTimeSource clock, IEnumerator routine, Component? host = null, int maxFrames = 20000)
+    /// <summary>Steps frames (each 20 ms of virtual time and a short real pause, so loopback I/O can come) until
+    /// the routine ends. While <paramref name="realPace"/> holds, a frame's pause is its whole 20 ms: a wait the
+    /// routine bounds in real seconds (for a loopback answer, say) then lasts as long in the test as in a run.</summary>
+    public static int Run(VirtualTimeSource clock, IEnumerator routine, Component? host = null, int maxFrames = 20000, Func<bool>? realPace = null)
     {
         host ??= NewHost();
         var running = host.StartRoutine(routine);
@@ -23,7 +25,7 @@ internal static class FrameRunner
             if (++frames > maxFrames) throw new TimeoutException("the routine did not end in " + maxFrames + " frames");
             clock.Advance(0.02);
             FrameDriver.Step();
-            Thread.Sleep(1);
+            Thread.Sleep(realPace?.Invoke() == true ? 20 : 1);
         }
         return frames;
     }

@@ -66,6 +66,9 @@ public sealed class WebDownloader
     public long GetCurrentLength() => Volatile.Read(ref _CurrentLength);
     public string? GetFileName() => _FileName;
     public int GetRetCode() => _RetCode;
+
+    /// <summary>Whether the download across frames is waiting for the server's headers (a wait of real seconds).</summary>
+    public bool IsWaitingResponse => _isWaitingResponse;
     public string GetErrMsg() => _ErrMsg;
 
     /// <summary>0 to 1 in steps of 1/10,000; 0 while the length is unknown.</summary>

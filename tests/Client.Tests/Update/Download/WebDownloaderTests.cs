@@ -32,9 +32,7 @@ public sealed class WebDownloaderTests : IAsyncLifetime
     {
         downloader ??= new WebDownloader();
         downloader.download(url ?? _url, Folder, true, null);
-        if (!frames) return downloader.SyncDownLoad(null, true);
-        FrameRunner.Run(_core.Clock, downloader.BeginDownLoad(true));
-        return downloader.GetRetCode();
+        return frames ? RunFrames(downloader) : downloader.SyncDownLoad(null, true);
     }
 
     [Theory]
@@ -66,7 +64,7 @@ public sealed class WebDownloaderTests : IAsyncLifetime
 
     private int RunFrames(WebDownloader downloader)
     {
-        FrameRunner.Run(_core.Clock, downloader.BeginDownLoad(true));
+        FrameRunner.Run(_core.Clock, downloader.BeginDownLoad(true), realPace: () => downloader.IsWaitingResponse);
         return downloader.GetRetCode();
     }
 
