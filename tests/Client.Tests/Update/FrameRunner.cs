@@ -1,4 +1,5 @@
 using System.Collections;
+using Client.Update;
 using Tavra;
 
 namespace Client.Tests.Update;
@@ -13,9 +14,9 @@ internal static class FrameRunner
     public static Host NewHost() => new SceneObject("routine host").Add<Host>();
 
     /// <summary>Steps frames (each 20 ms of virtual time and a short real pause, so loopback I/O can come) until
-    /// the routine ends. While <paramref name="realPace"/> holds, a frame's pause is its whole 20 ms: a wait the
-    /// routine bounds in real seconds (for a loopback answer, say) then lasts as long in the test as in a run.</summary>
-    public static int Run(VirtualTimeSource clock, IEnumerator routine, Component? host = null, int maxFrames = 20000, Func<bool>? realPace = null)
+    /// the routine ends. While a download waits for its server's headers, a frame's pause is its whole 20 ms:
+    /// that wait is bounded in real seconds, and lasts as long in the test as in a run.</summary>
+    public static int Run(VirtualTimeSource clock, IEnumerator routine, Component? host = null, int maxFrames = 20000)
     {
         host ??= NewHost();
         var running = host.StartRoutine(routine);
@@ -25,7 +26,7 @@ internal static class FrameRunner
             if (++frames > maxFrames) throw new TimeoutException("the routine did not end in " + maxFrames + " frames");
             clock.Advance(0.02);
             FrameDriver.Step();
-            Thread.Sleep(realPace?.Invoke() == true ? 20 : 1);
+            Pause();
         }
         return frames;
     }
@@ -38,7 +39,9 @@ internal static class FrameRunner
             if (frames > maxFrames) throw new TimeoutException("the condition did not come true in " + maxFrames + " frames");
             clock.Advance(0.02);
             FrameDriver.Step();
-            Thread.Sleep(1);
+            Pause();
         }
     }
+
+    private static void Pause() => Thread.Sleep(WebDownloader.AnyWaitingResponse ? 20 : 1);
 }

@@ -67,8 +67,11 @@ public sealed class WebDownloader
     public string? GetFileName() => _FileName;
     public int GetRetCode() => _RetCode;
 
-    /// <summary>Whether the download across frames is waiting for the server's headers (a wait of real seconds).</summary>
-    public bool IsWaitingResponse => _isWaitingResponse;
+    private static int _headerWaits;
+
+    /// <summary>Whether any download across frames is waiting for its server's headers.</summary>
+    public static bool AnyWaitingResponse => Volatile.Read(ref _headerWaits) > 0;
+
     public string GetErrMsg() => _ErrMsg;
 
     /// <summary>0 to 1 in steps of 1/10,000; 0 while the length is unknown.</summary>
@@ -210,12 +213,20 @@ public sealed class WebDownloader
                 {
                     _Response = null;
                     _isWaitingResponse = true;
-                    for (var waits = 0; waits < ResponseWaits && !send.IsCompleted && _MaxSpeed != 0; waits++)
+                    Interlocked.Increment(ref _headerWaits);
+                    try
                     {
-                        DebugLog("checking " + _isWaitingResponse + " : " + waits.ToString(CultureInfo.InvariantCulture));
-                        yield return Wait.RealSeconds(ResponseWaitSeconds);
+                        for (var waits = 0; waits < ResponseWaits && !send.IsCompleted && _MaxSpeed != 0; waits++)
+                        {
+                            DebugLog("checking " + _isWaitingResponse + " : " + waits.ToString(CultureInfo.InvariantCulture));
+                            yield return Wait.RealSeconds(ResponseWaitSeconds);
+                        }
                     }
-                    _isWaitingResponse = false;
+                    finally
+                    {
+                        _isWaitingResponse = false;
+                        Interlocked.Decrement(ref _headerWaits);
+                    }
                     if (!send.IsCompleted && _MaxSpeed == 0)
                     {
                         Abandon(send, headers);

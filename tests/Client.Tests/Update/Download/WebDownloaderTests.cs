@@ -64,7 +64,7 @@ public sealed class WebDownloaderTests : IAsyncLifetime
 
     private int RunFrames(WebDownloader downloader)
     {
-        FrameRunner.Run(_core.Clock, downloader.BeginDownLoad(true), realPace: () => downloader.IsWaitingResponse);
+        FrameRunner.Run(_core.Clock, downloader.BeginDownLoad(true));
         return downloader.GetRetCode();
     }
 
