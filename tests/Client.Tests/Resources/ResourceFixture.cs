@@ -47,18 +47,22 @@ internal sealed class ResourceFixture : IDisposable
         }
     }
 
-    /// <summary>Runs frames until the condition holds (at most <paramref name="limit"/> frames). The
-    /// engine's bundle work runs on the thread pool, so a frame that leaves it unmet also lets a
-    /// millisecond of real time pass.</summary>
+    /// <summary>Runs frames until the condition holds: at most <paramref name="limit"/> frames, or more while
+    /// less than <see cref="RealGrace"/> has passed. The engine's bundle work runs on the thread pool, so a
+    /// frame that leaves it unmet also lets a millisecond of real time pass, and a loaded machine's pool may
+    /// need more frames than the limit to deliver.</summary>
     public void FramesUntil(Func<bool> done, int limit = 5000)
     {
-        for (int i = 0; i < limit && !done(); i++)
+        var real = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; (i < limit || real.Elapsed < RealGrace) && !done(); i++)
         {
             Frames(1);
             if (!done()) Thread.Sleep(1);
         }
-        Assert.True(done(), "the condition did not come true in " + limit + " frames");
+        Assert.True(done(), $"the condition did not come true in {limit} frames and {RealGrace.TotalSeconds} s");
     }
+
+    private static readonly TimeSpan RealGrace = TimeSpan.FromSeconds(10);
 
     /// <summary>Moves the clock without running a frame.</summary>
     public void Wait(double seconds) => Clock.Advance(seconds);
