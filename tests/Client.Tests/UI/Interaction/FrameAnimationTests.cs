@@ -9,6 +9,7 @@ namespace Client.Tests.UI;
 public sealed class FrameAnimationTests : IDisposable
 {
     // The atlas "ui_atl_anim" holds the frames "anim-0" to "anim-7".
+    private const string AtlasName = "ui_atl_anim";
     private readonly ImageFixture f = new();
     private readonly EventRoot root = new();
 
@@ -47,8 +48,12 @@ public sealed class FrameAnimationTests : IDisposable
         return animation!;
     }
 
+    /// <summary>Plays the animation to its end (at most <paramref name="limit"/> frames) with its atlas already
+    /// loaded: an image gives up an atlas that takes more than its hundred frames to come, which a loaded
+    /// machine's background reads can take, and these cases are about the frames, not the load.</summary>
     private void Run(CImageAnimation animation, int limit = 400)
     {
+        f.Counter.GetSync(CImage.GetAtlasBundleName(AtlasName), AtlasName, "ui");
         f.FramesUntil(() => animation.LastFrameNumber >= 0 || !animation.IsPlaying);
         for (int i = 0; i < limit && animation.IsPlaying; i++) f.Frames(1);
     }
